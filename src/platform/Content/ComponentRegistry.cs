@@ -1,0 +1,63 @@
+using System.Reflection;
+
+namespace Trickbox.Platform.Content;
+
+/// <summary>
+/// The component classes a scene file may name. Nothing else can be created from data: a class
+/// name is looked up here, never as a type name. Fields and operations are those the class
+/// itself declares public.
+/// </summary>
+public sealed class ComponentRegistry
+{
+    private readonly Dictionary<string, ComponentType> _types = new(StringComparer.Ordinal);
+
+    public ComponentRegistry Add<T>(string name) where T : Component, new()
+    {
+        _types[name] = new ComponentType(name, typeof(T), static () => new T());
+        return this;
+    }
+
+    public bool TryGet(string name, out ComponentType type) => _types.TryGetValue(name, out type!);
+
+    public IEnumerable<string> Names => _types.Keys;
+}
+
+public sealed class ComponentType
+{
+    private static readonly MethodInfo UpdateMethod = typeof(Component).GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic)!;
+
+    internal ComponentType(string name, Type type, Func<Component> create)
+    {
+        Name = name;
+        Type = type;
+        Create = create;
+        for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+                Fields.TryAdd(f.Name, f);
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+            {
+                if (m.IsSpecialName || m.IsGenericMethod) continue;
+                var ps = m.GetParameters();
+                if (ps.Length == 0 || (ps.Length == 1 && ps[0].ParameterType == typeof(int)))
+                    Operations.TryAdd(m.Name, m);
+            }
+        }
+        var update = type.GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        WantsUpdate = update != null && update.GetBaseDefinition() == UpdateMethod && update.DeclaringType != typeof(Component);
+    }
+
+    public string Name { get; }
+    public Type Type { get; }
+    internal Func<Component> Create { get; }
+    internal bool WantsUpdate { get; }
+    public Dictionary<string, FieldInfo> Fields { get; } = new(StringComparer.Ordinal);
+    public Dictionary<string, MethodInfo> Operations { get; } = new(StringComparer.Ordinal);
+
+    internal Component New()
+    {
+        var c = Create();
+        c.WantsUpdate = WantsUpdate;
+        return c;
+    }
+}

@@ -1,0 +1,139 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text.RegularExpressions;
+
+namespace Trickbox.Platform.Content;
+
+/// <summary>
+/// The content folder: scenes (one file per scene, named by the scene's exact name), the
+/// pieces they include, pictures, sounds and the font.
+/// </summary>
+public sealed partial class ContentLibrary
+{
+    private readonly Dictionary<string, Vector2?> _artSizes = new(StringComparer.Ordinal);
+
+    public ContentLibrary(string root)
+    {
+        Root = Path.GetFullPath(root);
+        ScenesDir = Path.Combine(Root, "scenes");
+        PiecesDir = Path.Combine(ScenesDir, "pieces");
+        ArtDir = Path.Combine(Root, "art");
+        AudioDir = Path.Combine(Root, "audio");
+        FontsDir = Path.Combine(Root, "fonts");
+    }
+
+    public string Root { get; }
+    public string ScenesDir { get; }
+    public string PiecesDir { get; }
+    public string ArtDir { get; }
+    public string AudioDir { get; }
+    public string FontsDir { get; }
+
+    /// <summary>Finds content/ beside the program, or above the current folder (running from the repo).</summary>
+    public static string FindRoot()
+    {
+        foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
+        {
+            for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, "content");
+                if (Directory.Exists(Path.Combine(candidate, "scenes"))) return candidate;
+            }
+        }
+        throw new DirectoryNotFoundException("The game's content folder (content/scenes) was not found beside the program or above the current folder.");
+    }
+
+    internal string Relative(string path)
+    {
+        var parent = Path.GetDirectoryName(Root) ?? Root;
+        return Path.GetRelativePath(parent, path).Replace('\\', '/');
+    }
+
+    /// <summary>
+    /// Scene names are looked up among the files that are there, never used as paths, so a name
+    /// from data cannot reach outside the scenes folder.
+    /// </summary>
+    public IReadOnlyList<string> SceneNames()
+    {
+        if (!Directory.Exists(ScenesDir)) return Array.Empty<string>();
+        var names = new List<string>();
+        foreach (var f in Directory.GetFiles(ScenesDir, "*.json"))
+            names.Add(Path.GetFileNameWithoutExtension(f));
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+
+    public bool HasScene(string name)
+    {
+        foreach (var n in SceneNames()) if (n == name) return true;
+        return false;
+    }
+
+    internal string ScenePath(string name) => Path.Combine(ScenesDir, name + ".json");
+
+    internal string? PiecePath(string name)
+    {
+        if (!Directory.Exists(PiecesDir)) return null;
+        foreach (var f in Directory.GetFiles(PiecesDir, "*.json"))
+            if (Path.GetFileNameWithoutExtension(f) == name) return f;
+        return null;
+    }
+
+    private static bool Listed(string dir, string name, string ext)
+    {
+        if (name.Length == 0 || name.IndexOfAny(new[] { '/', '\\' }) >= 0 || name.StartsWith('.')) return false;
+        return File.Exists(Path.Combine(dir, name + ext));
+    }
+
+    public bool HasArt(string name) => Listed(ArtDir, name, ".svg");
+    public bool HasAudio(string name) => Listed(AudioDir, name, ".wav");
+    public string ArtPath(string name) => Path.Combine(ArtDir, name + ".svg");
+    public string AudioPath(string name) => Path.Combine(AudioDir, name + ".wav");
+
+    /// <summary>The size a picture was drawn at (its viewBox), used when the scene gives none.</summary>
+    public Vector2? ArtSize(string name)
+    {
+        if (_artSizes.TryGetValue(name, out var known)) return known;
+        Vector2? size = null;
+        if (HasArt(name))
+        {
+            using var reader = new StreamReader(ArtPath(name));
+            var head = new char[2048];
+            int n = reader.Read(head, 0, head.Length);
+            var m = ViewBox().Match(new string(head, 0, n));
+            if (m.Success
+                && float.TryParse(m.Groups[3].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var w)
+                && float.TryParse(m.Groups[4].Value, NumberStyles.Float, CultureInfo.InvariantCulture, out var h))
+                size = new Vector2(w, h);
+        }
+        _artSizes[name] = size;
+        return size;
+    }
+
+    [GeneratedRegex("viewBox\\s*=\\s*\"\\s*([-\\d.]+)[\\s,]+([-\\d.]+)[\\s,]+([\\d.]+)[\\s,]+([\\d.]+)\\s*\"")]
+    private static partial Regex ViewBox();
+
+    /// <summary>Reads and checks one scene. Throws with every problem found.</summary>
+    public SceneDef LoadScene(string name, ComponentRegistry registry)
+    {
+        if (!HasScene(name))
+            throw new SceneLoadException(name, new[] { new SceneError(Relative(ScenesDir), 0, null, null, $"there is no scene named \"{name}\"") });
+        var parser = new SceneParser(this, registry);
+        var def = parser.Parse(name);
+        if (def == null) throw new SceneLoadException(name, parser.Errors);
+        return def;
+    }
+
+    /// <summary>Checks every scene; the problems of all of them.</summary>
+    public IReadOnlyList<SceneError> CheckAll(ComponentRegistry registry)
+    {
+        var all = new List<SceneError>();
+        foreach (var name in SceneNames())
+        {
+            var parser = new SceneParser(this, registry);
+            parser.Parse(name);
+            all.AddRange(parser.Errors);
+        }
+        return all;
+    }
+}

@@ -1,0 +1,857 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Trickbox.Platform.Content;
+
+/// <summary>
+/// Reads a scene file (and the pieces it includes) and checks every binding against the
+/// registered component classes and the content folder. Every problem found is collected, so
+/// one run shows them all.
+/// </summary>
+internal sealed class SceneParser
+{
+    private static readonly string[] ObjectKeys =
+    {
+        "name", "tag", "active", "pos", "scale", "rot", "size", "order", "image", "shape", "text", "box",
+        "circle", "button", "field", "scroll", "anim", "audio", "body", "components", "children", "note",
+    };
+
+    private static readonly Type[] Parts =
+    {
+        typeof(BoxArea), typeof(CircleArea), typeof(TextLabel), typeof(ImageView), typeof(AnimationPlayer),
+        typeof(AudioPlayer), typeof(ScrollView), typeof(Body2D), typeof(TextField), typeof(Button),
+    };
+
+    private readonly ContentLibrary _content;
+    private readonly ComponentRegistry _registry;
+    private readonly List<SceneError> _errors = new();
+    private readonly List<ObjectDef> _all = new();
+    private readonly List<(ObjectDef Owner, JNode Node, string File, string Field, Action<ObjectDef> Set)> _pendingRefs = new();
+    private readonly List<(ObjectDef Owner, ComponentDef Comp, FieldInfo Field, JNode Node, string File)> _pendingFields = new();
+    private readonly List<(JNode Node, string File, string? Owner, string Field, CallSpec Call)> _calls = new();
+    private readonly List<(ObjectDef Owner, string Clip, JNode Node, string File)> _clipUses = new();
+    private readonly HashSet<string> _includeStack = new(StringComparer.Ordinal);
+    private SceneDef _scene = null!;
+
+    public SceneParser(ContentLibrary content, ComponentRegistry registry)
+    {
+        _content = content;
+        _registry = registry;
+    }
+
+    public IReadOnlyList<SceneError> Errors => _errors;
+
+    public SceneDef? Parse(string sceneName)
+    {
+        _scene = new SceneDef { Name = sceneName };
+        var file = _content.ScenePath(sceneName);
+        ReadFile(file, isPiece: false);
+        if (_errors.Count > 0 && _all.Count == 0) return null;
+        ResolveReferences();
+        return _errors.Count == 0 ? _scene : null;
+    }
+
+    private string Rel(string path) => _content.Relative(path);
+
+    private void Error(string file, int line, string? obj, string? field, string message) =>
+        _errors.Add(new SceneError(Rel(file), line, obj, field, message));
+
+    private void ReadFile(string path, bool isPiece)
+    {
+        JNode root;
+        try
+        {
+            root = JNode.Parse(File.ReadAllBytes(path));
+        }
+        catch (JsonException e)
+        {
+            var line = e.LineNumber is long l ? (int)l + 1 : 0;
+            Error(path, line, null, null, "this is not valid JSON: " + Clean(e.Message));
+            return;
+        }
+        catch (IOException e)
+        {
+            Error(path, 0, null, null, "the file cannot be read: " + e.Message);
+            return;
+        }
+        if (root.Kind != JKind.Object)
+        {
+            Error(path, root.Line, null, null, "a scene file holds one JSON object");
+            return;
+        }
+        foreach (var (key, value) in root.Props)
+        {
+            switch (key)
+            {
+                case "include":
+                    if (value.Kind != JKind.Array) { Error(path, value.Line, null, "include", "expected a list of piece names"); break; }
+                    foreach (var item in value.Items)
+                    {
+                        if (item.Kind != JKind.String) { Error(path, item.Line, null, "include", "expected a piece name"); continue; }
+                        var piece = _content.PiecePath(item.Text!);
+                        if (piece == null) { Error(path, item.Line, null, "include", $"there is no piece named \"{item.Text}\" in {Rel(_content.PiecesDir)}"); continue; }
+                        if (!_includeStack.Add(piece)) { Error(path, item.Line, null, "include", $"\"{item.Text}\" includes itself"); continue; }
+                        ReadFile(piece, isPiece: true);
+                        _includeStack.Remove(piece);
+                    }
+                    break;
+                case "objects":
+                    foreach (var o in ListOf(value, path, "objects")) { if (ReadObject(o, path, null, false) is { } d) _scene.Objects.Add(d); }
+                    break;
+                case "templates":
+                    foreach (var o in ListOf(value, path, "templates")) { if (ReadObject(o, path, null, true) is { } d) _scene.Templates.Add(d); }
+                    break;
+                case "clips":
+                    if (value.Kind != JKind.Object) { Error(path, value.Line, null, "clips", "expected an object of named clips"); break; }
+                    foreach (var (name, clip) in value.Props) ReadClip(name, clip, path);
+                    break;
+                case "background":
+                    if (!isPiece && Colour(value, path, null, "background") is { } bg) _scene.Background = bg;
+                    break;
+                case "note":
+                    break;
+                default:
+                    Error(path, value.Line, null, key, $"unknown key; a scene file has include, objects, templates, clips, background{Suggest(key, "include", "objects", "templates", "clips", "background")}");
+                    break;
+            }
+        }
+    }
+
+    private static string Clean(string message)
+    {
+        var i = message.IndexOf(" Path:", StringComparison.Ordinal);
+        return i > 0 ? message[..i] : message;
+    }
+
+    private IEnumerable<JNode> ListOf(JNode node, string file, string field)
+    {
+        if (node.Kind == JKind.Array) return node.Items;
+        Error(file, node.Line, null, field, "expected a list");
+        return Array.Empty<JNode>();
+    }
+
+    private ObjectDef? ReadObject(JNode node, string file, ObjectDef? parent, bool template)
+    {
+        if (node.Kind != JKind.Object)
+        {
+            Error(file, node.Line, parent?.Path, null, "expected an object description");
+            return null;
+        }
+        var nameNode = node["name"];
+        if (nameNode == null || nameNode.Kind != JKind.String || string.IsNullOrEmpty(nameNode.Text))
+        {
+            Error(file, node.Line, parent?.Path, "name", "every object needs a name");
+            return null;
+        }
+        var def = new ObjectDef { Name = nameNode.Text!, File = file, Line = node.Line, Parent = parent, InTemplate = template };
+        _all.Add(def);
+        string obj = def.Path;
+        foreach (var (key, v) in node.Props)
+        {
+            switch (key)
+            {
+                case "name":
+                case "note":
+                    break;
+                case "tag": def.Tag = Str(v, file, obj, key) ?? ""; break;
+                case "active": def.Active = Bool(v, file, obj, key) ?? true; break;
+                case "pos":
+                    if (Floats(v, file, obj, key, 2, 3) is { } p) def.Position = new Vector3(p[0], p[1], p.Length > 2 ? p[2] : 0);
+                    break;
+                case "scale":
+                    if (v.Kind == JKind.Number) def.Scale = new Vector2((float)v.Number);
+                    else if (Floats(v, file, obj, key, 2, 2) is { } s) def.Scale = new Vector2(s[0], s[1]);
+                    break;
+                case "rot": def.Rotation = (Float(v, file, obj, key) ?? 0) * MathF.PI / 180f; break;
+                case "size":
+                    if (Floats(v, file, obj, key, 2, 2) is { } sz) def.Size = new Vector2(sz[0], sz[1]);
+                    break;
+                case "order": def.Order = Int(v, file, obj, key) ?? 0; break;
+                case "image": ReadImage(def, v, file); break;
+                case "shape": ReadShape(def, v, file); break;
+                case "text": ReadText(def, v, file); break;
+                case "box": ReadBox(def, v, file); break;
+                case "circle": ReadCircle(def, v, file); break;
+                case "button": ReadButton(def, v, file); break;
+                case "field": ReadField(def, v, file); break;
+                case "scroll": ReadScroll(def, v, file); break;
+                case "anim": ReadAnim(def, v, file); break;
+                case "audio": ReadAudio(def, v, file); break;
+                case "body": ReadBody(def, v, file); break;
+                case "components":
+                    foreach (var c in ListOf(v, file, key)) ReadComponent(def, c, file);
+                    break;
+                case "children":
+                    foreach (var c in ListOf(v, file, key)) { if (ReadObject(c, file, def, template) is { } child) def.Children.Add(child); }
+                    break;
+                default:
+                    Error(file, v.Line, obj, key, "unknown key" + Suggest(key, ObjectKeys));
+                    break;
+            }
+        }
+        if (def.Size == Vector2.Zero && def.Image?.Sprite is { } sprite && _content.ArtSize(sprite) is { } artSize)
+            def.Size = artSize;
+        return def;
+    }
+
+    // ---- parts of an object ----
+
+    private void ReadImage(ObjectDef def, JNode v, string file)
+    {
+        string obj = def.Path;
+        if (def.Image != null) { Error(file, v.Line, obj, "image", "an object has one picture: give image or shape, not both"); return; }
+        string? sprite = null;
+        var colour = Rgba.White;
+        if (v.Kind == JKind.String) sprite = v.Text;
+        else if (v.Kind == JKind.Object)
+        {
+            foreach (var (k, x) in v.Props)
+            {
+                switch (k)
+                {
+                    case "sprite": sprite = Str(x, file, obj, "image.sprite"); break;
+                    case "color": colour = Colour(x, file, obj, "image.color") ?? colour; break;
+                    case "alpha": colour = colour.WithAlpha(Float(x, file, obj, "image.alpha") ?? 1); break;
+                    default: Error(file, x.Line, obj, "image." + k, "unknown key" + Suggest(k, "sprite", "color", "alpha")); break;
+                }
+            }
+        }
+        else { Error(file, v.Line, obj, "image", $"expected the name of a picture in {Rel(_content.ArtDir)}, or {{\"sprite\": …}}, but found {v.Describe()}"); return; }
+        if (sprite == null) { Error(file, v.Line, obj, "image", "no sprite given"); return; }
+        if (!_content.HasArt(sprite)) Error(file, v.Line, obj, "image", $"there is no picture \"{sprite}\" ({Rel(_content.ArtDir)}/{sprite}.svg)");
+        def.Image = new ImageSpec(sprite, ShapeKind.None, colour, 0, default, 0);
+    }
+
+    private void ReadShape(ObjectDef def, JNode v, string file)
+    {
+        string obj = def.Path;
+        if (def.Image != null) { Error(file, v.Line, obj, "shape", "an object has one picture: give image or shape, not both"); return; }
+        if (v.Kind != JKind.Object) { Error(file, v.Line, obj, "shape", "expected {\"kind\": \"rect\" | \"round\" | \"circle\", \"color\": \"#rrggbb\"}"); return; }
+        var kind = ShapeKind.Rect;
+        var colour = Rgba.White;
+        var outline = new Rgba(0, 0, 0, 0);
+        float corner = 32, width = 0;
+        foreach (var (k, x) in v.Props)
+        {
+            switch (k)
+            {
+                case "kind":
+                    var s = Str(x, file, obj, "shape.kind");
+                    if (s == "rect") kind = ShapeKind.Rect;
+                    else if (s == "round") kind = ShapeKind.Round;
+                    else if (s == "circle") kind = ShapeKind.Circle;
+                    else if (s != null) Error(file, x.Line, obj, "shape.kind", $"expected rect, round or circle, but found \"{s}\"");
+                    break;
+                case "color": colour = Colour(x, file, obj, "shape.color") ?? colour; break;
+                case "corner": corner = Float(x, file, obj, "shape.corner") ?? corner; break;
+                case "outline": outline = Colour(x, file, obj, "shape.outline") ?? outline; break;
+                case "outlineWidth": width = Float(x, file, obj, "shape.outlineWidth") ?? 0; break;
+                default: Error(file, x.Line, obj, "shape." + k, "unknown key" + Suggest(k, "kind", "color", "corner", "outline", "outlineWidth")); break;
+            }
+        }
+        if (outline.A > 0 && width == 0) width = 6;
+        def.Image = new ImageSpec(null, kind, colour, corner, outline, width);
+    }
+
+    private void ReadText(ObjectDef def, JNode v, string file)
+    {
+        string obj = def.Path;
+        if (v.Kind == JKind.String) { def.Text = new TextSpec(v.Text!, 56, new Rgba(0.23f, 0.18f, 0.29f, 1), TextAlign.Center); return; }
+        if (v.Kind != JKind.Object) { Error(file, v.Line, obj, "text", $"expected a text or {{\"value\": …}}, but found {v.Describe()}"); return; }
+        string value = "";
+        float size = 56;
+        var colour = new Rgba(0.23f, 0.18f, 0.29f, 1);
+        var align = TextAlign.Center;
+        foreach (var (k, x) in v.Props)
+        {
+            switch (k)
+            {
+                case "value": value = Str(x, file, obj, "text.value") ?? ""; break;
+                case "size": size = Float(x, file, obj, "text.size") ?? size; break;
+                case "color": colour = Colour(x, file, obj, "text.color") ?? colour; break;
+                case "align":
+                    var a = Str(x, file, obj, "text.align");
+                    if (a == "left") align = TextAlign.Left;
+                    else if (a == "center") align = TextAlign.Center;
+                    else if (a == "right") align = TextAlign.Right;
+                    else if (a != null) Error(file, x.Line, obj, "text.align", $"expected left, center or right, but found \"{a}\"");
+                    break;
+                default: Error(file, x.Line, obj, "text." + k, "unknown key" + Suggest(k, "value", "size", "color", "align")); break;
+            }
+        }
+        def.Text = new TextSpec(value, size, colour, align);
+    }
+
+    private void ReadBox(ObjectDef def, JNode v, string file)
+    {
+        string obj = def.Path;
+        if (v.Kind == JKind.True) { def.Box = new BoxSpec(null, Vector2.Zero, 0); return; }
+        if (v.Kind != JKind.Object) { Error(file, v.Line, obj, "box", $"expected true or {{\"size\": [w, h]}}, but found {v.Describe()}"); return; }
+        Vector2? size = null;
+        var offset = Vector2.Zero;
+        float depth = 0;
+        foreach (var (k, x) in v.Props)
+        {
+            switch (k)
+            {
+                case "size": if (Floats(x, file, obj, "box.size", 2, 2) is { } s) size = new Vector2(s[0], s[1]); break;
+                case "offset": if (Floats(x, file, obj, "box.offset", 2, 2) is { } o) offset = new Vector2(o[0], o[1]); break;
+                case "depth": depth = Float(x, file, obj, "box.depth") ?? 0; break;
+                default: Error(file, x.Line, obj, "box." + k, "unknown key" + Suggest(k, "size", "offset", "depth")); break;
+            }
+        }
+        def.Box = new BoxSpec(size, offset, depth);
+    }
+
+    private void ReadCircle(ObjectDef def, JNode v, string file)
+    {
+        string obj = def.Path;
+        if (v.Kind == JKind.True) { def.Circle = new CircleSpec(null, Vector2.Zero); return; }
+        if (v.Kind != JKind.Object) { Error(file, v.Line, obj, "circle", $"expected true or {{\"radius\": r}}, but found {v.Describe()}"); return; }
+        float? radius = null;
+        var offset = Vector2.Zero;
+        foreach (var (k, x) in v.Props)
+        {
+            switch (k)
+            {
+                case "radius": radius = Float(x, file, obj, "circle.radius"); break;
+                case "offset": if (Floats(x, file, obj, "circle.offset", 2, 2) is { } o) offset = new Vector2(o[0], o[1]); break;
+                default: Error(file, x.Line, obj, "circle." + k, "unknown key" + Suggest(k, "radius", "offset")); break;
+            }
+        }
+        def.Circle = new CircleSpec(radius, offset);
+    }
+
+    private void ReadButton(ObjectDef def, JNode v, string file)
+    {
+        string obj = def.Path;
+        JNode? call = null;
+        int? arg = null;
+        if (v.Kind == JKind.String) call = v;
+        else if (v.Kind == JKind.Object)
+        {
+            foreach (var (k, x) in v.Props)
+            {
+                switch (k)
+                {
+                    case "call": call = x; break;
+                    case "arg": arg = Int(x, file, obj, "button.arg"); break;
+                    case "sound":
+                        if (x.Kind == JKind.Null) def.ButtonSound = null;
+                        else if (Str(x, file, obj, "button.sound") is { } snd)
+                        {
+                            def.ButtonSound = snd;
+                            if (!_content.HasAudio(snd)) Error(file, x.Line, obj, "button.sound", $"there is no sound \"{snd}\" ({Rel(_content.AudioDir)}/{snd}.wav)");
+                        }
+                        break;
+                    default: Error(file, x.Line, obj, "button." + k, "unknown key" + Suggest(k, "call", "arg", "sound")); break;
+                }
+            }
+        }
+        if (call == null) { Error(file, v.Line, obj, "button", "expected \"class.operation\" or {\"call\": \"class.operation\", \"arg\": n}"); return; }
+        if (ReadCall(call, arg, file, obj, "button") is { } spec) def.Button = spec;
+    }
+
+    private CallSpec? ReadCall(JNode node, int? arg, string file, string? obj, string field)
+    {
+        if (node.Kind != JKind.String) { Error(file, node.Line, obj, field, $"expected \"class.operation\", but found {node.Describe()}"); return null; }
+        var text = node.Text!;
+        int dot = text.IndexOf('.');
+        if (dot <= 0 || dot == text.Length - 1) { Error(file, node.Line, obj, field, $"expected \"class.operation\", but found \"{text}\""); return null; }
+        var cls = text[..dot];
+        var op = text[(dot + 1)..];
+        if (!_registry.TryGet(cls, out var type))
+        {
+            Error(file, node.Line, obj, field, $"there is no component class \"{cls}\"{Suggest(cls, _registry.Names.ToArray())}");
+            return null;
+        }
+        if (!type.Operations.TryGetValue(op, out var method))
+        {
+            Error(file, node.Line, obj, field, $"{cls} has no public operation \"{op}\"{Suggest(op, type.Operations.Keys.ToArray())}");
+            return null;
+        }
+        bool takesInt = method.GetParameters().Length == 1;
+        if (takesInt && arg == null) { Error(file, node.Line, obj, field, $"{cls}.{op} takes a number: add \"arg\": n"); return null; }
+        if (!takesInt && arg != null) { Error(file, node.Line, obj, field, $"{cls}.{op} takes no argument, but \"arg\" is given"); return null; }
+        var spec = new CallSpec(text, type, method, arg);
+        _calls.Add((node, file, obj, field, spec));
+        return spec;
+    }
+
+    private void ReadField(ObjectDef def, JNode v, string file)
+    {
+        string obj = def.Path;
+        int max = 16;
+        JNode? label = null;
+        if (v.Kind == JKind.Object)
+        {
+            foreach (var (k, x) in v.Props)
+            {
+                switch (k)
+                {
+                    case "max": max = Int(x, file, obj, "field.max") ?? max; break;
+                    case "label": label = x; break;
+                    default: Error(file, x.Line, obj, "field." + k, "unknown key" + Suggest(k, "max", "label")); break;
+                }
+            }
+        }
+        else if (v.Kind != JKind.True) { Error(file, v.Line, obj, "field", $"expected true or {{\"label\": …, \"max\": n}}, but found {v.Describe()}"); return; }
+        def.Field = new FieldSpec(null, max);
+        if (label != null)
+            _pendingRefs.Add((def, label, file, "field.label", t => def.Field = def.Field! with { Label = t }));
+    }
+
+    private void ReadScroll(ObjectDef def, JNode v, string file)
+    {
+        string obj = def.Path;
+        if (v.Kind != JKind.Object) { Error(file, v.Line, obj, "scroll", "expected {\"content\": name, \"min\": a, \"max\": b}"); return; }
+        bool horizontal = true;
+        float min = 0, max = 0;
+        JNode? content = null;
+        foreach (var (k, x) in v.Props)
+        {
+            switch (k)
+            {
+                case "horizontal": horizontal = Bool(x, file, obj, "scroll.horizontal") ?? true; break;
+                case "content": content = x; break;
+                case "min": min = Float(x, file, obj, "scroll.min") ?? 0; break;
+                case "max": max = Float(x, file, obj, "scroll.max") ?? 0; break;
+                default: Error(file, x.Line, obj, "scroll." + k, "unknown key" + Suggest(k, "horizontal", "content", "min", "max")); break;
+            }
+        }
+        def.Scroll = new ScrollSpec(horizontal, null, min, max);
+        if (content != null) _pendingRefs.Add((def, content, file, "scroll.content", t => def.Scroll = def.Scroll! with { Content = t }));
+    }
+
+    private void ReadAnim(ObjectDef def, JNode v, string file)
+    {
+        string obj = def.Path;
+        JNode? clip = null;
+        bool auto = false;
+        if (v.Kind == JKind.String) clip = v;
+        else if (v.Kind == JKind.Object)
+        {
+            foreach (var (k, x) in v.Props)
+            {
+                switch (k)
+                {
+                    case "clip": clip = x; break;
+                    case "autoplay": auto = Bool(x, file, obj, "anim.autoplay") ?? false; break;
+                    default: Error(file, x.Line, obj, "anim." + k, "unknown key" + Suggest(k, "clip", "autoplay")); break;
+                }
+            }
+        }
+        if (clip == null || clip.Kind != JKind.String) { Error(file, v.Line, obj, "anim", "expected a clip name or {\"clip\": name, \"autoplay\": bool}"); return; }
+        def.Anim = new AnimSpec(clip.Text!, auto);
+        _clipUses.Add((def, clip.Text!, clip, file));
+    }
+
+    private void ReadAudio(ObjectDef def, JNode v, string file)
+    {
+        string obj = def.Path;
+        string? clip = null;
+        float volume = 1;
+        bool loop = true, auto = true;
+        int line = v.Line;
+        if (v.Kind == JKind.String) clip = v.Text;
+        else if (v.Kind == JKind.Object)
+        {
+            foreach (var (k, x) in v.Props)
+            {
+                switch (k)
+                {
+                    case "clip": clip = Str(x, file, obj, "audio.clip"); line = x.Line; break;
+                    case "volume": volume = Float(x, file, obj, "audio.volume") ?? 1; break;
+                    case "loop": loop = Bool(x, file, obj, "audio.loop") ?? true; break;
+                    case "autoplay": auto = Bool(x, file, obj, "audio.autoplay") ?? true; break;
+                    default: Error(file, x.Line, obj, "audio." + k, "unknown key" + Suggest(k, "clip", "volume", "loop", "autoplay")); break;
+                }
+            }
+        }
+        if (clip == null) { Error(file, v.Line, obj, "audio", "expected a sound name or {\"clip\": name, …}"); return; }
+        if (!_content.HasAudio(clip)) Error(file, line, obj, "audio", $"there is no sound \"{clip}\" ({Rel(_content.AudioDir)}/{clip}.wav)");
+        if (volume < 0 || volume > 1) Error(file, line, obj, "audio.volume", "a volume lies between 0 and 1");
+        def.Audio = new AudioSpec(clip, volume, loop, auto);
+    }
+
+    private void ReadBody(ObjectDef def, JNode v, string file)
+    {
+        string obj = def.Path;
+        bool kinematic = true, isStatic = false;
+        float mass = 1, gravity = 1, drag = 0, bounce = 0.2f, friction = 0.4f;
+        if (v.Kind == JKind.Object)
+        {
+            foreach (var (k, x) in v.Props)
+            {
+                switch (k)
+                {
+                    case "kinematic": kinematic = Bool(x, file, obj, "body.kinematic") ?? true; break;
+                    case "static": isStatic = Bool(x, file, obj, "body.static") ?? false; break;
+                    case "mass": mass = Float(x, file, obj, "body.mass") ?? 1; break;
+                    case "gravity": gravity = Float(x, file, obj, "body.gravity") ?? 1; break;
+                    case "drag": drag = Float(x, file, obj, "body.drag") ?? 0; break;
+                    case "bounce": bounce = Float(x, file, obj, "body.bounce") ?? bounce; break;
+                    case "friction": friction = Float(x, file, obj, "body.friction") ?? friction; break;
+                    default: Error(file, x.Line, obj, "body." + k, "unknown key" + Suggest(k, "kinematic", "static", "mass", "gravity", "drag", "bounce", "friction")); break;
+                }
+            }
+        }
+        else if (v.Kind != JKind.True) { Error(file, v.Line, obj, "body", $"expected true or {{\"kinematic\": …}}, but found {v.Describe()}"); return; }
+        def.Body = new BodySpec(kinematic, isStatic, mass, gravity, drag, bounce, friction);
+    }
+
+    private void ReadComponent(ObjectDef def, JNode node, string file)
+    {
+        string obj = def.Path;
+        if (node.Kind != JKind.Object) { Error(file, node.Line, obj, "components", "expected {\"class\": name, field: value, …}"); return; }
+        var cls = node["class"];
+        if (cls == null || cls.Kind != JKind.String) { Error(file, node.Line, obj, "class", "a component needs \"class\": the name of a component class"); return; }
+        if (!_registry.TryGet(cls.Text!, out var type))
+        {
+            Error(file, cls.Line, obj, "class", $"there is no component class \"{cls.Text}\"{Suggest(cls.Text!, _registry.Names.ToArray())}");
+            return;
+        }
+        var comp = new ComponentDef { Type = type, Line = node.Line };
+        foreach (var (key, value) in node.Props)
+        {
+            if (key == "class" || key == "note") continue;
+            if (!type.Fields.TryGetValue(key, out var field))
+            {
+                Error(file, value.Line, obj, key, $"{type.Name} has no public field \"{key}\"{Suggest(key, type.Fields.Keys.ToArray())}");
+                continue;
+            }
+            _pendingFields.Add((def, comp, field, value, file));
+        }
+        def.Components.Add(comp);
+    }
+
+    private void ReadClip(string name, JNode node, string file)
+    {
+        if (node.Kind != JKind.Object) { Error(file, node.Line, null, "clips." + name, "expected {\"length\": s, \"tracks\": […], \"events\": […]}"); return; }
+        if (_scene.Clips.ContainsKey(name)) { Error(file, node.Line, null, "clips." + name, "a clip of this name is given twice"); return; }
+        var clip = new ClipDef { Name = name };
+        string where = "clips." + name;
+        foreach (var (k, x) in node.Props)
+        {
+            switch (k)
+            {
+                case "length": clip.Length = Float(x, file, null, where + ".length") ?? 0; break;
+                case "loop": clip.Loop = Bool(x, file, null, where + ".loop") ?? false; break;
+                case "sound":
+                    clip.Sound = Str(x, file, null, where + ".sound");
+                    if (clip.Sound != null && !_content.HasAudio(clip.Sound)) Error(file, x.Line, null, where + ".sound", $"there is no sound \"{clip.Sound}\"");
+                    break;
+                case "tracks":
+                    foreach (var t in ListOf(x, file, where + ".tracks")) ReadTrack(clip, t, file, where);
+                    break;
+                case "events":
+                    foreach (var e in ListOf(x, file, where + ".events"))
+                    {
+                        if (e.Kind != JKind.Object || e["time"] is not { } time || e["call"] is not { } call)
+                        {
+                            Error(file, e.Line, null, where + ".events", "expected {\"time\": s, \"call\": \"class.operation\"}");
+                            continue;
+                        }
+                        var at = Float(time, file, null, where + ".events.time") ?? 0;
+                        if (ReadCall(call, null, file, null, where + ".events") is { } spec) clip.Events.Add((at, spec));
+                    }
+                    break;
+                case "note": break;
+                default: Error(file, x.Line, null, where + "." + k, "unknown key" + Suggest(k, "length", "loop", "sound", "tracks", "events")); break;
+            }
+        }
+        if (clip.Length <= 0) Error(file, node.Line, null, where, "a clip needs a length above 0 seconds");
+        foreach (var e in clip.Events)
+            if (e.Time < 0 || e.Time > clip.Length) Error(file, node.Line, null, where + ".events", $"an event at {e.Time} s lies outside the clip's {clip.Length} s");
+        _scene.Clips[name] = clip;
+    }
+
+    private void ReadTrack(ClipDef clip, JNode node, string file, string where)
+    {
+        if (node.Kind != JKind.Object || node["target"] is not { Kind: JKind.String } target)
+        {
+            Error(file, node.Line, null, where + ".tracks", "expected {\"target\": name, \"pos\" | \"scale\" | \"alpha\" | \"rot\" | \"active\": [[time, value…], …]}");
+            return;
+        }
+        bool ease = node["ease"] is { Kind: JKind.True };
+        foreach (var (k, x) in node.Props)
+        {
+            if (k is "target" or "ease" or "note") continue;
+            TrackProperty prop;
+            int width;
+            switch (k)
+            {
+                case "pos": prop = TrackProperty.Position; width = 2; break;
+                case "scale": prop = TrackProperty.Scale; width = 2; break;
+                case "alpha": prop = TrackProperty.Alpha; width = 1; break;
+                case "rot": prop = TrackProperty.Rotation; width = 1; break;
+                case "active": prop = TrackProperty.Active; width = 1; break;
+                default: Error(file, x.Line, null, where + ".tracks." + k, "unknown key" + Suggest(k, "target", "ease", "pos", "scale", "alpha", "rot", "active")); continue;
+            }
+            var keys = new List<Key>();
+            foreach (var item in ListOf(x, file, where + ".tracks." + k))
+            {
+                if (item.Kind != JKind.Array || item.Items.Count < 2) { Error(file, item.Line, null, where + ".tracks." + k, "expected [time, value…]"); continue; }
+                var nums = new float[3];
+                bool ok = true;
+                for (int i = 0; i < item.Items.Count && i < 4; i++)
+                {
+                    var n = item.Items[i];
+                    float f;
+                    if (n.Kind == JKind.Number) f = (float)n.Number;
+                    else if (prop == TrackProperty.Active && n.Kind is JKind.True or JKind.False) f = n.Kind == JKind.True ? 1 : 0;
+                    else { Error(file, n.Line, null, where + ".tracks." + k, $"expected a number, but found {n.Describe()}"); ok = false; break; }
+                    if (i == 0) keys.Add(default);
+                    if (i > 0) nums[i - 1] = f;
+                    else nums[2] = f;
+                }
+                if (!ok) { if (keys.Count > 0) keys.RemoveAt(keys.Count - 1); continue; }
+                float t = nums[2];
+                Vector3 value = prop == TrackProperty.Scale && item.Items.Count == 2
+                    ? new Vector3(nums[0], nums[0], 0)
+                    : new Vector3(nums[0], width > 1 ? nums[1] : 0, 0);
+                keys[^1] = new Key(t, value);
+            }
+            for (int i = 1; i < keys.Count; i++)
+                if (keys[i].Time < keys[i - 1].Time) { Error(file, x.Line, null, where + ".tracks." + k, "keys must come in order of time"); break; }
+            var arr = keys.ToArray();
+            _pendingRefs.Add((null!, target, file, where + ".tracks", t => clip.Tracks.Add((t, prop, arr, ease))));
+        }
+    }
+
+    // ---- references ----
+
+    private void ResolveReferences()
+    {
+        foreach (var (owner, node, file, field, set) in _pendingRefs)
+        {
+            if (node.Kind != JKind.String) { Error(file, node.Line, owner?.Path, field, $"expected an object's name, but found {node.Describe()}"); continue; }
+            if (Lookup(owner, node.Text!, file, node.Line, owner?.Path, field) is { } target) set(target);
+        }
+        foreach (var (owner, comp, field, node, file) in _pendingFields)
+            BindField(owner, comp, field, node, file);
+        foreach (var (owner, clip, node, file) in _clipUses)
+            if (!_scene.Clips.ContainsKey(clip)) Error(file, node.Line, owner.Path, "anim", $"there is no clip \"{clip}\" in this scene{Suggest(clip, _scene.Clips.Keys.ToArray())}");
+        foreach (var (node, file, owner, field, call) in _calls)
+        {
+            bool present = false;
+            foreach (var d in _all)
+                foreach (var c in d.Components)
+                    if (c.Type == call.Type) present = true;
+            if (!present) Error(file, node.Line, owner, field, $"calls {call.Text}, but no object in this scene has a {call.Type.Name}");
+        }
+        foreach (var d in _all) CheckParts(d);
+    }
+
+    private void CheckParts(ObjectDef d)
+    {
+        if (d.Button != null && d.Box == null && d.Size == Vector2.Zero)
+            Error(d.File, d.Line, d.Path, "button", "a button needs a size or a box to be pressed");
+        if (d.Field != null && d.Field.Label == null && d.Text == null)
+            Error(d.File, d.Line, d.Path, "field", "a text field shows its text in a label: give the object a text, or \"label\"");
+        if (d.Field?.Label is { Text: null } lbl)
+            Error(d.File, d.Line, d.Path, "field.label", $"\"{lbl.Path}\" has no text");
+        if (d.Box is { Size: null } && d.Size == Vector2.Zero)
+            Error(d.File, d.Line, d.Path, "box", "the box has no size: give the object a size, or the box one");
+        if (d.Body != null && d.Box == null && d.Circle == null)
+            Error(d.File, d.Line, d.Path, "body", "a body takes its shape from a box or a circle on the same object");
+    }
+
+    /// <summary>
+    /// Finds an object by name (or by a path ending "parent/child"): first in the tree that the
+    /// asking object belongs to, then among the scene's objects and templates.
+    /// </summary>
+    private ObjectDef? Lookup(ObjectDef? owner, string name, string file, int line, string? obj, string field)
+    {
+        if (owner != null)
+        {
+            var local = Matches(owner.Root, name);
+            if (local.Count == 1) return local[0];
+            if (local.Count > 1) { Error(file, line, obj, field, $"{local.Count} objects here are named \"{name}\" ({string.Join(", ", local)}); name it by its path"); return null; }
+        }
+        var found = new List<ObjectDef>();
+        foreach (var d in _all)
+        {
+            if (!PathMatches(d, name)) continue;
+            // The inside of a template exists only in its copies; the template itself may be named.
+            if (d.InTemplate && d.Parent != null) continue;
+            found.Add(d);
+        }
+        if (found.Count == 1) return found[0];
+        if (found.Count == 0)
+        {
+            var names = _all.Select(d => d.Name).Distinct().ToArray();
+            Error(file, line, obj, field, $"there is no object named \"{name}\" in this scene{Suggest(name, names)}");
+        }
+        else Error(file, line, obj, field, $"{found.Count} objects are named \"{name}\" ({string.Join(", ", found)}); name it by its path");
+        return null;
+    }
+
+    private static List<ObjectDef> Matches(ObjectDef root, string name)
+    {
+        var list = new List<ObjectDef>();
+        void Walk(ObjectDef d)
+        {
+            if (PathMatches(d, name)) list.Add(d);
+            foreach (var c in d.Children) Walk(c);
+        }
+        Walk(root);
+        return list;
+    }
+
+    private static bool PathMatches(ObjectDef d, string path)
+    {
+        var parts = path.Split('/');
+        var cur = d;
+        for (int i = parts.Length - 1; i >= 0; i--)
+        {
+            if (cur == null || cur.Name != parts[i]) return false;
+            cur = cur.Parent;
+        }
+        return true;
+    }
+
+    private void BindField(ObjectDef owner, ComponentDef comp, FieldInfo field, JNode node, string file)
+    {
+        var t = field.FieldType;
+        string obj = owner.Path;
+        string name = field.Name;
+        object? value = null;
+        if (t == typeof(int)) value = Int(node, file, obj, name);
+        else if (t == typeof(float)) value = Float(node, file, obj, name);
+        else if (t == typeof(bool)) value = Bool(node, file, obj, name);
+        else if (t == typeof(string)) value = Str(node, file, obj, name);
+        else if (t == typeof(string[]))
+        {
+            if (node.Kind != JKind.Array) Error(file, node.Line, obj, name, $"expected a list of texts, but found {node.Describe()}");
+            else
+            {
+                var list = new List<string>();
+                foreach (var item in node.Items) if (Str(item, file, obj, name) is { } s) list.Add(s);
+                value = list.ToArray();
+            }
+        }
+        else if (t == typeof(SceneObject) || Array.IndexOf(Parts, t) >= 0)
+        {
+            if (node.Kind == JKind.Null) return;
+            if (node.Kind != JKind.String) { Error(file, node.Line, obj, name, $"expected an object's name, but found {node.Describe()}"); return; }
+            if (Lookup(owner, node.Text!, file, node.Line, obj, name) is { } target && HasPart(target, t, file, node.Line, obj, name))
+                value = new ObjectRef(target, t);
+        }
+        else if (t.IsArray && (t.GetElementType() == typeof(SceneObject) || Array.IndexOf(Parts, t.GetElementType()!) >= 0))
+        {
+            var et = t.GetElementType()!;
+            if (node.Kind != JKind.Array) { Error(file, node.Line, obj, name, $"expected a list of object names, but found {node.Describe()}"); return; }
+            var refs = new List<ObjectRef>();
+            foreach (var item in node.Items)
+            {
+                if (item.Kind != JKind.String) { Error(file, item.Line, obj, name, $"expected an object's name, but found {item.Describe()}"); continue; }
+                if (Lookup(owner, item.Text!, file, item.Line, obj, name) is { } target && HasPart(target, et, file, item.Line, obj, name))
+                    refs.Add(new ObjectRef(target, et));
+            }
+            value = new ObjectRefList(refs.ToArray(), et);
+        }
+        else
+        {
+            Error(file, node.Line, obj, name, $"{comp.Type.Name}.{name} is of a kind scene files cannot set ({t.Name})");
+            return;
+        }
+        if (value != null) comp.Bindings.Add((field, value));
+    }
+
+    private bool HasPart(ObjectDef target, Type part, string file, int line, string obj, string field)
+    {
+        bool has = part == typeof(SceneObject)
+            || (part == typeof(BoxArea) && target.Box != null)
+            || (part == typeof(CircleArea) && target.Circle != null)
+            || (part == typeof(TextLabel) && target.Text != null)
+            || (part == typeof(ImageView) && target.Image != null)
+            || (part == typeof(AnimationPlayer) && target.Anim != null)
+            || (part == typeof(AudioPlayer) && target.Audio != null)
+            || (part == typeof(ScrollView) && target.Scroll != null)
+            || (part == typeof(Body2D) && target.Body != null)
+            || (part == typeof(TextField) && target.Field != null)
+            || (part == typeof(Button) && target.Button != null);
+        if (!has)
+        {
+            var key = part == typeof(BoxArea) ? "box" : part == typeof(CircleArea) ? "circle" : part == typeof(TextLabel) ? "text"
+                : part == typeof(ImageView) ? "image or shape" : part == typeof(AnimationPlayer) ? "anim" : part == typeof(AudioPlayer) ? "audio"
+                : part == typeof(ScrollView) ? "scroll" : part == typeof(Body2D) ? "body" : part == typeof(TextField) ? "field" : "button";
+            Error(file, line, obj, field, $"expected an object with a {part.Name} (\"{key}\"), but \"{target.Path}\" has none");
+        }
+        return has;
+    }
+
+    // ---- values ----
+
+    private string? Str(JNode v, string file, string? obj, string field)
+    {
+        if (v.Kind == JKind.String) return v.Text;
+        Error(file, v.Line, obj, field, $"expected a text, but found {v.Describe()}");
+        return null;
+    }
+
+    private bool? Bool(JNode v, string file, string? obj, string field)
+    {
+        if (v.Kind == JKind.True) return true;
+        if (v.Kind == JKind.False) return false;
+        Error(file, v.Line, obj, field, $"expected true or false, but found {v.Describe()}");
+        return null;
+    }
+
+    private float? Float(JNode v, string file, string? obj, string field)
+    {
+        if (v.Kind == JKind.Number) return (float)v.Number;
+        Error(file, v.Line, obj, field, $"expected a number, but found {v.Describe()}");
+        return null;
+    }
+
+    private int? Int(JNode v, string file, string? obj, string field)
+    {
+        if (v.Kind == JKind.Number && v.Number == Math.Floor(v.Number) && v.Number >= int.MinValue && v.Number <= int.MaxValue) return (int)v.Number;
+        Error(file, v.Line, obj, field, $"expected a whole number, but found {v.Describe()}");
+        return null;
+    }
+
+    private float[]? Floats(JNode v, string file, string? obj, string field, int min, int max)
+    {
+        if (v.Kind == JKind.Array && v.Items.Count >= min && v.Items.Count <= max && v.Items.All(i => i.Kind == JKind.Number))
+            return v.Items.Select(i => (float)i.Number).ToArray();
+        var want = min == max ? $"{min} numbers" : $"{min} to {max} numbers";
+        Error(file, v.Line, obj, field, $"expected a list of {want}, but found {v.Describe()}");
+        return null;
+    }
+
+    private Rgba? Colour(JNode v, string file, string? obj, string field)
+    {
+        if (v.Kind == JKind.String && Rgba.TryParse(v.Text!, out var c)) return c;
+        Error(file, v.Line, obj, field, $"expected a colour such as \"#ffc94a\", but found {v.Describe()}");
+        return null;
+    }
+
+    /// <summary>", did you mean …?" for the closest known word, when one is close.</summary>
+    private static string Suggest(string word, params string[] known)
+    {
+        string? best = null;
+        int bestDistance = int.MaxValue;
+        foreach (var k in known)
+        {
+            int d = Distance(word.ToLowerInvariant(), k.ToLowerInvariant());
+            if (d < bestDistance) { bestDistance = d; best = k; }
+        }
+        return best != null && bestDistance <= Math.Max(2, word.Length / 3) ? $"; did you mean \"{best}\"?" : "";
+    }
+
+    private static int Distance(string a, string b)
+    {
+        var d = new int[a.Length + 1, b.Length + 1];
+        for (int i = 0; i <= a.Length; i++) d[i, 0] = i;
+        for (int j = 0; j <= b.Length; j++) d[0, j] = j;
+        for (int i = 1; i <= a.Length; i++)
+            for (int j = 1; j <= b.Length; j++)
+                d[i, j] = Math.Min(Math.Min(d[i - 1, j] + 1, d[i, j - 1] + 1), d[i - 1, j - 1] + (a[i - 1] == b[j - 1] ? 0 : 1));
+        return d[a.Length, b.Length];
+    }
+}

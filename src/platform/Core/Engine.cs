@@ -1,0 +1,203 @@
+using Trickbox.Platform.Content;
+
+namespace Trickbox.Platform;
+
+/// <summary>
+/// The game loop, without a window: the host (or a test) calls <see cref="Frame"/> with the
+/// frame time. One frame, in this order:
+///   1. read input;
+///   2. dispatch button presses, scrolling and typed text;
+///   3. Start() of components that have not started;
+///   4. Update() of every component, in scene order;
+///   5. resume routines whose timed or next-frame wait is over;
+///   6. advance animation clips and fire their events; move audio positions on;
+///   7. step physics;
+///   8. draw (the host's callback);
+///   9. resume end-of-frame routines;
+///  10. if a scene load was asked for, end this scene and build the new one.
+/// </summary>
+public sealed class Engine
+{
+    private readonly IInputSource _input;
+    private readonly UiDispatcher _ui;
+
+    public Engine(ContentLibrary content, ComponentRegistry registry, PrefStore store, GameLog log,
+        IAppServices app, Settings settings, IInputSource input)
+    {
+        Content = content;
+        Registry = registry;
+        Store = store;
+        Log = log;
+        App = app;
+        Settings = settings;
+        _input = input;
+        Loader = new SceneLoader(this);
+        World = new World(this);
+        _ui = new UiDispatcher(this);
+    }
+
+    public ContentLibrary Content { get; }
+    public ComponentRegistry Registry { get; }
+    public PrefStore Store { get; }
+    public GameLog Log { get; }
+    public IAppServices App { get; }
+    public Settings Settings { get; }
+    public GameTime Time { get; } = new();
+    public InputState Input { get; } = new();
+    public SceneLoader Loader { get; }
+    public World World { get; }
+    public SoundBoard Sounds { get; } = new();
+    public Notices Notices { get; } = new();
+
+    /// <summary>Raised after a scene has been built, with its name.</summary>
+    public event Action<string>? SceneStarted;
+
+    /// <summary>Builds the first scene at once. False (with the reason logged and shown) if it cannot be loaded.</summary>
+    public bool Start(string sceneName)
+    {
+        Loader.Request(sceneName);
+        return SwapScene();
+    }
+
+    public void Frame(float dt, Action? draw = null)
+    {
+        if (dt < 0 || float.IsNaN(dt)) dt = 0;
+        Time.Advance(dt);
+        Notices.Advance(dt);
+
+        _input.Fill(Input, dt);
+        _ui.Dispatch();
+
+        var components = World.Components;
+        World.BeginWalk();
+        try
+        {
+            int n = components.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var c = components[i];
+                if (!c.Started && c.Object.Active && !c.Object.IsDestroyed)
+                {
+                    c.Started = true;
+                    c.Start();
+                }
+            }
+            for (int i = 0; i < n; i++)
+            {
+                var c = components[i];
+                if (c.WantsUpdate && c.Started && c.Object.Active) c.Update();
+            }
+        }
+        finally { World.EndWalk(); }
+
+        World.Routines.ResumeTimed();
+
+        components = World.Components;
+        World.BeginWalk();
+        try
+        {
+            int n = components.Count;
+            for (int i = 0; i < n; i++)
+            {
+                switch (components[i])
+                {
+                    case AnimationPlayer a when a.Object.Active && a.Started:
+                        a.Advance(dt);
+                        break;
+                    case AudioPlayer s when !s.Object.IsDestroyed:
+                        s.Advance(dt);
+                        break;
+                }
+            }
+        }
+        finally { World.EndWalk(); }
+
+        World.StepPhysics(dt);
+        draw?.Invoke();
+        World.Routines.ResumeEndOfFrame();
+        World.RemoveDestroyedBodies();
+
+        if (Loader.Pending != null) SwapScene();
+    }
+
+    private bool SwapScene()
+    {
+        var name = Loader.Pending!;
+        Loader.Pending = null;
+        SceneDef def;
+        try
+        {
+            def = Content.LoadScene(name, Registry);
+        }
+        catch (SceneLoadException e)
+        {
+            Log.Error(e.Message);
+            Loader.Refuse(name, e);
+            return false;
+        }
+        World.EndScene();
+        _ui.Reset();
+        Sounds.Clear();
+        Loader.Active = name;
+        var builder = new SceneBuilder(def, World, Registry, Log);
+        World.Scene = def;
+        World.Builder = builder;
+        builder.BuildScene();
+        SceneStarted?.Invoke(name);
+        return true;
+    }
+}
+
+/// <summary>Loads scenes by name (at the end of the frame) and tells which one is active.</summary>
+public sealed class SceneLoader
+{
+    private readonly Engine _engine;
+
+    internal SceneLoader(Engine engine) => _engine = engine;
+
+    public string Active { get; internal set; } = "";
+    internal string? Pending { get; set; }
+
+    /// <summary>The message shown when a scene cannot be opened; the game may word it better.</summary>
+    public Func<string, SceneLoadException, string>? DescribeRefusal { get; set; }
+
+    /// <summary>Raised when a load was asked for and refused: the name and the reason.</summary>
+    public event Action<string, SceneLoadException>? Refused;
+
+    /// <summary>
+    /// Asks for a scene. It takes over at the end of the frame; asked twice in a frame, the
+    /// first request is the one that loads.
+    /// </summary>
+    public void Load(string name) => Request(name);
+
+    internal void Request(string name) => Pending ??= name;
+
+    public string ActiveSceneName => Active;
+
+    internal void Refuse(string name, SceneLoadException e)
+    {
+        var text = DescribeRefusal?.Invoke(name, e) ?? $"\"{name}\" could not be opened.";
+        _engine.Notices.Show(text, 4f);
+        Refused?.Invoke(name, e);
+    }
+}
+
+/// <summary>Short messages over the game (a refused scene, for one); the host draws the newest.</summary>
+public sealed class Notices
+{
+    public string? Text { get; private set; }
+    public float Remaining { get; private set; }
+
+    public void Show(string text, float seconds)
+    {
+        Text = text;
+        Remaining = seconds;
+    }
+
+    internal void Advance(float dt)
+    {
+        if (Text == null) return;
+        Remaining -= dt;
+        if (Remaining <= 0) Text = null;
+    }
+}

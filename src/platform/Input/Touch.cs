@@ -1,0 +1,183 @@
+using System.Numerics;
+
+namespace Trickbox.Platform;
+
+public enum TouchPhase { Began = 0, Moved = 1, Stationary = 2, Ended = 3, Canceled = 4 }
+
+/// <summary>One finger's sample for the current frame, in virtual screen pixels.</summary>
+public readonly record struct TouchPoint(long FingerId, Vector2 Position, TouchPhase Phase, float DeltaTime)
+{
+    public Vector3 Position3 => new(Position.X, Position.Y, 0);
+    public int phase => (int)Phase;
+}
+
+/// <summary>
+/// What the game sees of the player this frame: the touches, indexed in the order the fingers
+/// went down, the accelerometer in g (about (0, 0, -1) at rest), and the characters typed.
+/// </summary>
+public sealed class InputState
+{
+    public const int MaxTouches = 10;
+    private readonly TouchPoint[] _touches = new TouchPoint[MaxTouches];
+    private readonly System.Text.StringBuilder _typed = new();
+
+    public int TouchCount { get; private set; }
+    public TouchPoint GetTouch(int index) =>
+        (uint)index < (uint)TouchCount ? _touches[index] : throw new ArgumentOutOfRangeException(nameof(index));
+    public ReadOnlySpan<TouchPoint> Touches => _touches.AsSpan(0, TouchCount);
+
+    public Vector3 Acceleration { get; set; } = new(0, 0, -1);
+
+    /// <summary>Characters typed this frame ('\b' is backspace, '\r' enter).</summary>
+    public string Typed => _typed.ToString();
+    internal System.Text.StringBuilder TypedBuffer => _typed;
+
+    /// <summary>The text field that keys go to, if any.</summary>
+    public TextField? Focus { get; set; }
+
+    // Names the puzzles use.
+    public int touchCount => TouchCount;
+
+    internal void Clear()
+    {
+        TouchCount = 0;
+        _typed.Clear();
+    }
+
+    internal void Add(TouchPoint t)
+    {
+        if (TouchCount < MaxTouches) _touches[TouchCount++] = t;
+    }
+
+    public void Type(char c) => _typed.Append(c);
+}
+
+/// <summary>Where the engine gets each frame's input: the desktop devices, a script, a test.</summary>
+public interface IInputSource
+{
+    void Fill(InputState state, float dt);
+}
+
+/// <summary>
+/// Turns finger events (down, move, up, cancel, in any number between two frames) into one
+/// sample per finger per frame. A finger that goes down and up within one frame still shows
+/// as began in one frame and ended in the next, so no tap is lost; moves within a frame
+/// collapse into the last position.
+/// </summary>
+public sealed class FingerTracker : IInputSource
+{
+    private enum Kind { Down, Move, Up, Cancel }
+
+    private readonly record struct Event(Kind Kind, long Id, Vector2 Position);
+
+    private sealed class Finger
+    {
+        public long Id;
+        public Vector2 Position;
+        public bool Begun;
+        public bool Finished;
+    }
+
+    private readonly List<Event> _events = new();
+    private readonly List<Finger> _fingers = new();
+    private readonly List<Event> _carry = new();
+    private readonly Stack<Finger> _spare = new();
+
+    public Vector3 Acceleration { get; set; } = new(0, 0, -1);
+    private readonly System.Text.StringBuilder _typed = new();
+
+    public void Down(long id, Vector2 p) => _events.Add(new Event(Kind.Down, id, p));
+    public void Move(long id, Vector2 p) => _events.Add(new Event(Kind.Move, id, p));
+    public void Up(long id, Vector2 p) => _events.Add(new Event(Kind.Up, id, p));
+    public void Cancel(long id) => _events.Add(new Event(Kind.Cancel, id, default));
+    public void Type(char c) => _typed.Append(c);
+
+    public bool IsDown(long id)
+    {
+        foreach (var f in _fingers) if (f.Id == id && !f.Finished) return true;
+        foreach (var e in _events) if (e.Id == id) return e.Kind is Kind.Down or Kind.Move;
+        return false;
+    }
+
+    /// <summary>Fingers down now or waiting to be reported, for drawing them.</summary>
+    public int Count => _fingers.Count;
+
+    public void Fill(InputState state, float dt)
+    {
+        state.Clear();
+        state.Acceleration = Acceleration;
+        state.TypedBuffer.Append(_typed);
+        _typed.Clear();
+
+        // Fingers reported as ended last frame are gone now.
+        for (int i = _fingers.Count - 1; i >= 0; i--)
+            if (_fingers[i].Finished) { _spare.Push(_fingers[i]); _fingers.RemoveAt(i); }
+
+        _carry.Clear();
+        foreach (var f in _fingers) Step(f, state, dt);
+
+        // Events of fingers not yet down: a new finger reports began this frame and keeps the
+        // rest of its events for later frames.
+        foreach (var e in _events)
+        {
+            if (Find(e.Id) is { } known)
+            {
+                if (!known.Begun) _carry.Add(e);
+                continue;
+            }
+            if (e.Kind != Kind.Down) continue;
+            var f = _spare.Count > 0 ? _spare.Pop() : new Finger();
+            f.Id = e.Id;
+            f.Position = e.Position;
+            f.Begun = false;
+            f.Finished = false;
+            _fingers.Add(f);
+            state.Add(new TouchPoint(f.Id, f.Position, TouchPhase.Began, dt));
+        }
+        _events.Clear();
+        _events.AddRange(_carry);
+        foreach (var f in _fingers) f.Begun = true;
+    }
+
+    private void Step(Finger f, InputState state, float dt)
+    {
+        bool moved = false;
+        var phase = TouchPhase.Stationary;
+        bool done = false;
+        foreach (var e in _events)
+        {
+            if (e.Id != f.Id) continue;
+            if (done) { _carry.Add(e); continue; }
+            switch (e.Kind)
+            {
+                case Kind.Move:
+                    if (e.Position != f.Position) moved = true;
+                    f.Position = e.Position;
+                    break;
+                case Kind.Up:
+                    f.Position = e.Position;
+                    phase = TouchPhase.Ended;
+                    done = true;
+                    break;
+                case Kind.Cancel:
+                    phase = TouchPhase.Canceled;
+                    done = true;
+                    break;
+                case Kind.Down:
+                    // A second down for a finger still held: treat it as a move.
+                    if (e.Position != f.Position) moved = true;
+                    f.Position = e.Position;
+                    break;
+            }
+        }
+        if (!done && moved) phase = TouchPhase.Moved;
+        if (done) f.Finished = true;
+        state.Add(new TouchPoint(f.Id, f.Position, phase, dt));
+    }
+
+    private Finger? Find(long id)
+    {
+        foreach (var f in _fingers) if (f.Id == id) return f;
+        return null;
+    }
+}

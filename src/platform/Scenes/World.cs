@@ -1,0 +1,194 @@
+using System.Numerics;
+using Trickbox.Platform.Content;
+
+namespace Trickbox.Platform;
+
+/// <summary>
+/// The objects of the running game: those of the active scene plus the ones kept across loads.
+/// Objects made or destroyed while a frame runs are committed at safe points, so the lists the
+/// frame walks never change under it.
+/// </summary>
+public sealed class World
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<Component> _components = new();
+    private readonly List<SceneObject> _drawOrder = new();
+    private readonly List<(int Order, int Seq, SceneObject Obj)> _drawKeys = new();
+    private bool _dirty = true;
+    private int _walking;
+
+    internal World(Engine engine)
+    {
+        Engine = engine;
+        Routines = new RoutineRunner(engine.Time);
+        Physics = new nkast.Aether.Physics2D.Dynamics.World(Body2D.ToMetres(Gravity));
+    }
+
+    public Engine Engine { get; }
+    public RoutineRunner Routines { get; }
+    internal nkast.Aether.Physics2D.Dynamics.World Physics { get; private set; }
+
+    /// <summary>Gravity in pixels per second squared, y down.</summary>
+    public Vector2 Gravity { get; } = new(0, 2400);
+
+    /// <summary>The scene these objects were built from, for template copies and lookups.</summary>
+    internal SceneDef? Scene { get; set; }
+    internal SceneBuilder? Builder { get; set; }
+
+    public IReadOnlyList<SceneObject> Roots => _roots;
+
+    internal void AddRoot(SceneObject root)
+    {
+        SetWorld(root, this);
+        _roots.Add(root);
+        _dirty = true;
+    }
+
+    private static void SetWorld(SceneObject o, World? w)
+    {
+        o.World = w;
+        foreach (var c in o.Children) SetWorld(c, w);
+    }
+
+    internal void ForgetDestroyed() => _dirty = true;
+
+    /// <summary>Every component in scene order: roots in order, each tree depth first.</summary>
+    internal List<Component> Components
+    {
+        get
+        {
+            if (_dirty && _walking == 0) Rebuild();
+            return _components;
+        }
+    }
+
+    private void Rebuild()
+    {
+        _dirty = false;
+        _roots.RemoveAll(static r => r.IsDestroyed);
+        _components.Clear();
+        foreach (var r in _roots) Collect(r);
+    }
+
+    private void Collect(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        foreach (var c in o.Components) _components.Add(c);
+        foreach (var child in o.Children) Collect(child);
+    }
+
+    /// <summary>Marks the start and end of a walk over the components; rebuilds wait until it ends.</summary>
+    internal void BeginWalk() => _walking++;
+    internal void EndWalk() => _walking--;
+
+    public SceneObject? Find(string name)
+    {
+        foreach (var r in _roots)
+            if (FindActive(r, name) is { } found) return found;
+        return null;
+    }
+
+    private static SceneObject? FindActive(SceneObject o, string name)
+    {
+        if (!o.Active) return null;
+        if (o.Name == name) return o;
+        foreach (var c in o.Children)
+            if (FindActive(c, name) is { } found) return found;
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var r in _roots)
+            if (FindTag(r, tag) is { } found) return found;
+        return null;
+    }
+
+    private static SceneObject? FindTag(SceneObject o, string tag)
+    {
+        if (o.IsDestroyed) return null;
+        if (o.Tag == tag) return o;
+        foreach (var c in o.Children)
+            if (FindTag(c, tag) is { } found) return found;
+        return null;
+    }
+
+    public int CountWithTag(string tag)
+    {
+        int n = 0;
+        foreach (var r in _roots) n += CountTag(r, tag);
+        return n;
+    }
+
+    private static int CountTag(SceneObject o, string tag)
+    {
+        if (o.IsDestroyed) return 0;
+        int n = o.Tag == tag ? 1 : 0;
+        foreach (var c in o.Children) n += CountTag(c, tag);
+        return n;
+    }
+
+    /// <summary>Builds a copy of a template at the top level, where the template says.</summary>
+    public SceneObject Instantiate(SceneObject template)
+    {
+        if (template.Template == null || Builder == null)
+            throw new InvalidOperationException($"\"{template.Name}\" is not a template of this scene");
+        return Builder.Instantiate(template.Template);
+    }
+
+    /// <summary>Ends the scene: every object not kept across loads goes, and every routine.</summary>
+    internal void EndScene()
+    {
+        Routines.Clear();
+        foreach (var r in _roots)
+            if (!r.Persistent) r.Destroy();
+        foreach (var c in Components)
+            if (c is Body2D b && b.Object.IsDestroyed && b.Body != null) { Physics.Remove(b.Body); b.Body = null; }
+        _dirty = true;
+        Rebuild();
+        if (Engine.Input.Focus is { } f && f.Object.IsDestroyed) Engine.Input.Focus = null;
+    }
+
+    internal void StepPhysics(float dt)
+    {
+        var list = Components;
+        bool any = false;
+        foreach (var c in list)
+        {
+            if (c is not Body2D b || b.Object.IsDestroyed) continue;
+            if (b.Body == null) b.Create(Physics);
+            b.BeforeStep(dt);
+            any = true;
+        }
+        if (!any || dt <= 0) return;
+        Physics.Step(dt);
+        foreach (var c in list)
+            if (c is Body2D b && !b.Object.IsDestroyed) b.AfterStep();
+    }
+
+    internal void RemoveDestroyedBodies()
+    {
+        foreach (var c in _components)
+            if (c is Body2D b && b.Object.IsDestroyed && b.Body != null) { Physics.Remove(b.Body); b.Body = null; }
+    }
+
+    /// <summary>Active objects in the order they are drawn: by draw order, then scene order.</summary>
+    public IReadOnlyList<SceneObject> DrawList()
+    {
+        _drawKeys.Clear();
+        int seq = 0;
+        foreach (var r in _roots) CollectDraw(r, 0, ref seq);
+        _drawKeys.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Seq.CompareTo(b.Seq));
+        _drawOrder.Clear();
+        foreach (var k in _drawKeys) _drawOrder.Add(k.Obj);
+        return _drawOrder;
+    }
+
+    private void CollectDraw(SceneObject o, int parentOrder, ref int seq)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        int order = parentOrder + o.Order;
+        _drawKeys.Add((order, seq++, o));
+        foreach (var c in o.Children) CollectDraw(c, order, ref seq);
+    }
+}

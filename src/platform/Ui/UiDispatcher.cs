@@ -1,0 +1,110 @@
+using System.Numerics;
+
+namespace Trickbox.Platform;
+
+/// <summary>
+/// Step 2 of the frame: a finger that goes down on a button, a text field or a scroll strip is
+/// taken by the topmost one under it; a button fires when that finger comes up still on it.
+/// Typed characters go to the focused field.
+/// </summary>
+internal sealed class UiDispatcher
+{
+    private readonly Engine _engine;
+    private readonly Dictionary<long, Component> _captured = new();
+    private readonly Dictionary<long, Vector2> _last = new();
+    private readonly List<long> _released = new();
+
+    public UiDispatcher(Engine engine) => _engine = engine;
+
+    /// <summary>A new scene starts with no finger holding anything.</summary>
+    public void Reset()
+    {
+        foreach (var c in _captured.Values)
+            if (c is Button b) b.Pressed = false;
+        _captured.Clear();
+        _last.Clear();
+    }
+
+    public void Dispatch()
+    {
+        var input = _engine.Input;
+        foreach (var t in input.Touches)
+        {
+            switch (t.Phase)
+            {
+                case TouchPhase.Began:
+                    var hit = TopmostAt(t.Position);
+                    if (hit == null) break;
+                    _captured[t.FingerId] = hit;
+                    _last[t.FingerId] = t.Position;
+                    if (hit is Button b) b.Pressed = true;
+                    else if (hit is TextField f) f.Focus();
+                    break;
+                case TouchPhase.Moved:
+                case TouchPhase.Stationary:
+                    if (!_captured.TryGetValue(t.FingerId, out var held)) break;
+                    if (held is Button hb) hb.Pressed = hb.Hit(t.Position);
+                    else if (held is ScrollView sv && _last.TryGetValue(t.FingerId, out var prev))
+                        sv.ScrollBy(t.Position.X - prev.X);
+                    _last[t.FingerId] = t.Position;
+                    break;
+                case TouchPhase.Ended:
+                case TouchPhase.Canceled:
+                    if (!_captured.TryGetValue(t.FingerId, out var done)) break;
+                    _last.TryGetValue(t.FingerId, out var p2);
+                    _captured.Remove(t.FingerId);
+                    _last.Remove(t.FingerId);
+                    if (done is Button db)
+                    {
+                        db.Pressed = false;
+                        if (t.Phase == TouchPhase.Ended && db.Hit(t.Position) && !db.Object.IsDestroyed) db.Click();
+                    }
+                    else if (done is ScrollView sv2 && t.Phase == TouchPhase.Ended)
+                        sv2.ScrollBy(t.Position.X - p2.X);
+                    break;
+            }
+        }
+
+        // A button whose object went away lets go of its finger.
+        _released.Clear();
+        foreach (var (id, c) in _captured)
+            if (c.Object.IsDestroyed || !c.Object.Active) _released.Add(id);
+        foreach (var id in _released) _captured.Remove(id);
+
+        var typed = input.TypedBuffer;
+        if (typed.Length > 0 && input.Focus is { } field && !field.Object.IsDestroyed && field.Object.Active)
+            for (int i = 0; i < typed.Length; i++) field.Type(typed[i]);
+    }
+
+    private Component? TopmostAt(Vector2 p)
+    {
+        var list = _engine.World.DrawList();
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var o = list[i];
+            if (!o.Active) continue;
+            foreach (var c in o.AllComponents)
+            {
+                switch (c)
+                {
+                    case Button b when b.Hit(p):
+                        return b;
+                    case TextField f when HitObject(o, p):
+                        return f;
+                    case ScrollView s when HitObject(o, p):
+                        return s;
+                }
+            }
+        }
+        return null;
+    }
+
+    private static bool HitObject(SceneObject o, Vector2 p)
+    {
+        if (o.Get<BoxArea>() is { } box) return box.ContainsPoint(p);
+        var s = o.WorldScale;
+        var c = o.Position;
+        float hw = MathF.Abs(o.Size.X * s.X) / 2, hh = MathF.Abs(o.Size.Y * s.Y) / 2;
+        return p.X >= c.X - hw && p.X <= c.X + hw && p.Y >= c.Y - hh && p.Y <= c.Y + hh;
+    }
+}
