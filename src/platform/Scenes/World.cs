@@ -97,6 +97,27 @@ public sealed class World
         return null;
     }
 
+    /// <summary>An object with this name, shown or hidden (the script runner's lookups).</summary>
+    public SceneObject? FindAny(string name)
+    {
+        foreach (var r in _roots)
+            if (!r.IsDestroyed && r.FindInTree(name) is { IsDestroyed: false } found) return found;
+        return null;
+    }
+
+    public int CountNamed(string name)
+    {
+        int n = 0;
+        void Walk(SceneObject o)
+        {
+            if (o.IsDestroyed) return;
+            if (o.Name == name) n++;
+            foreach (var c in o.Children) Walk(c);
+        }
+        foreach (var r in _roots) Walk(r);
+        return n;
+    }
+
     public SceneObject? FindWithTag(string tag)
     {
         foreach (var r in _roots)

@@ -1,0 +1,50 @@
+using Trickbox.Platform;
+using Trickbox.Platform.Content;
+
+namespace Trickbox.Game;
+
+/// <summary>Puts the game together on an engine: its component classes and where it starts.</summary>
+public static class GameSetup
+{
+    /// <summary>Every component class a scene file may name.</summary>
+    public static ComponentRegistry Registry()
+    {
+        var r = new ComponentRegistry();
+        Components.Register(r);
+        return r;
+    }
+
+    /// <summary>The scene the game opens on, from the settings ("launchScene"), else "Menu".</summary>
+    public static string LaunchScene(Settings settings) => settings.Get("launchScene") ?? "Menu";
+
+    public static Engine CreateEngine(ContentLibrary content, PrefStore store, GameLog log, IAppServices app, Settings settings, IInputSource input)
+    {
+        var engine = new Engine(content, Registry(), store, log, app, settings, input);
+        engine.Loader.DescribeRefusal = (name, e) => e.Missing
+            ? "There is no scene called \u201c" + name + "\u201d."
+            : "\u201c" + name + "\u201d could not be opened: its scene file has problems (see the log).";
+        return engine;
+    }
+}
+
+/// <summary>The game's component classes, by the names scene files use.</summary>
+internal static class Components
+{
+    public static void Register(ComponentRegistry r)
+    {
+        // Progress and navigation.
+        r.Add<nextLevel>("nextLevel")
+         .Add<shopHandler>("shopHandler")
+         .Add<level30>("level30")
+         .Add<leftMenuHandler>("leftMenuHandler")
+         .Add<mainMenuHandler>("mainMenuHandler")
+         .Add<initilizeMainMenu>("initilizeMainMenu")
+         .Add<deneme>("deneme")
+         .Add<musicIcon>("musicIcon")
+         .Add<resumeLabel>("resumeLabel");
+
+        // Drag and touch puzzles.
+        r.Add<level29>("level29")
+         .Add<level8>("level8");
+    }
+}

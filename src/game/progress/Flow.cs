@@ -1,0 +1,67 @@
+using Trickbox.Platform;
+
+namespace Trickbox.Game;
+
+/// <summary>The between-levels screen.</summary>
+public sealed class nextLevel : GameComponent
+{
+    public void continueLevel() => resumeLevel();
+
+    /// <summary>Bound in the scene for an old button; it does nothing.</summary>
+    public void loadNextLevel() { }
+}
+
+/// <summary>The coin shop's way back to the game.</summary>
+public sealed class shopHandler : GameComponent
+{
+    public void goBack() => resumeLevel();
+}
+
+/// <summary>The last level completes nothing: its only action returns to the menu.</summary>
+public sealed class level30 : GameComponent
+{
+    public void goBack() => Scenes.Load("Menu");
+}
+
+/// <summary>The side menu: home, the level select, music on and off.</summary>
+public sealed class leftMenuHandler : GameComponent
+{
+    public void home() => Scenes.Load("Menu");
+
+    public void levels() => Scenes.Load("Levels");
+
+    /// <summary>Full volume to silence; any other volume back to full.</summary>
+    public void toggleMusic()
+    {
+        var player = Find("Sound")?.Get<Trickbox.Platform.AudioPlayer>();
+        if (player == null) return;
+        player.volume = player.volume == 1f ? 0f : 1f;
+    }
+}
+
+/// <summary>Shows the music button's "on" or "off" picture, following the music's volume.</summary>
+public sealed class musicIcon : GameComponent
+{
+    public SceneObject on = null!;
+    public SceneObject off = null!;
+
+    protected override void Update()
+    {
+        var music = Find("Sound")?.Get<Trickbox.Platform.AudioPlayer>();
+        bool playing = music == null || music.volume > 0;
+        if (on.ActiveSelf != playing) on.SetActive(playing);
+        if (off.ActiveSelf == playing) off.SetActive(!playing);
+    }
+}
+
+/// <summary>Writes where "play" will take the player, e.g. "Level 4", into a label.</summary>
+public sealed class resumeLabel : GameComponent
+{
+    public Trickbox.Platform.TextLabel label = null!;
+
+    protected override void Start()
+    {
+        int next = Store.GetInt(Keys.LastLevel) + 1;
+        label.Text = next == 1 ? "Start with riddle 1" : next > Progress.LevelCount ? "All riddles solved!" : "Continue with riddle " + next;
+    }
+}

@@ -1,0 +1,61 @@
+using System.Globalization;
+using Trickbox.Platform;
+
+namespace Trickbox.Game;
+
+/// <summary>The stored keys of the player's progress. A key never written reads 0.</summary>
+public static class Keys
+{
+    public const string LastLevel = "lastLevel";
+    public const string High = "high";
+    public const string Coins = "coins";
+    public const string Hints = "hints";
+    public const string Bonus = "yt";
+}
+
+/// <summary>
+/// The level flow every puzzle shares: level numbers and scene names, completing a level,
+/// resuming after the last completed one, and the high mark.
+/// </summary>
+public static class Progress
+{
+    public const int LevelCount = 30;
+
+    /// <summary>"Level " and the number in decimal: level 7 is "Level 7".</summary>
+    public static string levelSceneName(int n) => "Level " + n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The level a scene serves, compared exactly; null for every other name.</summary>
+    public static int? levelNumberOf(string sceneName)
+    {
+        for (int n = 1; n <= LevelCount; n++)
+            if (sceneName == levelSceneName(n)) return n;
+        return null;
+    }
+
+    /// <summary>Stores n as the last level and opens the between-levels screen. Nothing else.</summary>
+    public static void completeLevel(PrefStore store, SceneLoader scenes, int n)
+    {
+        store.SetInt(Keys.LastLevel, n);
+        scenes.Load("Next Level");
+    }
+
+    /// <summary>Opens the level after the last one completed. No bound: after 30 it asks for "Level 31".</summary>
+    public static void resumeLevel(PrefStore store, SceneLoader scenes) =>
+        scenes.Load(levelSceneName(store.GetInt(Keys.LastLevel) + 1));
+
+    /// <summary>Raises "high" to "lastLevel" when it is below; never lowers it.</summary>
+    public static void updateHighMark(PrefStore store)
+    {
+        int high = store.GetInt(Keys.High);
+        int last = store.GetInt(Keys.LastLevel);
+        if (high < last) store.SetInt(Keys.High, last);
+    }
+}
+
+/// <summary>A component of this game: the level flow's operations within reach.</summary>
+public abstract class GameComponent : Component
+{
+    protected void completeLevel(int n) => Progress.completeLevel(Store, Scenes, n);
+    protected void resumeLevel() => Progress.resumeLevel(Store, Scenes);
+    protected void updateHighMark() => Progress.updateHighMark(Store);
+}

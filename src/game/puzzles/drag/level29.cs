@@ -1,0 +1,32 @@
+using Trickbox.Platform;
+
+namespace Trickbox.Game;
+
+/// <summary>
+/// "Level 1": drag the staple onto the paper, then press submit. The staple jumps to a finger
+/// that goes down on it and follows that finger until it lifts; in the frame of the lift it
+/// stays where it was.
+/// </summary>
+public sealed class level29 : GameComponent
+{
+    public BoxArea staple = null!;
+    public BoxArea paper = null!;
+    private bool dragging;
+
+    protected override void Update()
+    {
+        if (Input.TouchCount >= 1)
+        {
+            var t = Input.GetTouch(0);
+            if (staple.ContainsPoint(t.Position) && t.Phase == TouchPhase.Began && !dragging) dragging = true;
+            if (t.Phase == TouchPhase.Ended) dragging = false;
+        }
+        if (dragging && Input.TouchCount >= 1)
+            staple.Object.Position = At(Input.GetTouch(0).Position);
+    }
+
+    public void submit()
+    {
+        if (staple.Bounds.intersects(paper.Bounds)) completeLevel(1);
+    }
+}

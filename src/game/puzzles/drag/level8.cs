@@ -1,0 +1,27 @@
+using Trickbox.Platform;
+
+namespace Trickbox.Game;
+
+/// <summary>
+/// "Level 8": the dock and the plug touched at the same time, by two fingers, plays the clip;
+/// the clip's event completes the level. Only the first two touches count.
+/// </summary>
+public sealed class level8 : GameComponent
+{
+    public BoxArea dock = null!;
+    public BoxArea plug = null!;
+    public AnimationPlayer animation = null!;
+
+    protected override void Update()
+    {
+        if (Input.TouchCount < 2) return;
+        var t0 = Input.GetTouch(0).Position3;
+        var t1 = Input.GetTouch(1).Position3;
+        var dockBox = dock.Bounds;
+        if (!dockBox.contains(t0) && !dockBox.contains(t1)) return;
+        var plugBox = plug.Bounds;
+        if (plugBox.contains(t0) || plugBox.contains(t1)) animation.Play();
+    }
+
+    public void playAnimation() => completeLevel(8);
+}
