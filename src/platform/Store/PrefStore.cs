@@ -1,0 +1,527 @@
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Trickbox.Platform;
+
+/// <summary>
+/// The player's durable progress: 32-bit integers by string key, kept in a small text file.
+/// Every SetInt is on disk before it returns; a crash at any moment leaves the old or the new
+/// state; several copies of the game may share one folder without losing each other's keys.
+/// </summary>
+/// <remarks>
+/// Files in the folder: <c>progress.txt</c> (the live state), <c>progress.prev.txt</c> (the state
+/// before the last write, the fallback when the live file is damaged), <c>progress.lock</c>
+/// (held only while a process reads-modifies-writes), <c>progress.txt.tmp-*</c> (a write in
+/// flight) and <c>*.broken-*</c> (damaged files moved aside, kept for inspection).
+/// </remarks>
+public sealed class PrefStore
+{
+    internal const string LiveName = "progress.txt";
+    internal const string PreviousName = "progress.prev.txt";
+    internal const string LockName = "progress.lock";
+    internal const string TempPrefix = LiveName + ".tmp-";
+
+    private static readonly TimeSpan LockTimeout = TimeSpan.FromSeconds(10);
+
+    private readonly string? _folder;
+    private readonly string? _livePath;
+    private readonly string? _previousPath;
+    private readonly string? _lockPath;
+    private readonly FileInfo? _liveInfo;
+    private readonly GameLog? _log;
+
+    private Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    // The live file as it was when _values was loaded from it; GetInt re-reads only when it differs.
+    private FileStamp _seen = FileStamp.Missing;
+    private long _tempCounter;
+
+    private PrefStore(string? folder, GameLog? log)
+    {
+        _log = log;
+        if (folder is null) return;
+        _folder = folder;
+        _livePath = Path.Combine(folder, LiveName);
+        _previousPath = Path.Combine(folder, PreviousName);
+        _lockPath = Path.Combine(folder, LockName);
+        _liveInfo = new FileInfo(_livePath);
+    }
+
+    /// <summary>Raised after every SetInt, once the value is stored.</summary>
+    public event Action<string, int>? Written;
+
+    /// <summary>The live progress file, or null for an in-memory store.</summary>
+    public string? FilePath => _livePath;
+
+    /// <summary>Opens (creating if needed) the progress kept in <paramref name="folder"/>.</summary>
+    public static PrefStore Open(string folder, GameLog log)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(folder);
+        ArgumentNullException.ThrowIfNull(log);
+        var full = Path.GetFullPath(folder);
+        Directory.CreateDirectory(full);
+        var store = new PrefStore(full, log);
+        using (store.Lock())
+        {
+            // Temporary files are only ever written under the lock, so any seen now belong to a
+            // writer that died.
+            store.DeleteStaleTemporaries();
+            store.LoadLocked();
+        }
+        return store;
+    }
+
+    /// <summary>A store that keeps nothing on disk.</summary>
+    public static PrefStore InMemory() => new(null, null);
+
+    /// <summary>
+    /// Where progress lives by default: $XDG_DATA_HOME/trickbox (when set and absolute) or
+    /// ~/.local/share/trickbox on Linux, the local application data folder elsewhere.
+    /// </summary>
+    public static string DefaultFolder() => DefaultFolder(
+        OperatingSystem.IsLinux(),
+        Environment.GetEnvironmentVariable,
+        () => Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify),
+        () => Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify));
+
+    internal static string DefaultFolder(bool linux, Func<string, string?> environment, Func<string> home, Func<string> localAppData)
+    {
+        string baseFolder;
+        if (linux)
+        {
+            // A relative XDG_DATA_HOME is invalid and is to be ignored, not resolved.
+            var xdg = environment("XDG_DATA_HOME");
+            baseFolder = !string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)
+                ? xdg
+                : Path.Combine(home(), ".local", "share");
+        }
+        else
+        {
+            baseFolder = localAppData();
+        }
+        var folder = Path.Combine(baseFolder, "trickbox");
+        if (!Path.IsPathFullyQualified(folder))
+        {
+            throw new InvalidOperationException(
+                $"Cannot find a folder for saved progress: '{folder}' is not an absolute path. " +
+                "Set HOME (or XDG_DATA_HOME) to an absolute path.");
+        }
+        return folder;
+    }
+
+    /// <summary>The stored value, or 0 for a key never written. Sees other processes' writes.</summary>
+    public int GetInt(string key)
+    {
+        ValidateKey(key);
+        RefreshIfChanged();
+        return _values.TryGetValue(key, out var value) ? value : 0;
+    }
+
+    /// <summary>Stores one value; it is on disk when this returns.</summary>
+    public void SetInt(string key, int value)
+    {
+        ValidateKey(key);
+        if (_folder is null)
+        {
+            _values[key] = value;
+        }
+        else
+        {
+            using (Lock())
+            {
+                // Start from what is on disk now, so another process's keys survive this write.
+                var state = LoadLocked();
+                if (!state.TryGetValue(key, out var old) || old != value)
+                {
+                    var next = new Dictionary<string, int>(state, StringComparer.Ordinal) { [key] = value };
+                    WriteLocked(next);
+                }
+            }
+        }
+        Written?.Invoke(key, value);
+    }
+
+    /// <summary>A copy of every stored key and value.</summary>
+    public IReadOnlyDictionary<string, int> Snapshot()
+    {
+        RefreshIfChanged();
+        return new Dictionary<string, int>(_values, StringComparer.Ordinal);
+    }
+
+    internal static void ValidateKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (!IsValidKey(key))
+        {
+            throw new ArgumentException(
+                $"Progress key '{key}' is invalid: it must be non-empty, contain no newline or '=' and be well-formed text.", nameof(key));
+        }
+    }
+
+    // A plain loop: GetInt runs this every frame and it must not allocate.
+    private static bool IsValidKey(string key)
+    {
+        if (key.Length == 0) return false;
+        for (var i = 0; i < key.Length; i++)
+        {
+            var c = key[i];
+            if (c is '\n' or '=') return false;
+            // A lone surrogate cannot be written as UTF-8 and would come back as a different key.
+            if (char.IsHighSurrogate(c) && i + 1 < key.Length && char.IsLowSurrogate(key[i + 1])) i++;
+            else if (char.IsSurrogate(c)) return false;
+        }
+        return true;
+    }
+
+    // --- reading ---------------------------------------------------------------------------
+
+    /// <summary>
+    /// The per-frame path: one stat of the live file, and a re-read only when it changed. Damaged
+    /// files are not moved aside here (that needs the lock); the next locked load does it.
+    /// </summary>
+    private void RefreshIfChanged()
+    {
+        if (_liveInfo is null) return;
+        _liveInfo.Refresh();
+        var now = _liveInfo.Exists ? new FileStamp(_liveInfo.Length, _liveInfo.LastWriteTimeUtc.Ticks) : FileStamp.Missing;
+        if (now == _seen) return;
+
+        ReadResult live;
+        try
+        {
+            live = ReadStateFile(_livePath!);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Keep serving what we have; SetInt and Open report real trouble.
+            _seen = now;
+            return;
+        }
+        if (live.State is not null)
+        {
+            _values = live.State;
+            _seen = live.Stamp;
+            return;
+        }
+        try
+        {
+            var previous = ReadStateFile(_previousPath!);
+            if (previous.State is not null) _values = previous.State;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        _seen = live.Stamp;
+    }
+
+    /// <summary>
+    /// Loads the newest good state while holding the lock, moving damaged files aside. Returns the
+    /// state, which is also what GetInt serves from now on.
+    /// </summary>
+    private Dictionary<string, int> LoadLocked()
+    {
+        var live = ReadStateFile(_livePath!);
+        var previous = ReadStateFile(_previousPath!);
+        var from = live.State is not null ? null
+            : previous.State is not null ? $"continuing from the previous copy {_previousPath}"
+            : "starting from no progress";
+        if (previous.Problem is not null) MoveAside(_previousPath!, previous.Problem, from ?? "the live file is intact");
+        if (live.Problem is not null) MoveAside(_livePath!, live.Problem, from!);
+        else if (live.State is null && previous.State is not null) _log?.Info($"Progress file {_livePath} is missing; {from}.");
+
+        var state = live.State ?? previous.State ?? new Dictionary<string, int>(StringComparer.Ordinal);
+        _values = state;
+        _seen = live.State is not null ? live.Stamp : FileStamp.Missing;
+        return state;
+    }
+
+    private readonly record struct ReadResult(Dictionary<string, int>? State, string? Problem, FileStamp Stamp);
+
+    /// <summary>Reads and checks one state file. Missing: no state, no problem.</summary>
+    private static ReadResult ReadStateFile(string path)
+    {
+        byte[] bytes;
+        FileStamp stamp;
+        try
+        {
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
+            // Stamp the open file itself, so the stamp matches exactly the bytes read.
+            var length = stream.Length;
+            stamp = new FileStamp(length, File.GetLastWriteTimeUtc(stream.SafeFileHandle).Ticks);
+            if (length > ProgressFormat.MaxFileBytes)
+            {
+                return new ReadResult(null, $"it is {length} bytes long, far larger than any progress file", stamp);
+            }
+            bytes = new byte[length];
+            stream.ReadExactly(bytes);
+        }
+        catch (FileNotFoundException)
+        {
+            return new ReadResult(null, null, FileStamp.Missing);
+        }
+        catch (DirectoryNotFoundException)
+        {
+            return new ReadResult(null, null, FileStamp.Missing);
+        }
+        catch (EndOfStreamException)
+        {
+            // Shrunk while being read; only damage from outside does that. Report it as such.
+            return new ReadResult(null, "it is shorter than its own length", FileStamp.Missing);
+        }
+
+        var state = ProgressFormat.Parse(bytes, out var problem);
+        return new ReadResult(state, problem, stamp);
+    }
+
+    /// <summary>Renames a damaged file to <c>name.broken-UTC</c>, never overwriting, and warns once.</summary>
+    private void MoveAside(string path, string problem, string consequence)
+    {
+        var folder = Path.GetDirectoryName(path)!;
+        var stem = Path.GetFileNameWithoutExtension(path);
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss.fff'Z'", CultureInfo.InvariantCulture);
+        string target;
+        for (var n = 0; ; n++)
+        {
+            target = Path.Combine(folder, n == 0 ? $"{stem}.broken-{stamp}" : $"{stem}.broken-{stamp}-{n}");
+            try
+            {
+                File.Move(path, target, overwrite: false);
+                break;
+            }
+            catch (IOException) when (File.Exists(target) && n < 100)
+            {
+            }
+        }
+        DirectorySync.Flush(folder);
+        _log?.Warn($"Progress file {path} is unreadable ({problem}); kept it as {target}; {consequence}.");
+    }
+
+    // --- writing ---------------------------------------------------------------------------
+
+    /// <summary>
+    /// Replaces the live file with <paramref name="state"/>: write a temporary file, flush it to
+    /// disk, keep the current live file as the previous copy, rename the new one into place and
+    /// flush the folder. Every instant leaves a complete live file or, between the two renames,
+    /// none and a complete previous copy holding the old state.
+    /// </summary>
+    private void WriteLocked(Dictionary<string, int> state)
+    {
+        var bytes = ProgressFormat.Format(state);
+        var temp = Path.Combine(_folder!, $"{TempPrefix}{Environment.ProcessId}-{++_tempCounter}-{Random.Shared.Next():x8}");
+        FileStamp stamp;
+        try
+        {
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
+            {
+                stream.Write(bytes);
+                // File times can be coarser than the time between two writes; make this file's
+                // time strictly later than the one it replaces so readers always notice the change.
+                var floor = _seen == FileStamp.Missing ? DateTime.MinValue : new DateTime(_seen.WriteTicks, DateTimeKind.Utc).AddMilliseconds(1);
+                var now = DateTime.UtcNow;
+                File.SetLastWriteTimeUtc(stream.SafeFileHandle, now > floor ? now : floor);
+                stream.Flush(flushToDisk: true);
+                stamp = new FileStamp(bytes.Length, File.GetLastWriteTimeUtc(stream.SafeFileHandle).Ticks);
+            }
+            if (_seen != FileStamp.Missing) File.Move(_livePath!, _previousPath!, overwrite: true);
+            File.Move(temp, _livePath!, overwrite: true);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+        DirectorySync.Flush(_folder!);
+        _values = state;
+        _seen = stamp;
+    }
+
+    private void DeleteStaleTemporaries()
+    {
+        foreach (var path in Directory.EnumerateFiles(_folder!, TempPrefix + "*"))
+        {
+            TryDelete(path);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (IOException)
+        {
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
+    }
+
+    // --- the cross-process lock ------------------------------------------------------------
+
+    /// <summary>
+    /// Takes the folder's lock file exclusively (FileShare.None, an flock on Unix, released by the
+    /// OS if the process dies), retrying while another process holds it.
+    /// </summary>
+    private FileStream Lock()
+    {
+        var deadline = DateTime.UtcNow + LockTimeout;
+        var wait = 1;
+        while (true)
+        {
+            try
+            {
+                return new FileStream(_lockPath!, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+            }
+            catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException)
+            {
+                if (DateTime.UtcNow > deadline)
+                {
+                    throw new IOException($"Progress folder {_folder} stayed locked by another process for {LockTimeout.TotalSeconds:0} s ({e.Message}).", e);
+                }
+                Thread.Sleep(wait);
+                wait = Math.Min(wait * 2, 20);
+            }
+        }
+    }
+
+    private readonly record struct FileStamp(long Length, long WriteTicks)
+    {
+        public static readonly FileStamp Missing = new(-1, 0);
+    }
+}
+
+/// <summary>
+/// The progress file's text:
+/// <code>
+/// trickbox-progress 1
+/// sha256 &lt;64 hex digits of the SHA-256 of everything after this line&gt;
+/// key=value
+/// ...
+/// </code>
+/// Keys are sorted (ordinal) and written as UTF-8; values are decimal. Any file that does not
+/// match exactly, checksum included, is unreadable.
+/// </summary>
+internal static class ProgressFormat
+{
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
+    private static readonly byte[] Magic = "trickbox-progress 1\nsha256 "u8.ToArray();
+    private const int HashHexLength = 64;
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    public static byte[] Format(IReadOnlyDictionary<string, int> values)
+    {
+        var body = new StringBuilder();
+        foreach (var key in values.Keys.Order(StringComparer.Ordinal))
+        {
+            body.Append(key).Append('=').Append(values[key].ToString(CultureInfo.InvariantCulture)).Append('\n');
+        }
+        var bodyBytes = StrictUtf8.GetBytes(body.ToString());
+        var hash = Convert.ToHexStringLower(SHA256.HashData(bodyBytes));
+
+        var result = new byte[Magic.Length + HashHexLength + 1 + bodyBytes.Length];
+        Magic.CopyTo(result, 0);
+        Encoding.ASCII.GetBytes(hash, 0, hash.Length, result, Magic.Length);
+        result[Magic.Length + HashHexLength] = (byte)'\n';
+        bodyBytes.CopyTo(result, Magic.Length + HashHexLength + 1);
+        return result;
+    }
+
+    /// <summary>The values, or null with <paramref name="problem"/> saying what is wrong.</summary>
+    public static Dictionary<string, int>? Parse(ReadOnlySpan<byte> bytes, out string? problem)
+    {
+        problem = null;
+        var headerLength = Magic.Length + HashHexLength + 1;
+        if (bytes.Length == 0) return Fail("it is empty", out problem);
+        if (bytes.Length < headerLength || !bytes.StartsWith(Magic) || bytes[headerLength - 1] != (byte)'\n')
+        {
+            return Fail(bytes.IndexOfAnyExcept((byte)0) < 0 ? "it is all zero bytes" : "it does not start with a progress header", out problem);
+        }
+
+        var body = bytes[headerLength..];
+        Span<byte> actual = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(body, actual);
+        Span<byte> expected = stackalloc byte[SHA256.HashSizeInBytes];
+        var hex = bytes.Slice(Magic.Length, HashHexLength);
+        if (Convert.FromHexString(hex, expected, out _, out _) != System.Buffers.OperationStatus.Done || !actual.SequenceEqual(expected))
+        {
+            return Fail("its checksum does not match its contents", out problem);
+        }
+
+        string text;
+        try
+        {
+            text = StrictUtf8.GetString(body);
+        }
+        catch (DecoderFallbackException)
+        {
+            return Fail("it is not valid UTF-8", out problem);
+        }
+        if (text.Length > 0 && text[^1] != '\n') return Fail("its last line is incomplete", out problem);
+
+        var values = new Dictionary<string, int>(StringComparer.Ordinal);
+        var rest = text.AsSpan();
+        // Only '\n' ends a line: keys may hold any other character, '\r' included.
+        for (var lineNumber = 3; !rest.IsEmpty; lineNumber++)
+        {
+            var end = rest.IndexOf('\n');
+            var line = rest[..end];
+            rest = rest[(end + 1)..];
+            var eq = line.IndexOf('=');
+            if (eq <= 0 || !int.TryParse(line[(eq + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+            {
+                return Fail($"line {lineNumber} is not key=value", out problem);
+            }
+            if (!values.TryAdd(line[..eq].ToString(), value)) return Fail($"line {lineNumber} repeats a key", out problem);
+        }
+        return values;
+    }
+
+    private static Dictionary<string, int>? Fail(string why, out string? problem)
+    {
+        problem = why;
+        return null;
+    }
+}
+
+/// <summary>Makes renames in a folder durable: fsync of the directory on Linux, nothing elsewhere.</summary>
+internal static class DirectorySync
+{
+    private const int ReadOnly = 0;
+    private const int CloseOnExec = 0x80000; // same value on every Linux architecture .NET runs on
+
+    private static bool _unavailable;
+
+    public static void Flush(string folder)
+    {
+        if (!OperatingSystem.IsLinux() || _unavailable) return;
+        try
+        {
+            var fd = open(folder, ReadOnly | CloseOnExec);
+            if (fd < 0) return;
+            try
+            {
+                fsync(fd);
+            }
+            finally
+            {
+                close(fd);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _unavailable = true;
+        }
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int fsync(int fd);
+
+    [DllImport("libc")]
+    private static extern int close(int fd);
+}

@@ -1,0 +1,99 @@
+using Trickbox.Platform.Content;
+
+namespace Trickbox.Platform.Tests;
+
+/// <summary>A test component: records what happens to it, and what its operations were asked.</summary>
+public sealed class probe : Component
+{
+    public SceneObject? target;
+    public BoxArea? area;
+    public AnimationPlayer? player;
+    public string[]? words;
+    public int count;
+    public float speed;
+    public bool flag;
+    public string? label;
+
+    public static List<string> Calls { get; } = new();
+    public int Updates;
+    public int Starts;
+    public Func<IEnumerator<Wait>>? RoutineOnStart;
+
+    protected internal override void Start()
+    {
+        Starts++;
+        if (RoutineOnStart != null) StartRoutine(RoutineOnStart());
+    }
+
+    protected internal override void Update() => Updates++;
+
+    public void ping() => Calls.Add($"ping {Object.Name}");
+    public void pick(int n) => Calls.Add($"pick {n}");
+    public void close() => Object.Destroy();
+    public void load() => Scenes.Load(label ?? "B");
+    public void spawn() => Instantiate(target!);
+    public Routine Run(IEnumerator<Wait> steps) => StartRoutine(steps);
+}
+
+/// <summary>Scene files written to a temporary content folder, and an engine over them.</summary>
+public sealed class Stage : IDisposable
+{
+    public Stage(params (string Name, string Json)[] scenes)
+    {
+        Root = Path.Combine(Path.GetTempPath(), "trickbox-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(Root, "scenes", "pieces"));
+        Directory.CreateDirectory(Path.Combine(Root, "art"));
+        Directory.CreateDirectory(Path.Combine(Root, "audio"));
+        File.WriteAllText(Path.Combine(Root, "art", "dot.svg"), "<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"40\" height=\"20\" viewBox=\"0 0 40 20\"><rect width=\"40\" height=\"20\"/></svg>");
+        File.WriteAllBytes(Path.Combine(Root, "audio", "tap.wav"), new byte[44]);
+        foreach (var (name, json) in scenes) Write(name, json);
+        Content = new ContentLibrary(Root);
+        Registry = new ComponentRegistry().Add<probe>("probe");
+        probe.Calls.Clear();
+    }
+
+    public string Root { get; }
+    public ContentLibrary Content { get; }
+    public ComponentRegistry Registry { get; }
+    public FingerTracker Fingers { get; } = new();
+    public GameLog Log { get; } = new(TextWriter.Null);
+
+    public void Write(string name, string json) => File.WriteAllText(Path.Combine(Root, "scenes", name + ".json"), json);
+    public void WritePiece(string name, string json) => File.WriteAllText(Path.Combine(Root, "scenes", "pieces", name + ".json"), json);
+
+    public Engine Engine(string? start = null)
+    {
+        var e = new Engine(Content, Registry, PrefStore.InMemory(), Log, new RecordingAppServices(), new Settings(), Fingers);
+        if (start != null) Assert.True(e.Start(start));
+        return e;
+    }
+
+    public IReadOnlyList<SceneError> Errors(string scene)
+    {
+        try
+        {
+            Content.LoadScene(scene, Registry);
+            return Array.Empty<SceneError>();
+        }
+        catch (SceneLoadException e) { return e.Errors; }
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Root, true); } catch (IOException) { }
+    }
+}
+
+public static class EngineExtensions
+{
+    public const float Dt = 1f / 60f;
+
+    public static Engine Frames(this Engine e, int n = 1)
+    {
+        for (int i = 0; i < n; i++) e.Frame(Dt);
+        return e;
+    }
+
+    public static T Get<T>(this Engine e, string name) where T : class =>
+        e.World.FindAny(name)?.Get<T>() ?? throw new Xunit.Sdk.XunitException($"no {typeof(T).Name} on \"{name}\"");
+}

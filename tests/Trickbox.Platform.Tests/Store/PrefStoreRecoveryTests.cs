@@ -1,0 +1,86 @@
+namespace Trickbox.Platform.Tests.Store;
+
+public sealed class PrefStoreRecoveryTests : IDisposable
+{
+    private readonly StoreFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    public enum Damage { Truncated, Emptied, Zeroed, Garbage, HandEdited }
+
+    private static byte[] Apply(Damage damage, byte[] good) => damage switch
+    {
+        Damage.Truncated => good[..(good.Length - 3)],
+        Damage.Emptied => [],
+        Damage.Zeroed => new byte[good.Length],
+        Damage.Garbage => [.. Enumerable.Range(0, good.Length).Select(i => (byte)(i * 37 + 11))],
+        _ => System.Text.Encoding.UTF8.GetBytes(System.Text.Encoding.UTF8.GetString(good).Replace("a=2", "a=9")),
+    };
+
+    [Theory]
+    [InlineData(Damage.Truncated, true)]
+    [InlineData(Damage.Emptied, true)]
+    [InlineData(Damage.Zeroed, true)]
+    [InlineData(Damage.Garbage, true)]
+    [InlineData(Damage.HandEdited, true)]
+    [InlineData(Damage.Zeroed, false)]
+    [InlineData(Damage.Garbage, false)]
+    public void A_damaged_live_file_is_kept_aside_reported_once_and_the_last_good_copy_used(Damage damage, bool hasPrevious)
+    {
+        var store = _folder.Open();
+        store.SetInt("a", 1);
+        if (hasPrevious) store.SetInt("a", 2);
+        var damaged = Apply(damage, File.ReadAllBytes(_folder.Live));
+        File.WriteAllBytes(_folder.Live, damaged);
+        var expected = hasPrevious ? 1 : 0;
+
+        var reopened = _folder.Open();
+        Assert.Equal(expected, reopened.GetInt("a"));
+        var broken = Assert.Single(_folder.Files("progress.broken-*"));
+        Assert.Equal(damaged, File.ReadAllBytes(broken));
+        var warning = Assert.Single(_folder.Warnings);
+        Assert.Contains(_folder.Live, warning);
+        Assert.Contains(broken, warning);
+
+        // Once moved aside it is not reported again, and writing carries on from the good copy.
+        reopened.SetInt("b", 3);
+        var third = _folder.Open();
+        Assert.Equal(expected, third.GetInt("a"));
+        Assert.Equal(3, third.GetInt("b"));
+        Assert.Single(_folder.Warnings);
+        Assert.Equal(damaged, File.ReadAllBytes(broken));
+    }
+
+    [Fact]
+    public void With_both_copies_damaged_the_store_starts_from_zero_and_keeps_both()
+    {
+        var store = _folder.Open();
+        store.SetInt("a", 1);
+        store.SetInt("a", 2);
+        File.WriteAllText(_folder.Live, "not progress at all\n");
+        var previous = File.ReadAllBytes(_folder.Previous);
+        previous[^2] ^= 0x01;
+        File.WriteAllBytes(_folder.Previous, previous);
+
+        var reopened = _folder.Open();
+        Assert.Empty(reopened.Snapshot());
+        Assert.Equal("not progress at all\n", File.ReadAllText(Assert.Single(_folder.Files("progress.broken-*"))));
+        Assert.Equal(previous, File.ReadAllBytes(Assert.Single(_folder.Files("progress.prev.broken-*"))));
+        Assert.Equal(2, _folder.Warnings.Count);
+    }
+
+    [Fact]
+    public void A_writer_killed_between_its_two_renames_leaves_the_previous_copy_in_charge()
+    {
+        var store = _folder.Open();
+        store.SetInt("a", 1);
+        store.SetInt("a", 2);
+        File.Move(_folder.Live, _folder.Previous, overwrite: true);
+
+        var reopened = _folder.Open();
+        Assert.Equal(2, reopened.GetInt("a"));
+        Assert.Empty(_folder.Warnings);
+        reopened.SetInt("b", 1);
+        Assert.Equal(2, _folder.Open().GetInt("a"));
+    }
+}

@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using System.Reflection;
+
+namespace Trickbox.Platform.Tests.Store;
+
+/// <summary>A fresh progress folder per test, and a log that remembers its warnings.</summary>
+public sealed class StoreFolder : IDisposable
+{
+    public string Path { get; } = Directory.CreateTempSubdirectory("trickbox-store-").FullName;
+    public List<string> Warnings { get; } = [];
+    public GameLog Log { get; }
+
+    public StoreFolder()
+    {
+        Log = new GameLog(TextWriter.Null);
+        Log.Line += (level, message) =>
+        {
+            if (level >= LogLevel.Warning) lock (Warnings) Warnings.Add(message);
+        };
+    }
+
+    public string Live => System.IO.Path.Combine(Path, "progress.txt");
+    public string Previous => System.IO.Path.Combine(Path, "progress.prev.txt");
+
+    public PrefStore Open() => PrefStore.Open(Path, Log);
+
+    public string[] Files(string pattern) => Directory.GetFiles(Path, pattern);
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(Path, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+/// <summary>Runs the store in a separate process (tests/StoreProbe).</summary>
+public static class Probe
+{
+    private static readonly string DllPath = typeof(Probe).Assembly
+        .GetCustomAttributes<AssemblyMetadataAttribute>()
+        .Single(a => a.Key == "StoreProbePath").Value!;
+
+    public static Process Start(params string[] args)
+    {
+        Assert.True(File.Exists(DllPath), $"store probe not built at {DllPath}");
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(DllPath);
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        return Process.Start(start)!;
+    }
+
+    public static Task<string> RunAsync(params string[] args)
+    {
+        var process = Start(args);
+        return FinishAsync(process);
+    }
+
+    public static async Task<string> FinishAsync(Process process)
+    {
+        using (process)
+        {
+            var output = process.StandardOutput.ReadToEndAsync();
+            var errors = process.StandardError.ReadToEndAsync();
+            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+            await process.WaitForExitAsync(timeout.Token);
+            Assert.True(process.ExitCode == 0, $"probe exited {process.ExitCode}: {await errors}");
+            return (await output).Trim();
+        }
+    }
+}
