@@ -17,12 +17,25 @@ public static class GameSetup
     /// <summary>The scene the game opens on, from the settings ("launchScene"), else "Menu".</summary>
     public static string LaunchScene(Settings settings) => settings.Get("launchScene") ?? "Menu";
 
+    /// <summary>
+    /// What the player reads when a scene cannot be opened. After the last level has been
+    /// skipped, resuming asks for a level past the end: that is the end of the game, not an error.
+    /// </summary>
+    private static string Describe(string name, SceneLoadException e)
+    {
+        if (e.Missing && name.StartsWith("Level ", StringComparison.Ordinal)
+            && int.TryParse(name.AsSpan(6), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n)
+            && n > Progress.LevelCount)
+            return "You have solved every riddle! There is no riddle " + n + ". Tap the house to go home.";
+        return e.Missing
+            ? "There is no scene called \u201c" + name + "\u201d."
+            : "\u201c" + name + "\u201d could not be opened: its scene file has problems (see the log).";
+    }
+
     public static Engine CreateEngine(ContentLibrary content, PrefStore store, GameLog log, IAppServices app, Settings settings, IInputSource input)
     {
         var engine = new Engine(content, Registry(), store, log, app, settings, input);
-        engine.Loader.DescribeRefusal = (name, e) => e.Missing
-            ? "There is no scene called \u201c" + name + "\u201d."
-            : "\u201c" + name + "\u201d could not be opened: its scene file has problems (see the log).";
+        engine.Loader.DescribeRefusal = Describe;
         return engine;
     }
 }

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Trickbox.Platform;
+
+namespace Trickbox.Game.Tests;
+
+public class StapleTests
+{
+    private static Play Level1() => new Play(null, "Level 1").Frames();
+
+    [Fact]
+    public void Submit_before_any_drag_does_nothing()
+    {
+        var play = Level1().Tap("submitButton").Frames();
+        Assert.Equal("Level 1", play.Scene);
+    }
+
+    [Fact]
+    public void A_touch_that_starts_beside_the_staple_and_slides_over_it_does_not_move_it()
+    {
+        var play = Level1();
+        var start = play.At("staple");
+        play.Down(0, start + new Vector2(-200, 0)).Move(0, start).Move(0, start + new Vector2(300, -300)).Up(0, start);
+        Assert.Equal(start, play.At("staple"));
+    }
+
+    [Fact]
+    public void The_staple_follows_the_finger_and_stays_where_it_was_the_frame_before_the_lift()
+    {
+        var play = Level1();
+        var start = play.At("staple");
+        var a = new Vector2(400, 1200);
+        play.Down(0, start + new Vector2(20, 10));
+        Assert.Equal(start + new Vector2(20, 10), play.At("staple"));
+        play.Move(0, a);
+        Assert.Equal(a, play.At("staple"));
+        play.Up(0, new Vector2(900, 300));
+        Assert.Equal(a, play.At("staple"));
+    }
+
+    [Theory]
+    [InlineData(0f, true)]     // staple's box touches the paper's box edge to edge
+    [InlineData(0.5f, false)]  // half a pixel apart
+    public void Submit_completes_level_1_when_the_boxes_touch_or_overlap(float gap, bool completes)
+    {
+        var play = Level1();
+        var paper = play.Obj("paper").Get<BoxArea>()!.Bounds;
+        var staple = play.Obj("staple").Get<BoxArea>()!;
+        var to = new Vector2(paper.Min.X - staple.Size.X / 2 - gap, paper.Center.Y);
+        play.Down(0, play.At("staple")).Move(0, to).Move(0, to).Up(0, to);
+        play.Tap("submitButton");
+        Assert.Equal(completes ? "Next Level" : "Level 1", play.Scene);
+        Assert.Equal(completes ? 1 : 0, play.Store.GetInt(Keys.LastLevel));
+    }
+}
+
+public class PlugTests
+{
+    private static Play Level8() => new Play(null, "Level 8").Frames();
+
+    [Theory]
+    [InlineData("dock")]
+    [InlineData("plug")]
+    public void One_finger_alone_never_plays_the_clip(string on)
+    {
+        var play = Level8();
+        play.Down(0, play.At(on)).Seconds(3);
+        Assert.False(play.Obj("plug").Get<AnimationPlayer>()!.IsPlaying);
+        Assert.Equal("Level 8", play.Scene);
+    }
+
+    [Fact]
+    public void A_second_finger_on_the_other_one_plays_the_clip_whose_event_completes_the_level()
+    {
+        var play = Level8();
+        var plugAt = play.At("plug");
+        play.Down(0, play.At("dock")).Frames(10).Down(1, plugAt);
+        var anim = play.Obj("plug").Get<AnimationPlayer>()!;
+        Assert.True(anim.IsPlaying);
+        // Lifting the fingers does not stop it; the plug does not follow a finger.
+        play.Up(0, play.At("dock")).Up(1, plugAt);
+        Assert.True(anim.IsPlaying);
+        Assert.Equal(1, anim.Starts);
+        play.Seconds(1.7f);
+        Assert.Equal("Next Level", play.Scene);
+        Assert.Equal(8, play.Store.GetInt(Keys.LastLevel));
+    }
+
+    [Fact]
+    public void A_third_finger_does_not_count()
+    {
+        var play = Level8();
+        play.Down(0, play.At("dock")).Down(1, new Vector2(100, 700)).Down(2, play.At("plug")).Seconds(2);
+        Assert.False(play.Obj("plug").Get<AnimationPlayer>()!.IsPlaying);
+        Assert.Equal("Level 8", play.Scene);
+    }
+}
