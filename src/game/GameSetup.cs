@@ -54,7 +54,8 @@ internal static class Components
          .Add<initilizeMainMenu>("initilizeMainMenu")
          .Add<deneme>("deneme")
          .Add<musicIcon>("musicIcon")
-         .Add<resumeLabel>("resumeLabel");
+         .Add<resumeLabel>("resumeLabel")
+         .Add<levelsHandler>("levelsHandler");
 
         // Drag and touch puzzles.
         r.Add<level29>("level29")

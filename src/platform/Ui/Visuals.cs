@@ -29,7 +29,21 @@ public sealed class ImageView : Component
     public string? Sprite { get; set; }
     public ShapeKind Shape { get; set; }
     public float Corner { get; set; } = 32;
-    public Rgba Color { get; set; } = Rgba.White;
+    private Rgba _color = Rgba.White;
+
+    public Rgba Color
+    {
+        get => _color;
+        set
+        {
+            _color = value;
+            ColorWrites++;
+        }
+    }
+
+    /// <summary>How often the colour was set since the object was made; tests read it.</summary>
+    public int ColorWrites { get; private set; }
+
     public Rgba Outline { get; set; } = new(0, 0, 0, 0);
     public float OutlineWidth { get; set; }
 
