@@ -9,7 +9,13 @@ public sealed record SceneError(string File, int Line, string? Object, string? F
     public override string ToString()
     {
         var where = Line > 0 ? $"{File}:{Line}" : File;
-        var what = Object == null ? "" : Field == null ? $" object \"{Object}\":" : $" object \"{Object}\", field \"{Field}\":";
+        var what = (Object, Field) switch
+        {
+            (null, null) => "",
+            (null, _) => $" field \"{Field}\":",
+            (_, null) => $" object \"{Object}\":",
+            _ => $" object \"{Object}\", field \"{Field}\":",
+        };
         return $"{where}:{what} {Message}";
     }
 }
