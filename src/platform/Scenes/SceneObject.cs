@@ -19,6 +19,8 @@ public sealed class SceneObject
     public string Tag { get; set; } = "";
     public SceneObject? Parent { get; private set; }
     public IReadOnlyList<SceneObject> Children => _children;
+    // The list itself, so walks over the tree do not box an enumerator every frame.
+    internal List<SceneObject> ChildList => _children;
 
     /// <summary>The world it lives in; null for a template, which is never part of the scene.</summary>
     public World? World { get; internal set; }

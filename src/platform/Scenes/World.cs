@@ -47,7 +47,7 @@ public sealed class World
     private static void SetWorld(SceneObject o, World? w)
     {
         o.World = w;
-        foreach (var c in o.Children) SetWorld(c, w);
+        foreach (var c in o.ChildList) SetWorld(c, w);
     }
 
     internal void ForgetDestroyed() => _dirty = true;
@@ -74,7 +74,7 @@ public sealed class World
     {
         if (o.IsDestroyed) return;
         foreach (var c in o.Components) _components.Add(c);
-        foreach (var child in o.Children) Collect(child);
+        foreach (var child in o.ChildList) Collect(child);
     }
 
     /// <summary>Marks the start and end of a walk over the components; rebuilds wait until it ends.</summary>
@@ -92,7 +92,7 @@ public sealed class World
     {
         if (!o.Active) return null;
         if (o.Name == name) return o;
-        foreach (var c in o.Children)
+        foreach (var c in o.ChildList)
             if (FindActive(c, name) is { } found) return found;
         return null;
     }
@@ -112,7 +112,7 @@ public sealed class World
         {
             if (o.IsDestroyed) return;
             if (o.Name == name) n++;
-            foreach (var c in o.Children) Walk(c);
+            foreach (var c in o.ChildList) Walk(c);
         }
         foreach (var r in _roots) Walk(r);
         return n;
@@ -129,7 +129,7 @@ public sealed class World
     {
         if (o.IsDestroyed) return null;
         if (o.Tag == tag) return o;
-        foreach (var c in o.Children)
+        foreach (var c in o.ChildList)
             if (FindTag(c, tag) is { } found) return found;
         return null;
     }
@@ -145,7 +145,7 @@ public sealed class World
     {
         if (o.IsDestroyed) return 0;
         int n = o.Tag == tag ? 1 : 0;
-        foreach (var c in o.Children) n += CountTag(c, tag);
+        foreach (var c in o.ChildList) n += CountTag(c, tag);
         return n;
     }
 
@@ -210,6 +210,6 @@ public sealed class World
         if (!o.ActiveSelf || o.IsDestroyed) return;
         int order = parentOrder + o.Order;
         _drawKeys.Add((order, seq++, o));
-        foreach (var c in o.Children) CollectDraw(c, order, ref seq);
+        foreach (var c in o.ChildList) CollectDraw(c, order, ref seq);
     }
 }

@@ -83,7 +83,7 @@ internal sealed class UiDispatcher
         {
             var o = list[i];
             if (!o.Active) continue;
-            foreach (var c in o.AllComponents)
+            foreach (var c in o.Components)
             {
                 switch (c)
                 {

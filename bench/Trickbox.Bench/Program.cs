@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using System.Numerics;
+using Trickbox.Game;
+using Trickbox.Platform;
+using Trickbox.Platform.Content;
+
+// Measures the engine without a window: a steady frame (time and bytes allocated), a scene
+// load, and a store write. Run with: dotnet run -c Release --project bench/Trickbox.Bench
+var content = new ContentLibrary(ContentLibrary.FindRoot());
+var log = new GameLog(TextWriter.Null);
+
+Console.WriteLine("what                                 median      p99   alloc/frame");
+foreach (var scene in new[] { "Level 1", "Level 8", "Levels", "Menu" })
+{
+    var fingers = new FingerTracker();
+    var engine = GameSetup.CreateEngine(content, PrefStore.InMemory(), log, new RecordingAppServices(), new Settings(), fingers);
+    engine.Start(scene);
+    // A finger held down and moving: the busiest steady frame a level has.
+    fingers.Down(0, new Vector2(230, 1560));
+    for (int i = 0; i < 600; i++) { fingers.Move(0, new Vector2(230 + i % 50, 1560)); engine.Frame(1 / 60f); }
+    var times = new double[5000];
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    for (int i = 0; i < times.Length; i++)
+    {
+        fingers.Move(0, new Vector2(230 + i % 50, 1560 - i % 30));
+        long t0 = Stopwatch.GetTimestamp();
+        engine.Frame(1 / 60f);
+        times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+    }
+    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    Array.Sort(times);
+    Console.WriteLine($"frame, {scene,-28} {times[times.Length / 2],7:F1} us {times[times.Length * 99 / 100],7:F1} us {bytes / (double)times.Length,8:F1} B");
+}
+
+{
+    var engine = GameSetup.CreateEngine(content, PrefStore.InMemory(), log, new RecordingAppServices(), new Settings(), new FingerTracker());
+    engine.Start("Menu");
+    var loads = new List<double>();
+    foreach (var scene in new[] { "Levels", "Level 1", "Next Level", "Shop", "Level 8", "Levels", "Level 1", "Next Level", "Shop", "Level 8" })
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        engine.Loader.Load(scene);
+        engine.Frame(1 / 60f);
+        loads.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+    }
+    loads.Sort();
+    Console.WriteLine($"scene load (parse, check, build)     {loads[loads.Count / 2],7:F2} ms {loads[^1],7:F2} ms (max)");
+}
+
+{
+    var dir = Path.Combine(Path.GetTempPath(), "trickbox-bench-" + Guid.NewGuid().ToString("N"));
+    var store = PrefStore.Open(dir, log);
+    var writes = new double[200];
+    for (int i = 0; i < writes.Length; i++)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        store.SetInt("coins", i);
+        writes[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+    }
+    Array.Sort(writes);
+    Console.WriteLine($"store write (fsync'd, renamed)       {writes[writes.Length / 2],7:F2} ms {writes[writes.Length * 99 / 100],7:F2} ms");
+    var reads = Stopwatch.GetTimestamp();
+    for (int i = 0; i < 100_000; i++) store.GetInt("coins");
+    Console.WriteLine($"store read (unchanged file)          {Stopwatch.GetElapsedTime(reads).TotalMicroseconds / 100_000,7:F2} us");
+    Directory.Delete(dir, true);
+}
