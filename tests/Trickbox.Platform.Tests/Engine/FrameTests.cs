@@ -7,7 +7,7 @@ public class FrameTests
     private const string Basic = """
     {
       "objects": [
-        { "name": "keeper", "pos": [100, 100], "components": [ { "class": "probe", "label": "B" } ] },
+        { "name": "keeper", "pos": [100, 100], "components": [ { "class": "probe", "label": "B", "target": "panel" } ] },
         { "name": "crate", "pos": [500, 500], "size": [100, 60], "box": true },
         { "name": "hiddenCrate", "pos": [500, 500], "size": [100, 60], "box": true, "active": false },
         { "name": "go", "pos": [540, 1500], "size": [300, 120], "button": "probe.load" }
@@ -125,11 +125,13 @@ public class FrameTests
     {
         using var stage = new Stage(("A", Basic));
         var e = stage.Engine("A").Frames();
-        var template = e.World.Scene!.Templates[0];
         Assert.Null(e.World.Find("panel"));
-        var keeper = e.World.FindAny("keeper")!;
-        var a = e.World.Instantiate(FindTemplate(e));
-        var b = e.World.Instantiate(FindTemplate(e));
+        var keeper = e.Get<probe>("keeper");
+        Assert.True(keeper.target!.IsTemplate);
+        keeper.spawn();
+        keeper.spawn();
+        var a = e.World.Roots[^2];
+        var b = e.World.Roots[^1];
         Assert.Null(a.Parent);
         Assert.Equal(new Vector3(540, 900, 0), a.Position);
         Assert.Equal("panel", a.Tag);
@@ -142,16 +144,7 @@ public class FrameTests
         stage.Fingers.Up(0, new Vector2(540, 1100));
         e.Frames(2);
         Assert.Equal(1, e.World.CountNamed("panel"));
-        Assert.NotNull(template);
-        Assert.NotNull(keeper);
-    }
-
-    private static SceneObject FindTemplate(Engine e)
-    {
-        var keeperProbe = e.Get<probe>("keeper");
-        // The scene's template proxy, as a component field would hold it.
-        var def = e.World.Scene!.Templates[0];
-        return new SceneObject(def.Name) { Template = def };
+        Assert.True(a.IsDestroyed != b.IsDestroyed);
     }
 
     [Fact]
