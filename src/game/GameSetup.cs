@@ -57,6 +57,19 @@ internal static class Components
          .Add<resumeLabel>("resumeLabel")
          .Add<levelsHandler>("levelsHandler");
 
+        // Player assistance.
+        r.Add<topNavHandler>("topNavHandler")
+         .Add<bottomNavHandler>("bottomNavHandler")
+         .Add<hintboxHandler>("hintboxHandler")
+         .Add<solutionHandler>("solutionHandler")
+         .Add<popupToggle>("popupToggle")
+         .Add<coinLabel>("coinLabel")
+         .Add<bonusOffer>("bonusOffer");
+
+        // On-screen stand-ins for the phone's keyboard and its shake.
+        r.Add<onScreenKeyboard>("onScreenKeyboard")
+         .Add<shakeButton>("shakeButton");
+
         // Drag and touch puzzles.
         r.Add<level29>("level29")
          .Add<level8>("level8");

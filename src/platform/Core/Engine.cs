@@ -66,6 +66,7 @@ public sealed class Engine
         Notices.Advance(dt);
 
         _input.Fill(Input, dt);
+        Input.ApplyShake(dt);
         _ui.Dispatch();
 
         var components = World.Components;

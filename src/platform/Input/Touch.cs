@@ -32,6 +32,21 @@ public sealed class InputState
     public string Typed => _typed.ToString();
     internal System.Text.StringBuilder TypedBuffer => _typed;
 
+    private float _shakeLeft = -1;
+
+    /// <summary>
+    /// Shakes the device from inside the game (the on-screen shake button): for the next half
+    /// second the accelerometer reads the shake burst, whatever the device says.
+    /// </summary>
+    public void StartShake() => _shakeLeft = ShakePattern.Duration;
+
+    internal void ApplyShake(float dt)
+    {
+        if (_shakeLeft < 0) return;
+        Acceleration = ShakePattern.At(ShakePattern.Duration - _shakeLeft);
+        _shakeLeft -= dt;
+    }
+
     /// <summary>The text field that keys go to, if any.</summary>
     public TextField? Focus { get; set; }
 

@@ -48,7 +48,7 @@ public sealed class Stage : IDisposable
         File.WriteAllBytes(Path.Combine(Root, "audio", "tap.wav"), new byte[44]);
         foreach (var (name, json) in scenes) Write(name, json);
         Content = new ContentLibrary(Root);
-        Registry = new ComponentRegistry().Add<probe>("probe");
+        Registry = new ComponentRegistry().Add<probe>("probe").Add<onScreenKeyboard>("onScreenKeyboard").Add<shakeButton>("shakeButton");
         probe.Calls.Clear();
     }
 

@@ -1,0 +1,24 @@
+namespace Trickbox.Platform;
+
+/// <summary>
+/// The keys of an on-screen keyboard, for touch-only play: each key is a button that calls
+/// key(code) with its character code; 8 is backspace, 13 enter. Keys go to the focused field,
+/// or to the keyboard's own field when none is focused.
+/// </summary>
+public sealed class onScreenKeyboard : Component
+{
+    public TextField? field;
+
+    public void key(int code)
+    {
+        var target = Input.Focus ?? field;
+        if (target == null || code <= 0 || code > char.MaxValue) return;
+        target.Type((char)code);
+    }
+}
+
+/// <summary>The on-screen shake button: shakes the device for the levels that want a shake.</summary>
+public sealed class shakeButton : Component
+{
+    public void shake() => Input.StartShake();
+}
