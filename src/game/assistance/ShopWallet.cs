@@ -1,0 +1,36 @@
+using System.Globalization;
+using Trickbox.Platform;
+
+namespace Trickbox.Game;
+
+/// <summary>The coin balance in a scene without the top bar (the shop), written when the scene starts.</summary>
+public sealed class coinLabel : GameComponent
+{
+    public TextLabel text = null!;
+
+    protected override void Start() => text.Text = Store.GetInt(Keys.Coins).ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>
+/// The look of the one-time bonus button: the offer until "yt" is set, then a thank-you in its
+/// place, so a press that paid shows at once and a second press is seen to give nothing.
+/// </summary>
+public sealed class bonusOffer : GameComponent
+{
+    public SceneObject offer = null!;
+    public SceneObject claimed = null!;
+
+    protected override void Start() => Show(Store.GetInt(Keys.Bonus) == 1);
+
+    protected override void Update()
+    {
+        bool paid = Store.GetInt(Keys.Bonus) == 1;
+        if (claimed.ActiveSelf != paid) Show(paid);
+    }
+
+    private void Show(bool paid)
+    {
+        offer.SetActive(!paid);
+        claimed.SetActive(paid);
+    }
+}
