@@ -1,0 +1,426 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Trickbox.Desktop.Audio;
+using Trickbox.Desktop.Input;
+using Trickbox.Desktop.Rendering;
+using Trickbox.Platform;
+using Trickbox.Platform.Content;
+using GameTime = Microsoft.Xna.Framework.GameTime;
+
+namespace Trickbox.Desktop;
+
+/// <summary>What --shot asks for: the frames to play before the picture, and where it goes.</summary>
+internal sealed record ShotPlan(string File, int Width, int Height, ScriptPlayer? Script, int Frames);
+
+/// <summary>
+/// The window. It only carries things across: OS input into the mapper, the engine's frame,
+/// the scene into a render target at the letterbox's pixel size, that target into the window,
+/// and the scene's sounds out. The game itself is all in the engine.
+/// </summary>
+internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
+{
+    private const float FrameCap = 0.1f;
+    // A resize is followed only once the window has kept its size this long, so dragging a
+    // window edge does not rasterise every picture at every size on the way.
+    private const float ResizeSettle = 0.15f;
+
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly Engine _engine;
+    private readonly ContentLibrary _content;
+    private readonly GameLog _log;
+    private readonly string _scene;
+    private readonly string? _screenshotFolder;
+    private readonly bool _silent;
+    private readonly ShotPlan? _shot;
+    private readonly FingerTracker? _tracker;
+    private readonly DesktopInputMapper? _mapper;
+    private readonly List<FingerMark> _marks = new();
+    private readonly FrameStats _stats;
+    private readonly Action _drawScene;
+
+    private ArtCache _art = null!;
+    private TextRenderer _text = null!;
+    private SceneRenderer _renderer = null!;
+    private AudioOutput? _audio;
+    private RenderTarget2D? _sceneTarget;
+    private (int Width, int Height) _pendingSize;
+    private float _pendingFor;
+    private bool _watching;
+    private PolledInput? _polled;
+    private bool _resizing;
+    private bool _shotTaken;
+
+    public DesktopGame(Engine engine, ContentLibrary content, GameLog log, string scene, ShotPlan? shot,
+        FingerTracker? tracker, (int Width, int Height)? windowSize, string? screenshotFolder, bool silent)
+    {
+        _engine = engine;
+        _content = content;
+        _log = log;
+        _scene = scene;
+        _shot = shot;
+        _tracker = tracker;
+        _screenshotFolder = screenshotFolder;
+        _silent = silent;
+        _stats = new FrameStats(log);
+        _drawScene = DrawSceneIntoTarget;
+        if (tracker != null) _mapper = new DesktopInputMapper(tracker);
+
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            SynchronizeWithVerticalRetrace = true,
+            PreferMultiSampling = false,
+        };
+        var size = shot != null ? (270, 480) : windowSize ?? FirstWindowSize();
+        _graphics.PreferredBackBufferWidth = size.Item1;
+        _graphics.PreferredBackBufferHeight = size.Item2;
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Trickbox";
+    }
+
+    /// <summary>0, or 1 when the game could not start or a --shot script failed.</summary>
+    public int ExitCode { get; private set; }
+    /// <summary>Why the game did not start, when it did not.</summary>
+    public string? Failure { get; private set; }
+    public bool Started { get; private set; }
+
+    private static (int, int) FirstWindowSize()
+    {
+        int displayHeight = 1080;
+        try { displayHeight = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height; }
+        catch (Exception e) when (e is InvalidOperationException or NullReferenceException) { }
+        return Letterbox.PortraitWindow(displayHeight);
+    }
+
+    protected override void Initialize()
+    {
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        if (_mapper != null && NoDisplay())
+        {
+            Failure = "there is no display to open the window on (DISPLAY or WAYLAND_DISPLAY is unset or unreachable); " +
+                "--shot and --play work without one";
+            ExitCode = 1;
+            Exit();
+            return;
+        }
+        if (_mapper != null)
+        {
+            Window.TextInput += (_, e) => SdlEventWatch.Post(DesktopEvent.Typed(e.Character));
+            _watching = SdlEventWatch.Install(out var problem);
+            if (!_watching)
+            {
+                _log.Warn($"SDL's event watch is not available ({problem}); using polled mouse and keys, which miss very short clicks and have no touchscreen");
+                _polled = new PolledInput();
+            }
+        }
+        base.Initialize();
+    }
+
+    /// <summary>
+    /// With no display SDL quietly falls back to drawing offscreen: right for a --shot, but a
+    /// game window nobody can see is no way to play.
+    /// </summary>
+    private static bool NoDisplay()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"))) return false;
+        return SdlEventWatch.VideoDriver() is "offscreen" or "dummy";
+    }
+
+    protected override void LoadContent()
+    {
+        if (Failure != null) return;
+        _art = new ArtCache(GraphicsDevice, _content, _log, ArtCache.DefaultDiskFolder());
+        _text = new TextRenderer(Path.Combine(_content.FontsDir, "Quicksand-Bold.ttf"), _log);
+        _renderer = new SceneRenderer(GraphicsDevice, _art, _text);
+        _engine.SceneStarted += _ => _text.Forget();
+        if (_shot == null) _audio = new AudioOutput(_content, _log, enabled: !_silent);
+        if (_engine.App is DesktopAppServices app) app.OnQuit = Exit;
+
+        // A --shot script that opens its own scene first is not made to open the named one before it.
+        bool scriptOpens = _shot?.Script is { StartsWithScene: true };
+        if (!scriptOpens && !_engine.Start(_scene))
+        {
+            Failure = $"the scene \"{_scene}\" could not be opened (see the log above)";
+            ExitCode = 1;
+            Exit();
+            return;
+        }
+        Started = true;
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (!Started) { base.Update(gameTime); return; }
+        if (_shot != null)
+        {
+            // Exit takes effect after this tick; a second Update must not play the frames again.
+            if (!_shotTaken) TakeShot(_shot);
+            _shotTaken = true;
+            Exit();
+            return;
+        }
+        _stats.BeginFrame();
+        float dt = Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0, FrameCap);
+
+        var mapper = _mapper!;
+        var bounds = Window.ClientBounds;
+        mapper.Letterbox = new Letterbox(bounds.Width, bounds.Height);
+        mapper.TextFieldFocused = _engine.Input.Focus != null;
+        if (_watching) SdlEventWatch.Drain(mapper);
+        else _polled?.Poll(mapper, IsActive);
+        mapper.Advance(dt);
+
+        FollowWindowSize(dt);
+        _art.NextFrame();
+        _engine.Frame(dt, _drawScene);
+        _audio?.Update(_engine);
+
+        if (mapper.TakeScreenshotRequest()) SaveScreenshot();
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        if (!Started || _sceneTarget == null) return;
+        Present(WindowBox(), withHostOverlay: true);
+        base.Draw(gameTime);
+        _stats.EndFrame(_art);
+    }
+
+    private Letterbox WindowBox()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        return new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    private void FollowWindowSize(float dt)
+    {
+        var box = WindowBox();
+        var want = (box.Width, box.Height);
+        if (_sceneTarget != null && _sceneTarget.Width == want.Width && _sceneTarget.Height == want.Height)
+        {
+            _pendingFor = 0;
+            return;
+        }
+        if (_sceneTarget != null)
+        {
+            if (_pendingSize != want) { _pendingSize = want; _pendingFor = 0; return; }
+            _pendingFor += dt;
+            if (_pendingFor < ResizeSettle) return;
+        }
+        MakeSceneTarget(want.Width, want.Height);
+    }
+
+    private void MakeSceneTarget(int width, int height)
+    {
+        _sceneTarget?.Dispose();
+        _sceneTarget = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0,
+            RenderTargetUsage.PreserveContents);
+    }
+
+    /// <summary>The scene, at the render target's scale; the engine calls it in the middle of its frame.</summary>
+    private void DrawSceneIntoTarget()
+    {
+        if (_sceneTarget == null) return;
+        GraphicsDevice.SetRenderTarget(_sceneTarget);
+        GraphicsDevice.Clear(ToColor(Background));
+        _renderer.SetView(_sceneTarget.Width / Letterbox.VirtualWidth, Vector2.Zero);
+        var batch = _renderer.Batch;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        List<FingerMark>? marks = null;
+        if (_mapper != null)
+        {
+            _mapper.CollectMarks(_marks);
+            marks = _marks;
+        }
+        _renderer.DrawScene(_engine, marks);
+        batch.End();
+        GraphicsDevice.SetRenderTarget(null);
+    }
+
+    private Rgba Background => _engine.World.Scene?.Background ?? new Rgba(1f, 0.957f, 0.878f, 1);
+
+    private static Color ToColor(Rgba c) => new(Math.Clamp(c.R, 0, 1), Math.Clamp(c.G, 0, 1), Math.Clamp(c.B, 0, 1), 1f);
+
+    /// <summary>The scene's render target letterboxed into the current target, bars in a darker tone of the background.</summary>
+    private void Present(Letterbox box, bool withHostOverlay)
+    {
+        var bg = Background;
+        GraphicsDevice.Clear(new Color(bg.R * 0.42f, bg.G * 0.4f, bg.B * 0.4f, 1f));
+        var batch = _renderer.Batch;
+        bool exact = _sceneTarget!.Width == box.Width && _sceneTarget.Height == box.Height;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, exact ? SamplerState.PointClamp : SamplerState.LinearClamp,
+            DepthStencilState.None, RasterizerState.CullNone);
+        batch.Draw(_sceneTarget, new Rectangle(box.X, box.Y, box.Width, box.Height), Color.White);
+        batch.End();
+        if (!withHostOverlay || _mapper == null) return;
+
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        HostOverlay.Draw(_renderer, box, _mapper.HelpShown);
+        batch.End();
+    }
+
+    private void TakeShot(ShotPlan plan)
+    {
+        var box = new Letterbox(plan.Width, plan.Height);
+        MakeSceneTarget(box.Width, box.Height);
+        const float step = ScriptPlayer.FrameTime;
+        if (plan.Script is { } script)
+        {
+            script.Trace = Console.Out;
+            for (long frame = 0; frame < 60L * 60 * 60; frame++)
+            {
+                script.BeforeFrame(_engine);
+                if (script.Done) break;
+                _engine.Frame(step);
+                _engine.Sounds.Drain(static (_, _) => { });
+            }
+            if (script.ExitCode != 0) ExitCode = script.ExitCode;
+        }
+        else
+        {
+            for (int i = 1; i < plan.Frames; i++)
+            {
+                _engine.Frame(step);
+                _engine.Sounds.Drain(static (_, _) => { });
+            }
+        }
+        // The picture is the last frame's own drawing, inside its frame as in play.
+        _engine.Frame(step, _drawScene);
+
+        using var final = new RenderTarget2D(GraphicsDevice, plan.Width, plan.Height, false, SurfaceFormat.Color, DepthFormat.None, 0,
+            RenderTargetUsage.PreserveContents);
+        GraphicsDevice.SetRenderTarget(final);
+        Present(box, withHostOverlay: false);
+        GraphicsDevice.SetRenderTarget(null);
+        try
+        {
+            Screenshot.Save(final, plan.File);
+            Console.Out.WriteLine($"saved {plan.File} ({plan.Width}x{plan.Height})");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"trickbox: the picture could not be written to {plan.File}: {e.Message}");
+            ExitCode = 1;
+        }
+        _log.Debug($"art: {_art.Rasterised} rasterised in {_art.RasterMilliseconds:F0} ms, {_art.DiskHits} from the disk cache, {_art.MemoryHits} from memory");
+    }
+
+    private void SaveScreenshot()
+    {
+        if (_sceneTarget == null || _screenshotFolder == null) return;
+        var path = Path.Combine(_screenshotFolder, "screenshots", $"trickbox-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        try
+        {
+            Screenshot.Save(_sceneTarget, path);
+            _log.Info($"screenshot saved to {path}");
+            _engine.Notices.Show("Screenshot saved", 1.5f);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warn($"the screenshot could not be saved to {path}: {e.Message}");
+        }
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (_resizing) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        if (b.Width == _graphics.PreferredBackBufferWidth && b.Height == _graphics.PreferredBackBufferHeight) return;
+        _resizing = true;
+        try
+        {
+            _graphics.PreferredBackBufferWidth = b.Width;
+            _graphics.PreferredBackBufferHeight = b.Height;
+            _graphics.ApplyChanges();
+        }
+        finally { _resizing = false; }
+    }
+
+    protected override void UnloadContent()
+    {
+        if (_watching) SdlEventWatch.Uninstall();
+        _audio?.Dispose();
+        _sceneTarget?.Dispose();
+        _art?.Dispose();
+        _text?.Dispose();
+        base.UnloadContent();
+    }
+}
+
+/// <summary>Writes what a render target holds as a PNG.</summary>
+internal static class Screenshot
+{
+    public static void Save(RenderTarget2D target, string path)
+    {
+        var pixels = new byte[target.Width * target.Height * 4];
+        target.GetData(pixels);
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        using var bitmap = new SkiaSharp.SKBitmap(new SkiaSharp.SKImageInfo(target.Width, target.Height,
+            SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Premul));
+        System.Runtime.InteropServices.Marshal.Copy(pixels, 0, bitmap.GetPixels(), pixels.Length);
+        using var image = SkiaSharp.SKImage.FromBitmap(bitmap);
+        using var png = image.Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+        using var file = File.Create(path);
+        png.SaveTo(file);
+    }
+}
+
+/// <summary>
+/// Frame times and allocations, written to the debug log every ten seconds, and the time to
+/// the first frame once.
+/// </summary>
+internal sealed class FrameStats
+{
+    private const int Window = 600;
+    private readonly GameLog _log;
+    private readonly double[] _times = new double[Window];
+    private readonly double[] _sorted = new double[Window];
+    private readonly Stopwatch _frame = new();
+    private readonly Stopwatch _sinceReport = Stopwatch.StartNew();
+    private int _count;
+    private long _frames;
+    private long _allocatedAtStart;
+
+    public FrameStats(GameLog log) => _log = log;
+
+    public void BeginFrame()
+    {
+        // The first frame counts from its first Update to its first drawing, however many ticks that took.
+        if (_frames == 0 && _frame.IsRunning) return;
+        _frame.Restart();
+        if (_count == 0) _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    public void EndFrame(ArtCache art)
+    {
+        if (!_frame.IsRunning) return;
+        double ms = _frame.Elapsed.TotalMilliseconds;
+        _frame.Stop();
+        _frames++;
+        if (_frames == 1)
+        {
+            var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            _log.Debug($"first frame: {ms:F0} ms to build and draw, {sinceStart.TotalMilliseconds:F0} ms after the process started; "
+                + $"{art.Rasterised} pictures rasterised in {art.RasterMilliseconds:F0} ms, {art.DiskHits} from the disk cache");
+            return;
+        }
+        if (!_log.Enabled(LogLevel.Debug)) return;
+        if (_count < Window) _times[_count++] = ms;
+        if (_sinceReport.Elapsed.TotalSeconds < 10 || _count == 0) return;
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
+        Array.Copy(_times, _sorted, _count);
+        Array.Sort(_sorted, 0, _count);
+        double sum = 0;
+        for (int i = 0; i < _count; i++) sum += _sorted[i];
+        _log.Debug($"frames: {_count} measured, mean {sum / _count:F2} ms, p99 {_sorted[(int)(_count * 0.99)]:F2} ms, max {_sorted[_count - 1]:F2} ms, "
+            + $"{allocated / _count} bytes allocated a frame; art: {art.Rasterised} rasterised ({art.RasterMilliseconds:F0} ms), "
+            + $"{art.DiskHits} from disk, {art.MemoryHits} from memory");
+        _count = 0;
+        _sinceReport.Restart();
+    }
+}

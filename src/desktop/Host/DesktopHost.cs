@@ -1,0 +1,49 @@
+using Trickbox.Game;
+using Trickbox.Platform;
+using Trickbox.Platform.Content;
+
+namespace Trickbox.Desktop;
+
+/// <summary>Puts the engine in a MonoGame window: for play, or for one --shot picture.</summary>
+internal static class DesktopHost
+{
+    public static int Run(Options options, ContentLibrary content, Settings settings, PrefStore store, string scene, GameLog log)
+    {
+        ShotPlan? shot = null;
+        IInputSource input;
+        FingerTracker? tracker = null;
+        if (options.Mode == RunMode.Shot)
+        {
+            var script = options.AfterScript != null ? Launcher.ReadScript(options.AfterScript) : null;
+            int frames = Math.Max(1, (int)MathF.Ceiling((options.Seconds ?? 0) * 60f - 1e-3f));
+            var (w, h) = options.ShotSize ?? ((int)Letterbox.VirtualWidth, (int)Letterbox.VirtualHeight);
+            shot = new ShotPlan(options.ShotFile!, w, h, script, frames);
+            input = script ?? (IInputSource)new FingerTracker();
+        }
+        else input = tracker = new FingerTracker();
+
+        var app = new DesktopAppServices(log);
+        var engine = GameSetup.CreateEngine(content, store, log, app, settings, input);
+        if (options.Trace) Launcher.AttachTrace(engine);
+
+        string? screenshots = options.DataDir ?? (store.FilePath != null ? Path.GetDirectoryName(store.FilePath) : null);
+        DesktopGame? game = null;
+        try
+        {
+            game = new DesktopGame(engine, content, log, scene, shot, tracker, options.WindowSize, screenshots, options.Silent);
+            game.Run();
+        }
+        catch (Exception e) when (game == null || !game.Started)
+        {
+            // SDL and OpenGL failures come as many exception types; before the first frame every one is a startup problem.
+            throw new StartupException($"the game window could not be opened ({e.GetType().Name}: {e.Message}). " +
+                "A display is needed: on Linux, an X11 or Wayland session (or Xvfb).");
+        }
+        finally
+        {
+            game?.Dispose();
+        }
+        if (game.Failure != null) throw new StartupException(game.Failure);
+        return game.ExitCode;
+    }
+}

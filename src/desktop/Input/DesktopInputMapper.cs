@@ -1,0 +1,299 @@
+using System.Numerics;
+using Trickbox.Platform;
+
+namespace Trickbox.Desktop.Input;
+
+/// <summary>What a fingertip mark on screen stands for.</summary>
+public enum FingerMarkKind : byte { Finger, Pinned }
+
+public readonly record struct FingerMark(Vector2 Position, FingerMarkKind Kind);
+
+/// <summary>
+/// Turns desktop input into what a phone would feel: the left button is a finger; a right click
+/// pins a finger in place (a second touch) until the next right click or Esc; Ctrl (or Alt) adds
+/// a finger mirrored through the middle of the screen, and Shift with it moves both together;
+/// S shakes the phone; typed keys go to the focused text field; a real touchscreen gives real
+/// fingers. F1, Esc, F12 and the "?" corner button are the host's own.
+/// Knows no window: it is fed copied events and drives a <see cref="FingerTracker"/>.
+/// </summary>
+public sealed class DesktopInputMapper
+{
+    public const long MouseFinger = 0;
+    public const long PinnedFinger = 1;
+    public const long MirrorFinger = 2;
+    /// <summary>Touchscreen fingers get ids from here up, clear of the mouse's.</summary>
+    public const long TouchFingerBase = 1L << 32;
+
+    public static readonly Vector2 Centre = new(Letterbox.VirtualWidth / 2, Letterbox.VirtualHeight / 2);
+
+    private readonly FingerTracker _tracker;
+    private readonly Dictionary<long, Vector2> _touches = new();
+
+    private Vector2 _mouse;
+    private bool _leftDown;
+    // A left press the host took (the help button, closing the help): its release is the host's too.
+    private bool _leftTaken;
+    private bool _pinned;
+    private Vector2 _pin;
+    private bool _mirrorDown;
+    private Vector2 _mirror;
+    private Vector2? _together;
+    private bool _lCtrl, _rCtrl, _lAlt, _rAlt, _lShift, _rShift;
+    private float _shakeTime = -1;
+    private bool _screenshotAsked;
+
+    public DesktopInputMapper(FingerTracker tracker) => _tracker = tracker;
+
+    public FingerTracker Tracker => _tracker;
+
+    /// <summary>The window's current letterbox; mouse and finger positions go through it.</summary>
+    public Letterbox Letterbox { get; set; } = new((int)Letterbox.VirtualWidth, (int)Letterbox.VirtualHeight);
+
+    /// <summary>While a text field has the keys, S types an S instead of shaking.</summary>
+    public bool TextFieldFocused { get; set; }
+
+    /// <summary>The controls overlay is showing: the next click closes it instead of touching.</summary>
+    public bool HelpShown { get; set; }
+
+    public bool Shaking => _shakeTime >= 0;
+
+    private bool MirrorHeld => _lCtrl || _rCtrl || _lAlt || _rAlt;
+    private bool TogetherHeld => _lShift || _rShift;
+
+    /// <summary>True once after F12 was pressed.</summary>
+    public bool TakeScreenshotRequest()
+    {
+        bool asked = _screenshotAsked;
+        _screenshotAsked = false;
+        return asked;
+    }
+
+    public void Handle(in DesktopEvent e)
+    {
+        switch (e.Kind)
+        {
+            case DesktopEventKind.MouseMove:
+            case DesktopEventKind.MouseDown:
+            case DesktopEventKind.MouseUp:
+                // SDL makes mouse events out of touches too; the real fingers come on their own.
+                if (!e.FromTouch) Mouse(e);
+                break;
+            case DesktopEventKind.KeyDown:
+                KeyDown(e.Key, e.Repeat);
+                break;
+            case DesktopEventKind.KeyUp:
+                SetModifier(e.Key, false);
+                SyncMirror();
+                break;
+            case DesktopEventKind.Text:
+                _tracker.Type((char)e.Key);
+                break;
+            case DesktopEventKind.FingerDown:
+            case DesktopEventKind.FingerMove:
+            case DesktopEventKind.FingerUp:
+                if (e.DirectTouch) Finger(e);
+                break;
+            case DesktopEventKind.FocusLost:
+                LoseFocus();
+                break;
+        }
+    }
+
+    /// <summary>Moves the shake burst on; call once a frame before the engine reads input.</summary>
+    public void Advance(float dt)
+    {
+        if (_shakeTime < 0) { _tracker.Acceleration = ShakePattern.Rest; return; }
+        _tracker.Acceleration = ShakePattern.At(_shakeTime);
+        _shakeTime += dt;
+        if (_shakeTime >= ShakePattern.Duration) _shakeTime = -1;
+    }
+
+    public void Shake() => _shakeTime = 0;
+
+    /// <summary>The fingers the game is feeling now, for drawing them.</summary>
+    public void CollectMarks(List<FingerMark> marks)
+    {
+        marks.Clear();
+        if (_pinned) marks.Add(new FingerMark(_pin, FingerMarkKind.Pinned));
+        if (_leftDown) marks.Add(new FingerMark(_mouse, FingerMarkKind.Finger));
+        if (_mirrorDown) marks.Add(new FingerMark(_mirror, FingerMarkKind.Finger));
+        foreach (var p in _touches.Values) marks.Add(new FingerMark(p, FingerMarkKind.Finger));
+    }
+
+    private void Mouse(in DesktopEvent e)
+    {
+        var window = new Vector2(e.X, e.Y);
+        var p = ClampToScreen(Letterbox.ToVirtual(window));
+        switch (e.Kind)
+        {
+            case DesktopEventKind.MouseMove:
+                if (!_leftDown) break;
+                _mouse = p;
+                _tracker.Move(MouseFinger, p);
+                SyncMirror();
+                break;
+            case DesktopEventKind.MouseDown when e.Button == MouseButtons.Left:
+                if (_leftDown || _leftTaken) break;
+                if (HelpShown) { HelpShown = false; _leftTaken = true; break; }
+                if (HelpButton.Hit(Letterbox, window)) { HelpShown = true; _leftTaken = true; break; }
+                if (!Letterbox.Contains(window)) { _leftTaken = true; break; }
+                _leftDown = true;
+                _mouse = p;
+                _tracker.Down(MouseFinger, p);
+                SyncMirror();
+                break;
+            case DesktopEventKind.MouseUp when e.Button == MouseButtons.Left:
+                if (_leftTaken) { _leftTaken = false; break; }
+                if (!_leftDown) break;
+                _mouse = p;
+                SyncMirror();
+                _leftDown = false;
+                _tracker.Up(MouseFinger, p);
+                SyncMirror();
+                break;
+            case DesktopEventKind.MouseDown when e.Button == MouseButtons.Right:
+                if (_pinned) Unpin();
+                else if (Letterbox.Contains(window) && !HelpShown)
+                {
+                    _pinned = true;
+                    _pin = p;
+                    _tracker.Down(PinnedFinger, p);
+                }
+                break;
+        }
+    }
+
+    private void KeyDown(int key, bool repeat)
+    {
+        if (SetModifier(key, true)) { SyncMirror(); return; }
+        if (repeat) return;
+        switch (key)
+        {
+            case SdlKeys.Escape:
+                if (HelpShown) HelpShown = false;
+                else if (_pinned) Unpin();
+                break;
+            case SdlKeys.F1:
+                HelpShown = !HelpShown;
+                break;
+            case SdlKeys.F12:
+                _screenshotAsked = true;
+                break;
+            case SdlKeys.S when !TextFieldFocused && !MirrorHeld:
+                Shake();
+                break;
+        }
+    }
+
+    private bool SetModifier(int key, bool down)
+    {
+        switch (key)
+        {
+            case SdlKeys.LeftCtrl: _lCtrl = down; return true;
+            case SdlKeys.RightCtrl: _rCtrl = down; return true;
+            case SdlKeys.LeftAlt: _lAlt = down; return true;
+            case SdlKeys.RightAlt: _rAlt = down; return true;
+            case SdlKeys.LeftShift: _lShift = down; return true;
+            case SdlKeys.RightShift: _rShift = down; return true;
+            default: return false;
+        }
+    }
+
+    /// <summary>Puts the mirror finger down, moves it or lifts it to match the button and the keys.</summary>
+    private void SyncMirror()
+    {
+        bool want = _leftDown && MirrorHeld;
+        if (!want)
+        {
+            if (_mirrorDown) { _mirrorDown = false; _tracker.Up(MirrorFinger, _mirror); }
+            _together = null;
+            return;
+        }
+        if (!_mirrorDown)
+        {
+            _mirror = Mirror(_mouse);
+            _mirrorDown = true;
+            _together = TogetherHeld ? _mirror - _mouse : null;
+            _tracker.Down(MirrorFinger, _mirror);
+            return;
+        }
+        if (TogetherHeld) _together ??= _mirror - _mouse;
+        else _together = null;
+        var target = ClampToScreen(_together is { } offset ? _mouse + offset : Mirror(_mouse));
+        if (target == _mirror) return;
+        _mirror = target;
+        _tracker.Move(MirrorFinger, target);
+    }
+
+    private void Unpin()
+    {
+        _pinned = false;
+        _tracker.Up(PinnedFinger, _pin);
+    }
+
+    private void LoseFocus()
+    {
+        _lCtrl = _rCtrl = _lAlt = _rAlt = _lShift = _rShift = false;
+        _leftTaken = false;
+        if (_leftDown) { _leftDown = false; _tracker.Cancel(MouseFinger); }
+        if (_mirrorDown) { _mirrorDown = false; _tracker.Cancel(MirrorFinger); }
+        _together = null;
+    }
+
+    private void Finger(in DesktopEvent e)
+    {
+        long id = TouchFingerBase + e.FingerId;
+        var window = new Vector2(e.X * Letterbox.WindowWidth, e.Y * Letterbox.WindowHeight);
+        var p = ClampToScreen(Letterbox.ToVirtual(window));
+        switch (e.Kind)
+        {
+            case DesktopEventKind.FingerDown:
+                if (_touches.ContainsKey(id)) break;
+                if (!Letterbox.Contains(window)) break;
+                if (HelpShown) { HelpShown = false; break; }
+                if (HelpButton.Hit(Letterbox, window)) { HelpShown = true; break; }
+                _touches[id] = p;
+                _tracker.Down(id, p);
+                break;
+            case DesktopEventKind.FingerMove:
+                if (!_touches.ContainsKey(id)) break;
+                _touches[id] = p;
+                _tracker.Move(id, p);
+                break;
+            case DesktopEventKind.FingerUp:
+                if (!_touches.Remove(id)) break;
+                _tracker.Up(id, p);
+                break;
+        }
+    }
+
+    private static Vector2 Mirror(Vector2 p) => 2 * Centre - p;
+
+    private static Vector2 ClampToScreen(Vector2 p) =>
+        new(Math.Clamp(p.X, 0, Letterbox.VirtualWidth), Math.Clamp(p.Y, 0, Letterbox.VirtualHeight));
+}
+
+/// <summary>
+/// The host's small "?" in the very top-right corner of the screen, which opens the controls.
+/// It sits in the corner itself, clear of the game's own corner buttons.
+/// </summary>
+public static class HelpButton
+{
+    private const float Radius = 24;
+    private const float Inset = 32;
+
+    /// <summary>Centre and radius in window pixels.</summary>
+    public static (Vector2 Centre, float Radius) Place(Letterbox box)
+    {
+        float r = MathF.Max(9, Radius * box.Scale);
+        float inset = MathF.Max(r + 2, Inset * box.Scale);
+        return (new Vector2(box.X + box.Width - inset, box.Y + inset), r);
+    }
+
+    public static bool Hit(Letterbox box, Vector2 window)
+    {
+        var (c, r) = Place(box);
+        // A little more than the circle, as a fingertip would get.
+        return Vector2.DistanceSquared(c, window) <= r * r * 1.69f;
+    }
+}

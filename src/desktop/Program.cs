@@ -1,0 +1,156 @@
+using Trickbox.Game;
+using Trickbox.Platform;
+using Trickbox.Platform.Content;
+
+namespace Trickbox.Desktop;
+
+/// <summary>A startup problem told to the player in plain words, without a stack trace.</summary>
+internal sealed class StartupException(string message) : Exception(message);
+
+/// <summary>Reads the command line and runs the game in the way it asks for.</summary>
+internal static class Launcher
+{
+    public static int Main(string[] args)
+    {
+        if (!Options.TryParse(args, out var options, out var error))
+        {
+            Console.Error.WriteLine($"trickbox: {error}");
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(Options.Usage);
+            return 2;
+        }
+        if (options.Mode == RunMode.Help)
+        {
+            Console.WriteLine(Options.Usage);
+            return 0;
+        }
+        var log = new GameLog(Console.Error, options.Debug ? LogLevel.Debug : LogLevel.Info);
+        try
+        {
+            return Run(options, log);
+        }
+        catch (StartupException e)
+        {
+            Console.Error.WriteLine($"trickbox: {e.Message}");
+            return 1;
+        }
+    }
+
+    private static int Run(Options options, GameLog log)
+    {
+        var content = OpenContent(options.ContentDir);
+        var settings = Settings.Load(Path.Combine(content.Root, "settings.json"), log);
+        if (options.MoreGames != null) settings.Set("moreGamesAddress", options.MoreGames);
+
+        switch (options.Mode)
+        {
+            case RunMode.Check:
+                return Check(content);
+            case RunMode.Play:
+                return Play(options, content, settings, log);
+            default:
+            {
+                var scene = options.Scene ?? GameSetup.LaunchScene(settings);
+                RequireScene(content, scene);
+                var store = OpenStore(options.DataDir, inMemory: options.Mode == RunMode.Shot, log);
+                return DesktopHost.Run(options, content, settings, store, scene, log);
+            }
+        }
+    }
+
+    private static ContentLibrary OpenContent(string? folder)
+    {
+        string root;
+        if (folder != null)
+        {
+            root = Path.GetFullPath(folder);
+            if (!Directory.Exists(Path.Combine(root, "scenes")))
+                throw new StartupException($"{root} is not a content folder: it has no scenes folder");
+        }
+        else
+        {
+            try { root = ContentLibrary.FindRoot(); }
+            catch (DirectoryNotFoundException e) { throw new StartupException(e.Message); }
+        }
+        return new ContentLibrary(root);
+    }
+
+    /// <summary>In memory unless a folder was given, for the modes that must not touch real progress.</summary>
+    internal static PrefStore OpenStore(string? folder, bool inMemory, GameLog log)
+    {
+        if (folder == null && inMemory) return PrefStore.InMemory();
+        try
+        {
+            return PrefStore.Open(folder ?? PrefStore.DefaultFolder(), log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
+        {
+            throw new StartupException($"the saved progress cannot be opened: {e.Message}");
+        }
+    }
+
+    private static void RequireScene(ContentLibrary content, string scene)
+    {
+        try
+        {
+            content.LoadScene(scene, GameSetup.Registry());
+        }
+        catch (SceneLoadException e)
+        {
+            throw new StartupException(e.Missing
+                ? $"there is no scene \"{scene}\" in {content.ScenesDir}"
+                : e.Message);
+        }
+    }
+
+    private static int Check(ContentLibrary content)
+    {
+        var problems = content.CheckAll(GameSetup.Registry());
+        foreach (var p in problems) Console.WriteLine(p.ToString());
+        if (problems.Count > 0)
+        {
+            Console.WriteLine($"{problems.Count} problem{(problems.Count == 1 ? "" : "s")} found");
+            return 1;
+        }
+        Console.WriteLine($"all {content.SceneNames().Count} scenes are fine");
+        return 0;
+    }
+
+    private static int Play(Options options, ContentLibrary content, Settings settings, GameLog log)
+    {
+        var script = ReadScript(options.PlayFile!);
+        var store = OpenStore(options.DataDir, inMemory: true, log);
+        var engine = GameSetup.CreateEngine(content, store, log, new RecordingAppServices(), settings, script);
+        var launch = options.Scene ?? GameSetup.LaunchScene(settings);
+        int code = ScriptPlayer.RunHeadless(engine, script, Console.Out, launch);
+        Console.Out.Flush();
+        return code;
+    }
+
+    internal static ScriptPlayer ReadScript(string path)
+    {
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            throw new StartupException($"the script {path} cannot be read: {e.Message}");
+        }
+        try { return ScriptPlayer.Parse(text, Path.GetFileName(path)); }
+        catch (ScriptException e) { throw new StartupException(e.Message); }
+    }
+
+    /// <summary>One line per scene load and store write on standard output, for tests watching a real window.</summary>
+    internal static void AttachTrace(Engine engine)
+    {
+        engine.SceneStarted += name =>
+        {
+            Console.Out.WriteLine($"scene {name}");
+            Console.Out.Flush();
+        };
+        engine.Store.Written += (key, value) =>
+        {
+            Console.Out.WriteLine($"store {key} = {value}");
+            Console.Out.Flush();
+        };
+    }
+}

@@ -1,0 +1,199 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Trickbox.Desktop.Input;
+using Trickbox.Platform;
+using Vec2 = System.Numerics.Vector2;
+
+namespace Trickbox.Desktop.Rendering;
+
+/// <summary>
+/// Draws what the scene graph holds, back to front, in virtual pixels mapped onto a target by a
+/// scale and an offset: the whole render target for the game, the window's letterbox for the
+/// host's own overlay. Pictures are rasterised at the size they cover on the target, so they
+/// stay sharp at every window size.
+/// </summary>
+internal sealed class SceneRenderer
+{
+    /// <summary>How much smaller a button draws while a finger holds it.</summary>
+    public const float PressedScale = 0.94f;
+    private const float MarkDiameter = 70;
+
+    private static readonly Rgba MarkRing = new(0.23f, 0.18f, 0.29f, 1);
+    private static readonly Rgba NoticeBack = new(0.23f, 0.18f, 0.29f, 0.92f);
+
+    private readonly SpriteBatch _batch;
+    private readonly ArtCache _art;
+    private readonly TextRenderer _text;
+    private readonly object _noticeKey = new();
+    private float _scale = 1;
+    private Vector2 _offset;
+
+    public SceneRenderer(GraphicsDevice device, ArtCache art, TextRenderer text)
+    {
+        _batch = new SpriteBatch(device);
+        _art = art;
+        _text = text;
+    }
+
+    public SpriteBatch Batch => _batch;
+    public ArtCache Art => _art;
+    public TextRenderer Text => _text;
+
+    /// <summary>Target pixels per virtual pixel, and where virtual (0, 0) lands on the target.</summary>
+    public void SetView(float scale, Vector2 offset)
+    {
+        _scale = scale;
+        _offset = offset;
+    }
+
+    public Vector2 ToTarget(Vec2 v) => new(_offset.X + v.X * _scale, _offset.Y + v.Y * _scale);
+
+    public static Color Premultiplied(Rgba c, float alpha = 1)
+    {
+        float a = c.VisibleAlpha * Math.Clamp(alpha, 0, 1);
+        return new Color(Math.Clamp(c.R, 0, 1) * a, Math.Clamp(c.G, 0, 1) * a, Math.Clamp(c.B, 0, 1) * a, a);
+    }
+
+    /// <summary>The scene's objects, the newest notice and the fingers the game feels. Begin/End are the caller's.</summary>
+    public void DrawScene(Engine engine, List<FingerMark>? marks)
+    {
+        var list = engine.World.DrawList();
+        for (int i = 0; i < list.Count; i++) DrawObject(list[i], engine.Time.SinceStart);
+        DrawNotice(engine.Notices);
+        if (marks != null)
+            foreach (var m in marks) DrawMark(m);
+    }
+
+    private void DrawObject(SceneObject o, double time)
+    {
+        var image = o.Get<ImageView>();
+        var label = o.Get<TextLabel>();
+        if (image == null && label == null) return;
+
+        var p = o.Position;
+        var centre = new Vec2(p.X, p.Y);
+        var scale = o.WorldScale;
+        // A held button and everything on it shrink a little towards the button's centre.
+        for (var b = o; b != null; b = b.Parent)
+        {
+            if (b.Get<Button>() is not { Pressed: true }) continue;
+            var bp = b.Position;
+            var pivot = new Vec2(bp.X, bp.Y);
+            centre = pivot + (centre - pivot) * PressedScale;
+            scale *= PressedScale;
+            break;
+        }
+
+        if (image != null && o.Size.X > 0 && o.Size.Y > 0)
+        {
+            if (image.Shape != ShapeKind.None)
+                DrawShape(image.Shape, centre, o.Size, scale, image.Corner, image.OutlineWidth, image.Color, image.Outline, o.Rotation);
+            if (!string.IsNullOrEmpty(image.Sprite))
+                DrawSprite(image.Sprite, centre, o.Size, scale, image.Color, o.Rotation);
+        }
+        if (label != null)
+        {
+            // A focused field's caret blinks after its text, twice a second.
+            bool focused = o.Get<TextField>() is { Focused: true };
+            if (label.Text.Length > 0 || focused)
+                DrawLabel(label, label.Text, centre, o.Size.X, scale, o.Rotation, focused && time % 1.0 < 0.6);
+        }
+    }
+
+    /// <summary>
+    /// The pixel size a picture is rasterised at: its size on the target at scale 1, and for a
+    /// scaled object the next half-octave up, so an animated scale reuses a few rasters instead
+    /// of making one a frame. A small overshoot (up to 1.25) draws from the scale-1 raster.
+    /// </summary>
+    public static int RasterSide(float sizeAtScaleOne, float scale)
+    {
+        float s = MathF.Abs(scale);
+        float step = s <= 1.25f ? 1 : MathF.Pow(2, MathF.Ceiling(MathF.Log2(s) * 2) / 2);
+        return Math.Max(1, (int)MathF.Round(sizeAtScaleOne * step));
+    }
+
+    public void DrawSprite(string name, Vec2 centre, Vec2 size, Vec2 scale, Rgba tint, float rotation)
+    {
+        int w = RasterSide(size.X * _scale, scale.X), h = RasterSide(size.Y * _scale, scale.Y);
+        var texture = _art.Art(name, w, h);
+        Put(texture, centre, size * scale, Premultiplied(tint), rotation);
+    }
+
+    /// <summary>A shape with its fill and outline colours; a fading fill fades its outline with it.</summary>
+    public void DrawShape(ShapeKind kind, Vec2 centre, Vec2 size, Vec2 scale, float corner, float outline,
+        Rgba fill, Rgba outlineColour, float rotation) =>
+        DrawShape(kind, centre, size, scale, corner, outlineColour.A > 0 ? outline : 0,
+            Premultiplied(fill), Premultiplied(outlineColour, fill.VisibleAlpha), rotation);
+
+    public void DrawShape(ShapeKind kind, Vec2 centre, Vec2 size, Vec2 scale, float corner, float outline,
+        Color fill, Color outlineColour, float rotation)
+    {
+        int w = RasterSide(size.X * _scale, scale.X), h = RasterSide(size.Y * _scale, scale.Y);
+        float toPixels = w / MathF.Max(1, size.X);
+        float cornerPx = corner * toPixels, outlinePx = outline * toPixels;
+        bool ring = outline > 0 && outlineColour.A > 0;
+        if (!ring) outlinePx = 0;
+        Put(_art.Shape(kind, w, h, cornerPx, outlinePx, false), centre, size * scale, fill, rotation);
+        if (ring) Put(_art.Shape(kind, w, h, cornerPx, outlinePx, true), centre, size * scale, outlineColour, rotation);
+    }
+
+    /// <summary>A texture centred on a virtual point, covering a virtual size (negative flips).</summary>
+    private void Put(Texture2D texture, Vec2 centre, Vec2 size, Color colour, float rotation)
+    {
+        if (colour.A == 0) return;
+        var at = ToTarget(centre);
+        float w = MathF.Abs(size.X) * _scale, h = MathF.Abs(size.Y) * _scale;
+        if (w < 0.5f || h < 0.5f) return;
+        var effects = SpriteEffects.None;
+        if (size.X < 0) effects |= SpriteEffects.FlipHorizontally;
+        if (size.Y < 0) effects |= SpriteEffects.FlipVertically;
+        // Drawn pixel for pixel, a picture is placed on whole pixels so it stays crisp.
+        if (rotation == 0 && MathF.Abs(w - texture.Width) < 0.5f && MathF.Abs(h - texture.Height) < 0.5f)
+        {
+            at = new Vector2(MathF.Round(at.X - texture.Width / 2f) + texture.Width / 2f, MathF.Round(at.Y - texture.Height / 2f) + texture.Height / 2f);
+            w = texture.Width;
+            h = texture.Height;
+        }
+        _batch.Draw(texture, at, null, colour, rotation, new Vector2(texture.Width / 2f, texture.Height / 2f),
+            new Vector2(w / texture.Width, h / texture.Height), effects, 0);
+    }
+
+    public void DrawLabel(TextLabel label, string text, Vec2 centre, float boxWidth, Vec2 scale, float rotation, bool caret) =>
+        DrawText(label, text, label.FontSize, boxWidth, boxWidth > 0, label.Align, centre, scale, rotation, label.Color, caret);
+
+    /// <summary>Text in virtual units: size and box in virtual pixels, drawn at the target's scale.</summary>
+    public void DrawText(object key, string text, float fontSize, float boxWidth, bool wrap, TextAlign align,
+        Vec2 centre, Vec2 scale, float rotation, Rgba colour, bool caret = false)
+    {
+        var c = Premultiplied(colour);
+        if (c.A == 0) return;
+        int px = TextRenderer.PixelSize(fontSize * _scale);
+        // The glyphs are made at the rounded pixel size; the rest of the way is a draw scale.
+        float fit = fontSize * _scale / px;
+        var drawScale = new Vector2(MathF.Abs(scale.X) * fit, MathF.Abs(scale.Y) * fit);
+        _text.Draw(_batch, key, text, px, boxWidth * _scale / fit, wrap, align, ToTarget(centre), drawScale, rotation, c,
+            caret ? _art.Shape(ShapeKind.Rect, 1, 1, 0, 0, false) : null);
+    }
+
+    private void DrawNotice(Notices notices)
+    {
+        if (notices.Text is not { } text) return;
+        float fade = Math.Clamp(notices.Remaining / 0.3f, 0, 1);
+        const float size = 44, width = 900;
+        int px = TextRenderer.PixelSize(size * _scale);
+        float textHeight = _text.Height(_noticeKey, text, px, width * _scale) / MathF.Max(0.01f, _scale);
+        var centre = new Vec2(Letterbox.VirtualWidth / 2, 1690);
+        var box = new Vec2(width + 60, textHeight + 56);
+        DrawShape(ShapeKind.Round, centre, box, Vec2.One, 36, 0, NoticeBack.WithAlpha(NoticeBack.A * fade), default, 0);
+        DrawText(_noticeKey, text, size, width, true, TextAlign.Center, centre, Vec2.One, 0, Rgba.White.WithAlpha(fade));
+    }
+
+    private void DrawMark(FingerMark m)
+    {
+        // The pinned finger stays put on its own, so it is drawn stronger to be found again.
+        bool pinned = m.Kind == FingerMarkKind.Pinned;
+        var size = new Vec2(MarkDiameter, MarkDiameter);
+        DrawShape(ShapeKind.Circle, m.Position, size, Vec2.One, 0, pinned ? 8 : 5,
+            Premultiplied(Rgba.White, pinned ? 0.6f : 0.35f), Premultiplied(MarkRing, pinned ? 0.9f : 0.55f), 0);
+    }
+}

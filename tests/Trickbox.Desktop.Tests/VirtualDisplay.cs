@@ -1,0 +1,97 @@
+using System.Diagnostics;
+
+namespace Trickbox.Desktop.Tests;
+
+/// <summary>
+/// An Xvfb display of our own, on a display number nobody holds, and the X tools run against it.
+/// </summary>
+internal sealed class VirtualDisplay : IDisposable
+{
+    public static readonly string[] Tools = { "Xvfb", "xdotool", "import" };
+
+    private readonly Process _server;
+
+    private VirtualDisplay(Process server, int number)
+    {
+        _server = server;
+        Name = $":{number}";
+    }
+
+    public string Name { get; }
+
+    public static List<string> MissingTools() => Tools.Where(t => Which(t) == null).ToList();
+
+    private static string? Which(string tool)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var path = Path.Combine(dir, tool);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+
+    public static VirtualDisplay Start()
+    {
+        var missing = MissingTools();
+        Assert.True(missing.Count == 0, $"these tools are needed and missing: {string.Join(", ", missing)} (Debian: xvfb, xdotool, imagemagick)");
+        for (int n = 90; n < 200; n++)
+        {
+            // A lock file or a socket means the number is someone else's.
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
+            var server = Process.Start(start)!;
+            server.BeginErrorReadLine();
+            server.BeginOutputReadLine();
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (DateTime.UtcNow < deadline && !server.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
+            if (!server.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new VirtualDisplay(server, n);
+            if (!server.HasExited) server.Kill();
+            server.Dispose();
+        }
+        Assert.Fail("no free X display number between :90 and :199 could be started");
+        return null!;
+    }
+
+    /// <summary>Runs an X tool on this display; its output, or a failure that says what it printed.</summary>
+    public string Run(string tool, params string[] args)
+    {
+        var start = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = Name;
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromSeconds(30)))
+        {
+            p.Kill();
+            Assert.Fail($"{tool} {string.Join(' ', args)} did not finish");
+        }
+        Assert.True(p.ExitCode == 0, $"{tool} {string.Join(' ', args)} failed ({p.ExitCode}): {errors.Result}");
+        return output.Result;
+    }
+
+    public void Dispose()
+    {
+        if (!_server.HasExited) _server.Kill();
+        _server.WaitForExit(5000);
+        _server.Dispose();
+    }
+}
+
+/// <summary>
+/// A test that needs a real window on a virtual display. Skipped, with the reason, where the X
+/// tools are missing, except on CI, where a missing tool is a failure.
+/// </summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (Environment.GetEnvironmentVariable("CI") == "true") return;
+        if (!OperatingSystem.IsLinux()) { Skip = "the window tests drive Xvfb, which is Linux only"; return; }
+        var missing = VirtualDisplay.MissingTools();
+        if (missing.Count > 0)
+            Skip = $"needs {string.Join(", ", missing)} to drive a real window (Debian: apt-get install xvfb xdotool imagemagick)";
+    }
+}
