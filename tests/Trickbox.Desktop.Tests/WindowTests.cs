@@ -57,6 +57,92 @@ public sealed class WindowTests
         }
     }
 
+    /// <summary>
+    /// The real game, from its launch: play from the menu, solve "Level 1" with the mouse, go on
+    /// through "Next Level"; after a restart play opens the level after it. "Level 8" is then
+    /// solved with the pinned right-click finger and the left button.
+    /// </summary>
+    [WindowFact]
+    public void The_real_game_is_played_with_the_mouse_and_keeps_its_progress_across_a_restart()
+    {
+        using var display = VirtualDisplay.Start();
+        var data = Directory.CreateTempSubdirectory("trickbox-window-").FullName;
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["ALSOFT_DRIVERS"] = "null" };
+        var args = new[] { "--data-dir", data, "--window", "540x960", "--trace" };
+        try
+        {
+            using (var game = new GameProcess(args, env))
+            {
+                game.WaitFor("scene Menu");
+                var screen = Screen(display);
+                Thread.Sleep(1800); // the intro, then the buttons fade in
+                Click(display, screen(Where("Menu", "playButton")));
+                game.WaitFor("scene Level 1");
+                Thread.Sleep(300);
+                Drag(display, screen(Where("Level 1", "staple")), screen(Where("Level 1", "paper")));
+                Thread.Sleep(200);
+                Click(display, screen(Where("Level 1", "submitButton")));
+                game.WaitFor("store lastLevel = 1");
+                game.WaitFor("scene Next Level");
+                Thread.Sleep(300);
+                Click(display, screen(Where("Next Level", "continueButton")));
+                game.WaitFor("scene Level 2");
+            }
+            using (var game = new GameProcess(args, env))
+            {
+                game.WaitFor("scene Menu");
+                var screen = Screen(display);
+                Thread.Sleep(1800);
+                Click(display, screen(Where("Menu", "playButton")));
+                game.WaitFor("scene Level 2");
+
+                // Two fingers with a mouse: a right-click pins one on the dock, the left button
+                // holds the plug.
+                Thread.Sleep(300);
+                Click(display, screen(Where("Level 2", "levelsButton")));
+                game.WaitFor("scene Levels");
+                Thread.Sleep(300);
+                Click(display, screen(Where("Levels", "level8")));
+                game.WaitFor("scene Level 8");
+                Thread.Sleep(300);
+                var dock = screen(Where("Level 8", "dock"));
+                display.Run("xdotool", "mousemove", N(dock.X), N(dock.Y));
+                Thread.Sleep(50);
+                display.Run("xdotool", "click", "3");
+                Thread.Sleep(200);
+                var plug = screen(Where("Level 8", "plug"));
+                display.Run("xdotool", "mousemove", N(plug.X), N(plug.Y));
+                Thread.Sleep(50);
+                display.Run("xdotool", "mousedown", "1");
+                game.WaitFor("store lastLevel = 8");
+                display.Run("xdotool", "mouseup", "1");
+                game.WaitFor("scene Next Level");
+            }
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>Where an object of a real scene sits, in virtual pixels, read from its scene file.</summary>
+    private static Vector2 Where(string scene, string name)
+    {
+        var content = new Trickbox.Platform.Content.ContentLibrary(Trickbox.Platform.Content.ContentLibrary.FindRoot());
+        var engine = Trickbox.Game.GameSetup.CreateEngine(content, PrefStore.InMemory(), new GameLog(TextWriter.Null),
+            new RecordingAppServices(), new Settings(), new FingerTracker());
+        Assert.True(engine.Start(scene));
+        var p = (engine.World.FindAny(name) ?? throw new Xunit.Sdk.XunitException($"no {name} in {scene}")).Position;
+        return new Vector2(p.X, p.Y);
+    }
+
+    private static Func<Vector2, Vector2> Screen(VirtualDisplay display)
+    {
+        var window = display.Run("xdotool", "search", "--sync", "--onlyvisible", "--name", "Trickbox").Split('\n')[0].Trim();
+        var (origin, box) = Geometry(display, window);
+        return v => origin + box.ToWindow(v);
+    }
+
     private static (Vector2 Origin, Letterbox Box) Geometry(VirtualDisplay display, string window)
     {
         var values = display.Run("xdotool", "getwindowgeometry", "--shell", window)
