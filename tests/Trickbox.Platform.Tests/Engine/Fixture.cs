@@ -14,7 +14,9 @@ public sealed class probe : Component
     public bool flag;
     public string? label;
 
-    public static List<string> Calls { get; } = new();
+    // Per test thread: test classes run side by side, each on its own thread.
+    [ThreadStatic] private static List<string>? _calls;
+    public static List<string> Calls => _calls ??= new();
     public int Updates;
     public int Starts;
     public Func<IEnumerator<Wait>>? RoutineOnStart;
