@@ -125,6 +125,63 @@ public sealed class WindowTests
         }
     }
 
+    /// <summary>
+    /// The menu starts the music: OpenAL Soft's wave output records what the game plays. With no
+    /// audio device at all the game runs silent, says so once, and still answers the mouse.
+    /// </summary>
+    [WindowFact]
+    public void The_music_plays_and_without_a_sound_device_the_game_runs_silent()
+    {
+        using var display = VirtualDisplay.Start();
+        var data = Directory.CreateTempSubdirectory("trickbox-audio-").FullName;
+        try
+        {
+            var wav = Path.Combine(data, "heard.wav");
+            var conf = Path.Combine(data, "alsoft.ini");
+            File.WriteAllText(conf, $"[general]\ndrivers=wave\n[wave]\nfile={wav}\n");
+            var args = new[] { "--data-dir", data, "--window", "540x960", "--trace" };
+            using (var game = new GameProcess(args, new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["ALSOFT_DRIVERS"] = "wave", ["ALSOFT_CONF"] = conf }))
+            {
+                game.WaitFor("scene Menu");
+                var screen = Screen(display);
+                Thread.Sleep(2500);
+                Click(display, screen(Where("Menu", "exitButton")));
+                Assert.Equal(0, game.WaitForExit(20));
+            }
+            var samples = File.ReadAllBytes(wav);
+            Assert.True(samples.Length > 44 + 48000, $"only {samples.Length} bytes were recorded");
+            long loud = 0;
+            for (int i = 44; i + 1 < samples.Length; i += 2)
+                if (Math.Abs((int)BitConverter.ToInt16(samples, i)) > 200) loud++;
+            Assert.True(loud > 1000, "the recording is silent");
+
+            using (var game = new GameProcess(args, new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["ALSOFT_DRIVERS"] = "no-such-driver" }))
+            {
+                game.WaitFor("scene Menu");
+                var screen = Screen(display);
+                Thread.Sleep(2000);
+                Click(display, screen(Where("Menu", "levelsButton")));
+                game.WaitFor("scene Levels");
+                Click(display, screen(Where("Levels", "musicButton")));
+                Thread.Sleep(300);
+                Click(display, screen(Where("Levels", "homeButton")));
+                game.WaitFor("scene Menu", 10);
+                Assert.Equal(1, CountOf(game.Errors, "no audio device"));
+            }
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    private static int CountOf(string text, string part)
+    {
+        int n = 0;
+        for (int i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + 1, StringComparison.Ordinal)) n++;
+        return n;
+    }
+
     /// <summary>Where an object of a real scene sits, in virtual pixels, read from its scene file.</summary>
     private static Vector2 Where(string scene, string name)
     {
