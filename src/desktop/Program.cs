@@ -142,10 +142,20 @@ internal static class Launcher
     /// <summary>One line per scene load and store write on standard output, for tests watching a real window.</summary>
     internal static void AttachTrace(Engine engine)
     {
+        string? undrawn = null;
         engine.SceneStarted += name =>
         {
             Console.Out.WriteLine($"scene {name}");
             Console.Out.Flush();
+            undrawn = name;
+        };
+        // Once a scene has been on the screen: a test watching the window knows it can look.
+        engine.Drawn += () =>
+        {
+            if (undrawn == null) return;
+            Console.Out.WriteLine($"drawn {undrawn}");
+            Console.Out.Flush();
+            undrawn = null;
         };
         engine.Store.Written += (key, value) =>
         {

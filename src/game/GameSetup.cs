@@ -26,7 +26,7 @@ public static class GameSetup
         if (e.Missing && name.StartsWith("Level ", StringComparison.Ordinal)
             && int.TryParse(name.AsSpan(6), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n)
             && n > Progress.LevelCount)
-            return "You have solved every riddle! There is no riddle " + n + ". Tap the house to go home.";
+            return "You have solved every riddle! There is no riddle " + n + " yet: pick any riddle from the level select to play it again.";
         return e.Missing
             ? "There is no scene called \u201c" + name + "\u201d."
             : "\u201c" + name + "\u201d could not be opened: its scene file has problems (see the log).";

@@ -54,6 +54,30 @@ public sealed class CommandLineTests
         Assert.Equal("all 2 scenes are fine", result.Output.Trim());
     }
 
+    [Fact]
+    public void Check_prints_every_problem_with_its_place_and_fails()
+    {
+        var content = Directory.CreateTempSubdirectory("trickbox-check-").FullName;
+        try
+        {
+            foreach (var f in Directory.GetFiles(GameProcess.FixtureContent, "*", SearchOption.AllDirectories))
+            {
+                var to = Path.Combine(content, Path.GetRelativePath(GameProcess.FixtureContent, f));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(f, to);
+            }
+            File.WriteAllText(Path.Combine(content, "scenes", "Typo.json"),
+                "{ \"objects\": [\n  { \"name\": \"a\", \"imgae\": \"x\" },\n  { \"name\": \"b\", \"components\": [ { \"class\": \"level29\", \"staple\": \"a\", \"papr\": \"a\" } ] } ] }");
+            var result = Run("--check", "--content", content);
+            Assert.Equal(1, result.Code);
+            var all = result.Output + result.Log;
+            Assert.Contains("scenes/Typo.json:2: object \"a\", field \"imgae\": unknown key; did you mean \"image\"?", all);
+            Assert.Contains("scenes/Typo.json:3: object \"b\", field \"papr\": level29 has no public field \"papr\"; did you mean \"paper\"?", all);
+            Assert.Contains("level29.paper is not bound", all);
+        }
+        finally { Directory.Delete(content, true); }
+    }
+
     /// <summary>
     /// The real renderer with no display: the picture is the scene, colours come out as drawn
     /// (premultiplied alpha handled), and a broken picture is a grey placeholder, reported once.

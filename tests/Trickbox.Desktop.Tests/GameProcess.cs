@@ -26,6 +26,8 @@ internal sealed class GameProcess : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(GamePath);
+        // A cache of its own, so what earlier runs rasterised changes nothing here.
+        start.Environment["XDG_CACHE_HOME"] = Path.Combine(Path.GetTempPath(), "trickbox-test-cache-" + Environment.ProcessId);
         foreach (var a in args) start.ArgumentList.Add(a);
         if (environment != null)
             foreach (var (k, v) in environment)

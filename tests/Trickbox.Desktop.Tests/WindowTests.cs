@@ -73,37 +73,37 @@ public sealed class WindowTests
         {
             using (var game = new GameProcess(args, env))
             {
-                game.WaitFor("scene Menu");
+                game.WaitFor("drawn Menu");
                 var screen = Screen(display);
                 Thread.Sleep(1800); // the intro, then the buttons fade in
                 Click(display, screen(Where("Menu", "playButton")));
-                game.WaitFor("scene Level 1");
+                game.WaitFor("drawn Level 1");
                 Thread.Sleep(300);
                 Drag(display, screen(Where("Level 1", "staple")), screen(Where("Level 1", "paper")));
                 Thread.Sleep(200);
                 Click(display, screen(Where("Level 1", "submitButton")));
                 game.WaitFor("store lastLevel = 1");
-                game.WaitFor("scene Next Level");
+                game.WaitFor("drawn Next Level");
                 Thread.Sleep(300);
                 Click(display, screen(Where("Next Level", "continueButton")));
                 game.WaitFor("scene Level 2");
             }
             using (var game = new GameProcess(args, env))
             {
-                game.WaitFor("scene Menu");
+                game.WaitFor("drawn Menu");
                 var screen = Screen(display);
                 Thread.Sleep(1800);
                 Click(display, screen(Where("Menu", "playButton")));
-                game.WaitFor("scene Level 2");
+                game.WaitFor("drawn Level 2");
 
                 // Two fingers with a mouse: a right-click pins one on the dock, the left button
                 // holds the plug.
                 Thread.Sleep(300);
                 Click(display, screen(Where("Level 2", "levelsButton")));
-                game.WaitFor("scene Levels");
+                game.WaitFor("drawn Levels");
                 Thread.Sleep(300);
                 Click(display, screen(Where("Levels", "level8")));
-                game.WaitFor("scene Level 8");
+                game.WaitFor("drawn Level 8");
                 Thread.Sleep(300);
                 var dock = screen(Where("Level 8", "dock"));
                 display.Run("xdotool", "mousemove", N(dock.X), N(dock.Y));
@@ -142,7 +142,7 @@ public sealed class WindowTests
             var args = new[] { "--data-dir", data, "--window", "540x960", "--trace" };
             using (var game = new GameProcess(args, new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["ALSOFT_DRIVERS"] = "wave", ["ALSOFT_CONF"] = conf }))
             {
-                game.WaitFor("scene Menu");
+                game.WaitFor("drawn Menu");
                 var screen = Screen(display);
                 Thread.Sleep(2500);
                 Click(display, screen(Where("Menu", "exitButton")));
@@ -157,11 +157,11 @@ public sealed class WindowTests
 
             using (var game = new GameProcess(args, new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["ALSOFT_DRIVERS"] = "no-such-driver" }))
             {
-                game.WaitFor("scene Menu");
+                game.WaitFor("drawn Menu");
                 var screen = Screen(display);
                 Thread.Sleep(2000);
                 Click(display, screen(Where("Menu", "levelsButton")));
-                game.WaitFor("scene Levels");
+                game.WaitFor("drawn Levels");
                 Click(display, screen(Where("Levels", "musicButton")));
                 Thread.Sleep(300);
                 Click(display, screen(Where("Levels", "homeButton")));

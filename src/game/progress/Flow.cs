@@ -54,14 +54,16 @@ public sealed class musicIcon : GameComponent
     }
 }
 
-/// <summary>Writes where "play" will take the player, e.g. "Level 4", into a label.</summary>
+/// <summary>Writes where resuming will take the player, e.g. "Continue with riddle 4", into a label.</summary>
 public sealed class resumeLabel : GameComponent
 {
     public Trickbox.Platform.TextLabel label = null!;
+    public string prefix = "Continue with riddle ";
+    public string first = "Start with riddle 1";
 
     protected override void Start()
     {
         int next = Store.GetInt(Keys.LastLevel) + 1;
-        label.Text = next == 1 ? "Start with riddle 1" : next > Progress.LevelCount ? "All riddles solved!" : "Continue with riddle " + next;
+        label.Text = next == 1 ? first : next > Progress.LevelCount ? "All riddles solved!" : prefix + next;
     }
 }

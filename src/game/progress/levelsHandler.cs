@@ -1,5 +1,6 @@
 using System.Globalization;
 using Trickbox.Platform;
+using Trickbox.Platform.Content;
 
 namespace Trickbox.Game;
 
@@ -9,12 +10,12 @@ namespace Trickbox.Game;
 /// </summary>
 public sealed class levelsHandler : GameComponent
 {
-    public SceneObject[] levelsDone = null!;
-    public SceneObject[] levelsNotDone = null!;
-    public SceneObject[] levelsCurrent = null!;
-    public TextLabel[] textsNotDone = null!;
-    public TextLabel[] textsDone = null!;
-    public TextLabel[] textsCurrent = null!;
+    [MinItems(30)] public SceneObject[] levelsDone = null!;
+    [MinItems(30)] public SceneObject[] levelsNotDone = null!;
+    [MinItems(30)] public SceneObject[] levelsCurrent = null!;
+    [MinItems(30)] public TextLabel[] textsNotDone = null!;
+    [MinItems(30)] public TextLabel[] textsDone = null!;
+    [MinItems(30)] public TextLabel[] textsCurrent = null!;
 
     protected override void Start()
     {

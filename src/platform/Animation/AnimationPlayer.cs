@@ -136,7 +136,8 @@ public sealed class AnimationPlayer : Component
             }
             if (hit)
             {
-                e.Action?.Invoke();
+                try { e.Action?.Invoke(); }
+                catch (Exception ex) { World.Engine.Fault(ex, this, $"the clip event {e.Call}"); }
                 if (Object.IsDestroyed) return;
             }
         }

@@ -37,7 +37,8 @@ public sealed class ComponentType
                 Fields.TryAdd(f.Name, f);
             foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
             {
-                if (m.IsSpecialName || m.IsGenericMethod) continue;
+                // Buttons and clip events call operations that return nothing.
+                if (m.IsSpecialName || m.IsGenericMethod || m.ReturnType != typeof(void)) continue;
                 var ps = m.GetParameters();
                 if (ps.Length == 0 || (ps.Length == 1 && ps[0].ParameterType == typeof(int)))
                     Operations.TryAdd(m.Name, m);
@@ -60,4 +61,12 @@ public sealed class ComponentType
         c.WantsUpdate = WantsUpdate;
         return c;
     }
+}
+
+/// <summary>A list field that scene data must fill with at least this many entries.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class MinItemsAttribute : Attribute
+{
+    public MinItemsAttribute(int count) => Count = count;
+    public int Count { get; }
 }

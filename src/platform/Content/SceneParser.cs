@@ -71,7 +71,13 @@ internal sealed class SceneParser
             Error(path, line, null, null, "this is not valid JSON: " + Clean(e.Message));
             return;
         }
-        catch (IOException e)
+        catch (InvalidOperationException e)
+        {
+            // Text that is not UTF-8 gets this far from the reader.
+            Error(path, 0, null, null, "this is not valid UTF-8 JSON text: " + e.Message);
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Error(path, 0, null, null, "the file cannot be read: " + e.Message);
             return;
@@ -524,8 +530,28 @@ internal sealed class SceneParser
             }
             _pendingFields.Add((def, comp, field, value, file));
         }
+        // A reference the class cannot do without (not declared nullable) must be bound here,
+        // or the component would fail the first time it reaches for it.
+        foreach (var (name, field) in type.Fields)
+        {
+            if (node[name] != null || !IsReference(field.FieldType)) continue;
+            if (Nullability.Create(field).WriteState == NullabilityState.Nullable) continue;
+            Error(file, node.Line, obj, name, $"{type.Name}.{name} is not bound: give it {Wanted(field.FieldType)}");
+        }
         def.Components.Add(comp);
     }
+
+    private static readonly NullabilityInfoContext Nullability = new();
+
+    private static bool IsReference(Type t) =>
+        t == typeof(SceneObject) || Array.IndexOf(Parts, t) >= 0 || t == typeof(string[])
+        || (t.IsArray && (t.GetElementType() == typeof(SceneObject) || Array.IndexOf(Parts, t.GetElementType()!) >= 0));
+
+    private static string Wanted(Type t) =>
+        t == typeof(string[]) ? "a list of texts"
+        : t.IsArray ? $"a list of object names (each with a {t.GetElementType()!.Name})"
+        : t == typeof(SceneObject) ? "an object's name"
+        : $"the name of an object with a {t.Name}";
 
     private void ReadClip(string name, JNode node, string file)
     {
@@ -731,6 +757,7 @@ internal sealed class SceneParser
                 var list = new List<string>();
                 foreach (var item in node.Items) if (Str(item, file, obj, name) is { } s) list.Add(s);
                 value = list.ToArray();
+                CheckCount(field, node, file, obj, name);
             }
         }
         else if (t == typeof(SceneObject) || Array.IndexOf(Parts, t) >= 0)
@@ -752,6 +779,7 @@ internal sealed class SceneParser
                     refs.Add(new ObjectRef(target, et));
             }
             value = new ObjectRefList(refs.ToArray(), et);
+            CheckCount(field, node, file, obj, name);
         }
         else
         {
@@ -759,6 +787,12 @@ internal sealed class SceneParser
             return;
         }
         if (value != null) comp.Bindings.Add((field, value));
+    }
+
+    private void CheckCount(FieldInfo field, JNode node, string file, string obj, string name)
+    {
+        if (field.GetCustomAttribute<MinItemsAttribute>() is { } min && node.Items.Count < min.Count)
+            Error(file, node.Line, obj, name, $"needs at least {min.Count} entries, but has {node.Items.Count}");
     }
 
     private bool HasPart(ObjectDef target, Type part, string file, int line, string obj, string field)

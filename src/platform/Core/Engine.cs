@@ -34,6 +34,23 @@ public sealed class Engine
         Loader = new SceneLoader(this);
         World = new World(this);
         _ui = new UiDispatcher(this);
+        Store.WriteFailed += _ => Notices.Show("Your progress could not be saved just now. The game keeps it and tries again.", 5f);
+    }
+
+    private bool _faultShown;
+
+    /// <summary>
+    /// A component threw. It is a bug, but the player keeps playing: the log gets the details,
+    /// the screen a short notice once per scene, and the frame goes on.
+    /// </summary>
+    internal void Fault(Exception e, Component? where, string what)
+    {
+        var who = where == null ? "" : $" in {where.GetType().Name} on \"{where.Object.Name}\"";
+        Log.Error($"scene \"{Loader.Active}\": {what}{who} failed: {e.GetType().Name}: {e.Message}");
+        Log.Debug(e.ToString());
+        if (_faultShown) return;
+        _faultShown = true;
+        Notices.Show("Oops, something in this screen went wrong. It has been noted in the log.", 4f);
     }
 
     public ContentLibrary Content { get; }
@@ -48,6 +65,9 @@ public sealed class Engine
     public World World { get; }
     public SoundBoard Sounds { get; } = new();
     public Notices Notices { get; } = new();
+
+    /// <summary>Raised every frame right after drawing.</summary>
+    public event Action? Drawn;
 
     /// <summary>Raised after a scene has been built, with its name.</summary>
     public event Action<string>? SceneStarted;
@@ -80,13 +100,16 @@ public sealed class Engine
                 if (!c.Started && c.Object.Active && !c.Object.IsDestroyed)
                 {
                     c.Started = true;
-                    c.Start();
+                    try { c.Start(); }
+                    catch (Exception e) { Fault(e, c, "starting"); }
                 }
             }
             for (int i = 0; i < n; i++)
             {
                 var c = components[i];
-                if (c.WantsUpdate && c.Started && c.Object.Active) c.Update();
+                if (!c.WantsUpdate || !c.Started || !c.Object.Active) continue;
+                try { c.Update(); }
+                catch (Exception e) { Fault(e, c, "a frame"); }
             }
         }
         finally { World.EndWalk(); }
@@ -115,6 +138,7 @@ public sealed class Engine
 
         World.StepPhysics(dt);
         draw?.Invoke();
+        Drawn?.Invoke();
         World.Routines.ResumeEndOfFrame();
         World.RemoveDestroyedBodies();
 
@@ -138,12 +162,13 @@ public sealed class Engine
         }
         World.EndScene();
         _ui.Reset();
-        Sounds.Clear();
+        _faultShown = false;
         Loader.Active = name;
         var builder = new SceneBuilder(def, World, Registry, Log);
         World.Scene = def;
         World.Builder = builder;
-        builder.BuildScene();
+        try { builder.BuildScene(); }
+        catch (Exception e) { Fault(e, null, "building the scene"); }
         SceneStarted?.Invoke(name);
         return true;
     }

@@ -43,9 +43,20 @@ public sealed class RoutineRunner
         return r;
     }
 
+    /// <summary>Where a routine that throws is reported.</summary>
+    internal Action<Exception, Component?>? OnFault;
+
     private void Advance(Routine r)
     {
-        if (!r.Steps.MoveNext())
+        bool more;
+        try { more = r.Steps.MoveNext(); }
+        catch (Exception e) when (OnFault != null)
+        {
+            r.Done = true;
+            OnFault(e, r.Owner);
+            return;
+        }
+        if (!more)
         {
             r.Done = true;
             return;

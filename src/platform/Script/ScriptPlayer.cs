@@ -51,6 +51,8 @@ public sealed class ScriptPlayer : IInputSource
     public bool StartsWithScene { get; private set; }
 
     public const float FrameTime = 1f / 60f;
+    /// <summary>One hour of frames: the longest a single line may take.</summary>
+    private const int MaxFrames = 60 * 60 * 60;
 
     public static ScriptPlayer Parse(string text, string fileName)
     {
@@ -149,6 +151,7 @@ public sealed class ScriptPlayer : IInputSource
             {
                 int finger = TakeFinger(args);
                 if (args.Count < 2 || !TryNumber(args[^1], out var seconds)) throw Bad(line, "hold needs a target and a number of seconds: hold lamp 1.5");
+                if (seconds < 0 || seconds * 60 > MaxFrames) throw Bad(line, "a hold lies between 0 and one hour");
                 args.RemoveAt(args.Count - 1);
                 var target = Target(args, line);
                 Add(line, true, e => Down(finger, target(e)));
@@ -169,6 +172,7 @@ public sealed class ScriptPlayer : IInputSource
             case "shake":
             {
                 float seconds = args.Count > 0 && TryNumber(args[0], out var s) ? s : ShakePattern.Duration;
+                if (seconds < 0 || seconds * 60 > MaxFrames) throw Bad(line, "a shake lies between 0 and one hour");
                 int frames = Math.Max(1, SecondsToFrames(seconds));
                 Add(line, false, _ => { _shakeFrames = frames; _shakeIndex = 0; });
                 WaitFrames(line, frames);
@@ -184,6 +188,7 @@ public sealed class ScriptPlayer : IInputSource
             {
                 if (args.Count == 0 || !TryNumber(args[0].TrimEnd('f'), out var n)) throw Bad(line, "wait needs a number: wait 0.5 (seconds) or wait 3 frames");
                 bool inFrames = args[0].EndsWith('f') || (args.Count > 1 && args[1].StartsWith("frame", StringComparison.Ordinal));
+                if (n < 0 || (inFrames ? n > MaxFrames : n * 60 > MaxFrames)) throw Bad(line, "a wait lies between 0 and one hour");
                 WaitFrames(line, inFrames ? (int)n : SecondsToFrames(n));
                 break;
             }
@@ -304,7 +309,7 @@ public sealed class ScriptPlayer : IInputSource
     private static int TakeFrames(List<string> args, int fallback)
     {
         int i = args.IndexOf("frames");
-        if (i > 0 && int.TryParse(args[i - 1], out var n) && n > 0)
+        if (i > 0 && int.TryParse(args[i - 1], out var n) && n > 0 && n <= MaxFrames)
         {
             args.RemoveRange(i - 1, 2);
             return n;

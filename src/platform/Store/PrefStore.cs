@@ -33,6 +33,7 @@ public sealed class PrefStore
     private readonly GameLog? _log;
 
     private Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private bool _failing;
     // The live file as it was when _values was loaded from it; GetInt re-reads only when it differs.
     private FileStamp _seen = FileStamp.Missing;
     private long _tempCounter;
@@ -115,8 +116,19 @@ public sealed class PrefStore
     {
         ValidateKey(key);
         RefreshIfChanged();
+        if (_unsaved.Count > 0 && _unsaved.TryGetValue(key, out var pending)) return pending;
         return _values.TryGetValue(key, out var value) ? value : 0;
     }
+
+    // Values whose write failed (a full disk, a lock held too long): the game goes on with them,
+    // and every later write tries to save them again.
+    private readonly Dictionary<string, int> _unsaved = new(StringComparer.Ordinal);
+
+    /// <summary>Raised once when a write first fails after working; the message says what and where.</summary>
+    public event Action<string>? WriteFailed;
+
+    /// <summary>True while some values are only in memory.</summary>
+    public bool HasUnsaved => _unsaved.Count > 0;
 
     /// <summary>Stores one value; it is on disk when this returns.</summary>
     public void SetInt(string key, int value)
@@ -128,15 +140,36 @@ public sealed class PrefStore
         }
         else
         {
-            using (Lock())
+            _unsaved[key] = value;
+            try
             {
-                // Start from what is on disk now, so another process's keys survive this write.
-                var state = LoadLocked();
-                if (!state.TryGetValue(key, out var old) || old != value)
+                using (Lock())
                 {
-                    var next = new Dictionary<string, int>(state, StringComparer.Ordinal) { [key] = value };
-                    WriteLocked(next);
+                    // Start from what is on disk now, so another process's keys survive this write.
+                    var state = LoadLocked();
+                    bool changed = false;
+                    foreach (var (k, v) in _unsaved)
+                        if (!state.TryGetValue(k, out var old) || old != v) changed = true;
+                    if (changed)
+                    {
+                        var next = new Dictionary<string, int>(state, StringComparer.Ordinal);
+                        foreach (var (k, v) in _unsaved) next[k] = v;
+                        WriteLocked(next);
+                    }
                 }
+                if (_failing) _log?.Info($"{_livePath}: progress is saved again");
+                _failing = false;
+                _unsaved.Clear();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (!_failing)
+                {
+                    var message = $"{_livePath}: progress could not be saved ({e.Message}); the game goes on and tries again at the next change";
+                    _log?.Error(message);
+                    WriteFailed?.Invoke(message);
+                }
+                _failing = true;
             }
         }
         Written?.Invoke(key, value);

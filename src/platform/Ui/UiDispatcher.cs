@@ -57,7 +57,11 @@ internal sealed class UiDispatcher
                     if (done is Button db)
                     {
                         db.Pressed = false;
-                        if (t.Phase == TouchPhase.Ended && db.Hit(t.Position) && !db.Object.IsDestroyed) db.Click();
+                        if (t.Phase == TouchPhase.Ended && db.Hit(t.Position) && !db.Object.IsDestroyed)
+                        {
+                            try { db.Click(); }
+                            catch (Exception e) { _engine.Fault(e, db, "the button " + db.Call); }
+                        }
                     }
                     else if (done is ScrollView sv2 && t.Phase == TouchPhase.Ended)
                         sv2.ScrollBy(t.Position.X - p2.X);

@@ -27,7 +27,11 @@ public sealed class probe : Component
         if (RoutineOnStart != null) StartRoutine(RoutineOnStart());
     }
 
-    protected internal override void Update() => Updates++;
+    protected internal override void Update()
+    {
+        Updates++;
+        if (flag) throw new InvalidOperationException("probe was told to fail");
+    }
 
     public void ping() => Calls.Add($"ping {Object.Name}");
     public void pick(int n) => Calls.Add($"pick {n}");
@@ -35,6 +39,14 @@ public sealed class probe : Component
     public void load() => Scenes.Load(label ?? "B");
     public void spawn() => Instantiate(target!);
     public Routine Run(IEnumerator<Wait> steps) => StartRoutine(steps);
+}
+
+/// <summary>A component that cannot do without its references.</summary>
+public sealed class needy : Component
+{
+    public BoxArea box = null!;
+    [Trickbox.Platform.Content.MinItems(3)] public string[] words = null!;
+    public SceneObject? spare;
 }
 
 /// <summary>Scene files written to a temporary content folder, and an engine over them.</summary>
@@ -50,7 +62,7 @@ public sealed class Stage : IDisposable
         File.WriteAllBytes(Path.Combine(Root, "audio", "tap.wav"), new byte[44]);
         foreach (var (name, json) in scenes) Write(name, json);
         Content = new ContentLibrary(Root);
-        Registry = new ComponentRegistry().Add<probe>("probe").Add<onScreenKeyboard>("onScreenKeyboard").Add<shakeButton>("shakeButton");
+        Registry = new ComponentRegistry().Add<probe>("probe").Add<needy>("needy").Add<onScreenKeyboard>("onScreenKeyboard").Add<shakeButton>("shakeButton");
         probe.Calls.Clear();
     }
 

@@ -148,6 +148,25 @@ public class FrameTests
     }
 
     [Fact]
+    public void A_component_that_throws_is_logged_and_shown_once_and_the_game_goes_on()
+    {
+        using var stage = new Stage(("A", Basic), ("B", Second));
+        var lines = new List<string>();
+        stage.Log.Line += (_, l) => lines.Add(l);
+        var e = stage.Engine("A").Frames();
+        var keeper = e.Get<probe>("keeper");
+        keeper.flag = true;
+        e.Frames(3);
+        Assert.Equal(3, lines.Count(l => l.Contains("probe on \"keeper\" failed")));
+        Assert.Contains("went wrong", e.Notices.Text);
+        // The rest of the frame still runs: a button still loads the next scene.
+        stage.Fingers.Down(0, new Vector2(540, 1500));
+        stage.Fingers.Up(0, new Vector2(540, 1500));
+        e.Frames(2);
+        Assert.Equal("B", e.Loader.Active);
+    }
+
+    [Fact]
     public void A_hidden_objects_area_answers_no_and_areas_follow_their_object()
     {
         using var stage = new Stage(("A", Basic));

@@ -17,6 +17,8 @@ public class SceneFileTests
     [InlineData("{ \"objects\": [\n { \"name\": \"a\" },\n { \"name\": \"b\" oops } ] }", "A.json:3:", "", "not valid JSON")]
     [InlineData("""{ "include": [ "bars" ], "objects": [] }""", "A.json:1:", "field \"include\"", "no piece named \"bars\"")]
     [InlineData("""{ "objects": [ { "name": "a", "anim": "wave" } ] }""", "A.json:1:", "field \"anim\"", "no clip \"wave\"")]
+    [InlineData("""{ "objects": [ { "name": "a", "components": [ { "class": "needy", "words": ["x", "y", "z"] } ] } ] }""", "A.json:1:", "field \"box\"", "needy.box is not bound")]
+    [InlineData("""{ "objects": [ { "name": "a", "size": [5, 5], "box": true, "components": [ { "class": "needy", "box": "a", "words": ["x"] } ] } ] }""", "A.json:1:", "field \"words\"", "needs at least 3 entries, but has 1")]
     public void A_broken_scene_is_refused_with_a_message_that_points_at_the_fault(string json, string where, string what, string message)
     {
         using var stage = new Stage(("A", json));
@@ -25,6 +27,16 @@ public class SceneFileTests
         Assert.Contains(where, text);
         Assert.Contains(what, text);
         Assert.Contains(message, text);
+    }
+
+    [Fact]
+    public void A_file_that_is_not_text_is_refused_not_thrown()
+    {
+        using var stage = new Stage(("A", "{}"));
+        File.WriteAllBytes(Path.Combine(stage.Root, "scenes", "A.json"), new byte[] { (byte)'{', (byte)'"', 0xff, 0xfe, (byte)'"', (byte)':', (byte)'1', (byte)'}' });
+        var errors = stage.Errors("A");
+        Assert.Contains("A.json", errors[0].ToString());
+        Assert.Contains("not valid", errors[0].Message);
     }
 
     [Fact]

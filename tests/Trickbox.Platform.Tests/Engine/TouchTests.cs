@@ -71,6 +71,9 @@ public class TouchTests
     [InlineData("\n\nexpect store coins many", 3)]
     [InlineData("drag staple", 1)]
     [InlineData("jump 3", 1)]
+    [InlineData("wait 1e9", 1)]
+    [InlineData("wait -1", 1)]
+    [InlineData("start A\nhold x -2", 2)]
     public void A_bad_script_line_is_refused_with_its_line_number(string text, int line)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptPlayer.Parse(text, "x.play"));

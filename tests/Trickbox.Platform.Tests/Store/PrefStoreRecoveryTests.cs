@@ -84,3 +84,45 @@ public sealed class PrefStoreRecoveryTests : IDisposable
         Assert.Equal(2, _folder.Open().GetInt("a"));
     }
 }
+
+public class PrefStoreWriteFailureTests
+{
+    [Fact]
+    public void A_write_that_fails_keeps_the_value_says_so_once_and_is_saved_by_the_next_write()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "trickbox-fail-" + Guid.NewGuid().ToString("N"));
+        var lines = new List<string>();
+        var log = new GameLog(TextWriter.Null);
+        log.Line += (_, l) => lines.Add(l);
+        var store = PrefStore.Open(dir, log);
+        store.SetInt("coins", 5);
+        var failures = new List<string>();
+        store.WriteFailed += failures.Add;
+
+        // The folder disappears and a file takes its place: every write now fails.
+        var saved = Path.Combine(Path.GetTempPath(), "trickbox-aside-" + Guid.NewGuid().ToString("N"));
+        Directory.Move(dir, saved);
+        File.WriteAllText(dir, "not a folder");
+        try
+        {
+            store.SetInt("coins", 30);
+            store.SetInt("lastLevel", 4);
+            Assert.Equal(30, store.GetInt("coins"));
+            Assert.Equal(4, store.GetInt("lastLevel"));
+            Assert.Single(failures);
+            Assert.True(store.HasUnsaved);
+        }
+        finally
+        {
+            File.Delete(dir);
+            Directory.Move(saved, dir);
+        }
+        store.SetInt("hints", 1);
+        Assert.False(store.HasUnsaved);
+        var reopened = PrefStore.Open(dir, log);
+        Assert.Equal(30, reopened.GetInt("coins"));
+        Assert.Equal(4, reopened.GetInt("lastLevel"));
+        Assert.Equal(1, reopened.GetInt("hints"));
+        Directory.Delete(dir, true);
+    }
+}
