@@ -50,6 +50,30 @@ internal sealed class ArtCache : IDisposable
         _content = content;
         _log = log;
         _diskFolder = diskFolder;
+        Prune();
+    }
+
+    /// <summary>
+    /// Rasters not used for a month (each window size makes its own) and temporary files left by
+    /// a killed run are removed, so the cache does not grow for ever.
+    /// </summary>
+    private void Prune()
+    {
+        if (_diskFolder == null || !Directory.Exists(_diskFolder)) return;
+        var now = DateTime.UtcNow;
+        try
+        {
+            foreach (var f in Directory.EnumerateFiles(_diskFolder))
+            {
+                var age = now - File.GetLastWriteTimeUtc(f);
+                bool stale = f.EndsWith(".tmp", StringComparison.Ordinal) ? age > TimeSpan.FromHours(1) : age > TimeSpan.FromDays(30);
+                if (stale) File.Delete(f);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Info($"the art cache folder {_diskFolder} could not be tidied ({e.Message})");
+        }
     }
 
     public int MemoryHits { get; private set; }
@@ -287,6 +311,8 @@ internal sealed class ArtCache : IDisposable
             if (codec == null || codec.Info.Width != width || codec.Info.Height != height) return null;
             using var bitmap = NewBitmap(width, height);
             if (codec.GetPixels(bitmap.Info, bitmap.GetPixels()) != SKCodecResult.Success) return null;
+            // Marks it as in use, for the tidying at start.
+            try { File.SetLastWriteTimeUtc(path, DateTime.UtcNow); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
             return ToTexture(bitmap);
         }
         catch (IOException)
