@@ -15,7 +15,7 @@ internal sealed class SceneBuilder
     private readonly Dictionary<ObjectDef, SceneObject> _scene = new();
     private readonly Dictionary<ObjectDef, SceneObject> _templates = new();
 
-    public SceneBuilder(SceneDef def, World world, ComponentRegistry registry, GameLog log)
+    public SceneBuilder(SceneDef def, World world, GameLog log)
     {
         _def = def;
         _world = world;

@@ -357,7 +357,7 @@ internal sealed class SceneParser
             }
         }
         if (call == null) { Error(file, v.Line, obj, "button", "expected \"class.operation\" or {\"call\": \"class.operation\", \"arg\": n}"); return; }
-        if (ReadCall(call, arg, file, obj, "button") is { } spec) def.Button = spec;
+        if (ReadCall(call, arg, file, obj, "button") is { } bound) def.Button = bound;
     }
 
     private CallSpec? ReadCall(JNode node, int? arg, string file, string? obj, string field)
@@ -381,9 +381,9 @@ internal sealed class SceneParser
         bool takesInt = method.GetParameters().Length == 1;
         if (takesInt && arg == null) { Error(file, node.Line, obj, field, $"{cls}.{op} takes a number: add \"arg\": n"); return null; }
         if (!takesInt && arg != null) { Error(file, node.Line, obj, field, $"{cls}.{op} takes no argument, but \"arg\" is given"); return null; }
-        var spec = new CallSpec(text, type, method, arg);
-        _calls.Add((node, file, obj, field, spec));
-        return spec;
+        var bound = new CallSpec(text, type, method, arg);
+        _calls.Add((node, file, obj, field, bound));
+        return bound;
     }
 
     private void ReadField(ObjectDef def, JNode v, string file)
@@ -581,7 +581,7 @@ internal sealed class SceneParser
                             continue;
                         }
                         var at = Float(time, file, null, where + ".events.time") ?? 0;
-                        if (ReadCall(call, null, file, null, where + ".events") is { } spec) clip.Events.Add((at, spec));
+                        if (ReadCall(call, null, file, null, where + ".events") is { } bound) clip.Events.Add((at, bound));
                     }
                     break;
                 case "note": break;

@@ -140,7 +140,6 @@ public sealed class Engine
         draw?.Invoke();
         Drawn?.Invoke();
         World.Routines.ResumeEndOfFrame();
-        World.RemoveDestroyedBodies();
 
         if (Loader.Pending != null) SwapScene();
     }
@@ -164,7 +163,7 @@ public sealed class Engine
         _ui.Reset();
         _faultShown = false;
         Loader.Active = name;
-        var builder = new SceneBuilder(def, World, Registry, Log);
+        var builder = new SceneBuilder(def, World, Log);
         World.Scene = def;
         World.Builder = builder;
         try { builder.BuildScene(); }

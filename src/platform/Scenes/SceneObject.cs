@@ -101,7 +101,7 @@ public sealed class SceneObject
     {
         if (IsDestroyed) return;
         MarkDestroyed(this);
-        World?.ForgetDestroyed();
+        World?.Forget(this);
     }
 
     private static void MarkDestroyed(SceneObject o)

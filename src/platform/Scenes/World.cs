@@ -50,7 +50,23 @@ public sealed class World
         foreach (var c in o.ChildList) SetWorld(c, w);
     }
 
-    internal void ForgetDestroyed() => _dirty = true;
+    /// <summary>A destroyed tree leaves the lists at the next safe point, and physics at once.</summary>
+    internal void Forget(SceneObject o)
+    {
+        _dirty = true;
+        ReleaseBodies(o);
+    }
+
+    private void ReleaseBodies(SceneObject o)
+    {
+        foreach (var c in o.Components)
+            if (c is Body2D { Body: { } body } b)
+            {
+                Physics.Remove(body);
+                b.Body = null;
+            }
+        foreach (var child in o.ChildList) ReleaseBodies(child);
+    }
 
     /// <summary>Every component in scene order: roots in order, each tree depth first.</summary>
     internal List<Component> Components
@@ -163,8 +179,6 @@ public sealed class World
         Routines.Clear();
         foreach (var r in _roots)
             if (!r.Persistent) r.Destroy();
-        foreach (var c in Components)
-            if (c is Body2D b && b.Object.IsDestroyed && b.Body != null) { Physics.Remove(b.Body); b.Body = null; }
         _dirty = true;
         Rebuild();
         if (Engine.Input.Focus is { } f && f.Object.IsDestroyed) Engine.Input.Focus = null;
@@ -185,12 +199,6 @@ public sealed class World
         Physics.Step(dt);
         foreach (var c in list)
             if (c is Body2D b && !b.Object.IsDestroyed) b.AfterStep();
-    }
-
-    internal void RemoveDestroyedBodies()
-    {
-        foreach (var c in _components)
-            if (c is Body2D b && b.Object.IsDestroyed && b.Body != null) { Physics.Remove(b.Body); b.Body = null; }
     }
 
     /// <summary>Active objects in the order they are drawn: by draw order, then scene order.</summary>

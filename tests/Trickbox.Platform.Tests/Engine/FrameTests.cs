@@ -167,6 +167,22 @@ public class FrameTests
     }
 
     [Fact]
+    public void A_dynamic_body_falls_and_its_physics_go_with_its_object_or_its_scene()
+    {
+        using var stage = new Stage(
+            ("A", """{ "objects": [ { "name": "ball", "pos": [500, 100], "size": [40, 40], "circle": true, "body": { "kinematic": false } }, { "name": "rock", "pos": [100, 100], "size": [40, 40], "box": true, "body": { "kinematic": false } } ] }"""),
+            ("B", Second));
+        var e = stage.Engine("A").Frames(30);
+        Assert.True(e.World.FindAny("ball")!.Position.Y > 200, "half a second of gravity should move it down");
+        Assert.Equal(2, e.World.Physics.BodyList.Count);
+        e.World.FindAny("rock")!.Destroy();
+        Assert.Single(e.World.Physics.BodyList);
+        e.Loader.Load("B");
+        e.Frames();
+        Assert.Empty(e.World.Physics.BodyList);
+    }
+
+    [Fact]
     public void A_hidden_objects_area_answers_no_and_areas_follow_their_object()
     {
         using var stage = new Stage(("A", Basic));
