@@ -57,6 +57,7 @@ internal sealed class SceneBuilder
             Rotation = d.Rotation,
             Size = d.Size,
             Order = d.Order,
+            BlocksTouches = d.Blocks,
         };
         o.SetActive(d.Active);
         parent?.AddChild(o);

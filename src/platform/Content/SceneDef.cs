@@ -58,6 +58,7 @@ public sealed class ObjectDef
     public float Rotation;
     public Vector2 Size;
     public int Order;
+    public bool Blocks;
 
     public ImageSpec? Image;
     public TextSpec? Text;

@@ -15,7 +15,7 @@ internal sealed class SceneParser
     private static readonly string[] ObjectKeys =
     {
         "name", "tag", "active", "pos", "scale", "rot", "size", "order", "image", "shape", "text", "box",
-        "circle", "button", "field", "scroll", "anim", "audio", "body", "components", "children", "note",
+        "circle", "button", "field", "scroll", "anim", "audio", "body", "components", "children", "note", "blocks",
     };
 
     private static readonly Type[] Parts =
@@ -175,6 +175,7 @@ internal sealed class SceneParser
                     if (Floats(v, file, obj, key, 2, 2) is { } sz) def.Size = new Vector2(sz[0], sz[1]);
                     break;
                 case "order": def.Order = Int(v, file, obj, key) ?? 0; break;
+                case "blocks": def.Blocks = Bool(v, file, obj, key) ?? false; break;
                 case "image": ReadImage(def, v, file); break;
                 case "shape": ReadShape(def, v, file); break;
                 case "text": ReadText(def, v, file); break;
@@ -679,6 +680,8 @@ internal sealed class SceneParser
             Error(d.File, d.Line, d.Path, "field", "a text field shows its text in a label: give the object a text, or \"label\"");
         if (d.Field?.Label is { Text: null } lbl)
             Error(d.File, d.Line, d.Path, "field.label", $"\"{lbl.Path}\" has no text");
+        if (d.Blocks && d.Size == Vector2.Zero)
+            Error(d.File, d.Line, d.Path, "blocks", "an object that blocks touches needs a size");
         if (d.Box is { Size: null } && d.Size == Vector2.Zero)
             Error(d.File, d.Line, d.Path, "box", "the box has no size: give the object a size, or the box one");
         if (d.Body != null && d.Box == null && d.Circle == null)

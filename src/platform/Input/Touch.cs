@@ -64,6 +64,15 @@ public sealed class InputState
         if (TouchCount < MaxTouches) _touches[TouchCount++] = t;
     }
 
+    /// <summary>Takes a finger out of this frame's touches, keeping the others in their order.</summary>
+    internal void Hide(long fingerId)
+    {
+        int j = 0;
+        for (int i = 0; i < TouchCount; i++)
+            if (_touches[i].FingerId != fingerId) _touches[j++] = _touches[i];
+        TouchCount = j;
+    }
+
     public void Type(char c) => _typed.Append(c);
 }
 

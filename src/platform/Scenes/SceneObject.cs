@@ -38,6 +38,12 @@ public sealed class SceneObject
     /// <summary>Draw order: higher draws later, on top, and gets touches first.</summary>
     public int Order { get; set; }
 
+    /// <summary>
+    /// A dialog's backdrop: a finger that goes down on it (while it is shown) is the dialog's
+    /// alone. Buttons still get it; the scene's puzzles do not see it.
+    /// </summary>
+    public bool BlocksTouches { get; set; }
+
     public bool Persistent { get; private set; }
     public bool IsDestroyed { get; private set; }
 

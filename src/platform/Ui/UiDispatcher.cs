@@ -13,6 +13,7 @@ internal sealed class UiDispatcher
     private readonly Dictionary<long, Component> _captured = new();
     private readonly Dictionary<long, Vector2> _last = new();
     private readonly List<long> _released = new();
+    private readonly HashSet<long> _blocked = new();
 
     public UiDispatcher(Engine engine) => _engine = engine;
 
@@ -23,6 +24,7 @@ internal sealed class UiDispatcher
             if (c is Button b) b.Pressed = false;
         _captured.Clear();
         _last.Clear();
+        _blocked.Clear();
     }
 
     public void Dispatch()
@@ -75,6 +77,19 @@ internal sealed class UiDispatcher
             if (c.Object.IsDestroyed || !c.Object.Active) _released.Add(id);
         foreach (var id in _released) _captured.Remove(id);
 
+        // Fingers that went down on a dialog's backdrop are the dialog's: the puzzles under it
+        // see neither them nor their end.
+        foreach (var t in input.Touches)
+            if (t.Phase == TouchPhase.Began && OnBlocker(t.Position)) _blocked.Add(t.FingerId);
+        if (_blocked.Count > 0)
+        {
+            _released.Clear();
+            foreach (var t in input.Touches)
+                if (_blocked.Contains(t.FingerId) && t.Phase is TouchPhase.Ended or TouchPhase.Canceled) _released.Add(t.FingerId);
+            foreach (var id in _blocked) input.Hide(id);
+            foreach (var id in _released) _blocked.Remove(id);
+        }
+
         var typed = input.TypedBuffer;
         if (typed.Length > 0 && input.Focus is { } field && !field.Object.IsDestroyed && field.Object.Active)
             for (int i = 0; i < typed.Length; i++) field.Type(typed[i]);
@@ -101,6 +116,14 @@ internal sealed class UiDispatcher
             }
         }
         return null;
+    }
+
+    private bool OnBlocker(Vector2 p)
+    {
+        var list = _engine.World.DrawList();
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i].BlocksTouches && list[i].Active && HitObject(list[i], p)) return true;
+        return false;
     }
 
     private static bool HitObject(SceneObject o, Vector2 p)

@@ -86,6 +86,21 @@ public class PlugTests
     }
 
     [Fact]
+    public void Fingers_on_the_open_solution_question_do_not_reach_the_riddle_underneath()
+    {
+        var play = Level8();
+        play.Tap("solutionButton");
+        Assert.True(play.Obj("askScrim").Active);
+        play.Down(0, play.At("dock")).Down(1, play.At("plug")).Seconds(0.5f);
+        Assert.False(play.Obj("plug").Get<AnimationPlayer>()!.IsPlaying);
+        // Lifting them closes the question; new fingers then count again.
+        play.Up(0, play.At("dock")).Up(1, play.At("plug")).Frames();
+        Assert.False(play.Obj("askScrim").Active);
+        play.Down(0, play.At("dock")).Down(1, play.At("plug"));
+        Assert.True(play.Obj("plug").Get<AnimationPlayer>()!.IsPlaying);
+    }
+
+    [Fact]
     public void A_third_finger_does_not_count()
     {
         var play = Level8();
