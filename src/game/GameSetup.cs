@@ -46,32 +46,32 @@ internal static class Components
     public static void Register(ComponentRegistry r)
     {
         // Progress and navigation.
-        r.Add<nextLevel>("nextLevel")
-         .Add<shopHandler>("shopHandler")
-         .Add<level30>("level30")
-         .Add<leftMenuHandler>("leftMenuHandler")
-         .Add<mainMenuHandler>("mainMenuHandler")
-         .Add<initilizeMainMenu>("initilizeMainMenu")
-         .Add<deneme>("deneme")
-         .Add<musicIcon>("musicIcon")
-         .Add<resumeLabel>("resumeLabel")
-         .Add<levelsHandler>("levelsHandler");
+        r.Add<nextLevel>()
+         .Add<shopHandler>()
+         .Add<level30>()
+         .Add<leftMenuHandler>()
+         .Add<mainMenuHandler>()
+         .Add<initilizeMainMenu>()
+         .Add<deneme>()
+         .Add<musicIcon>()
+         .Add<resumeLabel>()
+         .Add<levelsHandler>();
 
         // Player assistance.
-        r.Add<topNavHandler>("topNavHandler")
-         .Add<bottomNavHandler>("bottomNavHandler")
-         .Add<hintboxHandler>("hintboxHandler")
-         .Add<solutionHandler>("solutionHandler")
-         .Add<popupToggle>("popupToggle")
-         .Add<coinLabel>("coinLabel")
-         .Add<bonusOffer>("bonusOffer");
+        r.Add<topNavHandler>()
+         .Add<bottomNavHandler>()
+         .Add<hintboxHandler>()
+         .Add<solutionHandler>()
+         .Add<popupToggle>()
+         .Add<coinLabel>()
+         .Add<bonusOffer>();
 
         // On-screen stand-ins for the phone's keyboard and its shake.
-        r.Add<onScreenKeyboard>("onScreenKeyboard")
-         .Add<shakeButton>("shakeButton");
+        r.Add<onScreenKeyboard>()
+         .Add<shakeButton>();
 
         // Drag and touch puzzles.
-        r.Add<level29>("level29")
-         .Add<level8>("level8");
+        r.Add<level29>()
+         .Add<level8>();
     }
 }

@@ -11,6 +11,9 @@ public sealed class ComponentRegistry
 {
     private readonly Dictionary<string, ComponentType> _types = new(StringComparer.Ordinal);
 
+    /// <summary>Registers a class under its own name, the name scene files use.</summary>
+    public ComponentRegistry Add<T>() where T : Component, new() => Add<T>(typeof(T).Name);
+
     public ComponentRegistry Add<T>(string name) where T : Component, new()
     {
         _types[name] = new ComponentType(name, typeof(T), static () => new T());

@@ -122,6 +122,19 @@ public sealed class SceneObject
         Parent = null;
     }
 
+    /// <summary>
+    /// Whether a point lies on the object: inside its box area if it has one, else inside its
+    /// picture's rectangle, edges included.
+    /// </summary>
+    public bool Covers(Vector2 p)
+    {
+        if (Get<BoxArea>() is { } box) return box.ContainsPoint(p);
+        var s = WorldScale;
+        var c = Position;
+        float hw = MathF.Abs(Size.X * s.X) / 2, hh = MathF.Abs(Size.Y * s.Y) / 2;
+        return p.X >= c.X - hw && p.X <= c.X + hw && p.Y >= c.Y - hh && p.Y <= c.Y + hh;
+    }
+
     public T? Get<T>() where T : class
     {
         foreach (var c in Components)

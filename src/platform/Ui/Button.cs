@@ -15,15 +15,7 @@ public sealed class Button : Component
     public bool Pressed { get; internal set; }
 
     /// <summary>The area a finger must hit: its box area if it has one, else its picture.</summary>
-    public bool Hit(Vector2 p)
-    {
-        if (!Object.Active) return false;
-        if (Object.Get<BoxArea>() is { } box) return box.ContainsPoint(p);
-        var s = Object.WorldScale;
-        var c = Object.Position;
-        float hw = MathF.Abs(Object.Size.X * s.X) / 2, hh = MathF.Abs(Object.Size.Y * s.Y) / 2;
-        return p.X >= c.X - hw && p.X <= c.X + hw && p.Y >= c.Y - hh && p.Y <= c.Y + hh;
-    }
+    public bool Hit(Vector2 p) => Object.Active && Object.Covers(p);
 
     /// <summary>Presses it as a finger would (the script runner's "press").</summary>
     public void Click()

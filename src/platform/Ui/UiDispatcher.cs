@@ -108,9 +108,9 @@ internal sealed class UiDispatcher
                 {
                     case Button b when b.Hit(p):
                         return b;
-                    case TextField f when HitObject(o, p):
+                    case TextField f when o.Covers(p):
                         return f;
-                    case ScrollView s when HitObject(o, p):
+                    case ScrollView s when o.Covers(p):
                         return s;
                 }
             }
@@ -122,16 +122,8 @@ internal sealed class UiDispatcher
     {
         var list = _engine.World.DrawList();
         for (int i = list.Count - 1; i >= 0; i--)
-            if (list[i].BlocksTouches && list[i].Active && HitObject(list[i], p)) return true;
+            if (list[i].BlocksTouches && list[i].Active && list[i].Covers(p)) return true;
         return false;
     }
 
-    private static bool HitObject(SceneObject o, Vector2 p)
-    {
-        if (o.Get<BoxArea>() is { } box) return box.ContainsPoint(p);
-        var s = o.WorldScale;
-        var c = o.Position;
-        float hw = MathF.Abs(o.Size.X * s.X) / 2, hh = MathF.Abs(o.Size.Y * s.Y) / 2;
-        return p.X >= c.X - hw && p.X <= c.X + hw && p.Y >= c.Y - hh && p.Y <= c.Y + hh;
-    }
 }
