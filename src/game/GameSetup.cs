@@ -77,7 +77,8 @@ internal static class Components
 
         // Typed answers ("Level 6", "Level 23") and tap riddles ("Level 16", "Level 18",
         // "Level 20", "Level 25", "Level 27"), with the wobble their wrong pictures answer with.
-        r.Add<level16>()
+        r.Add<level6>()
+         .Add<level16>()
          .Add<level18>()
          .Add<level20>()
          .Add<level25>()

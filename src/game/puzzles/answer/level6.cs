@@ -1,0 +1,34 @@
+using Trickbox.Platform;
+
+namespace Trickbox.Game;
+
+/// <summary>
+/// "Level 6" and "Level 23": the answer is read from the label the text field shows. Only lower
+/// case is applied: the answer word may stand anywhere in what was typed, and nothing is trimmed.
+/// A miss changes nothing and keeps the text; the field wobbles so the player sees it was read.
+/// </summary>
+public sealed class level6 : GameComponent
+{
+    public TextLabel text = null!;
+
+    // Typing goes into the field at once, without a tap on it first.
+    protected override void Start()
+    {
+        text.Object.Get<TextField>()?.Focus();
+    }
+
+    public void submit() => Answer("pythagorean", 6);
+
+    public void submit23() => Answer("here", 23);
+
+    private void Answer(string word, int level)
+    {
+        if (text.Text.ToLowerInvariant().Contains(word, StringComparison.Ordinal))
+        {
+            completeLevel(level);
+            return;
+        }
+        text.Object.Get<wobble>()?.Play();
+        Sounds.Play("wrong");
+    }
+}
