@@ -28,6 +28,7 @@ public class TapTests
     [Theory]
     [InlineData("Level 16", "sun", 16, "tick")]
     [InlineData("Level 20", "lionDoor", 20, "arrow")]
+    [InlineData("Level 20", "lionSign", 20, "arrow")]
     [InlineData("Level 27", "clock", 27, null)]
     public void The_answer_holds_the_level_one_second_showing_only_its_confirmation(string scene, string answer, int level, string? confirmation)
     {
