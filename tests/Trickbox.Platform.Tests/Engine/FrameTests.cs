@@ -206,18 +206,18 @@ public class FrameTests
     {
         var a = new AxisBox(new Vector3(ax, ay, az), new Vector3(ex, ey, ez));
         var b = new AxisBox(new Vector3(bx, by, bz), new Vector3(1, 1, 0));
-        Assert.Equal(expected, a.intersects(b));
-        Assert.Equal(expected, b.intersects(a));
+        Assert.Equal(expected, a.Intersects(b));
+        Assert.Equal(expected, b.Intersects(a));
     }
 
     [Fact]
     public void AxisBox_contains_its_edges_on_all_three_axes()
     {
         var box = new AxisBox(new Vector3(10, 10, 0), new Vector3(5, 5, 0));
-        Assert.True(box.contains(new Vector3(5, 15, 0)));
-        Assert.True(box.contains(new Vector3(15, 5, 0)));
-        Assert.False(box.contains(new Vector3(15.01f, 10, 0)));
-        Assert.False(box.contains(new Vector3(10, 10, 0.01f)));
+        Assert.True(box.Contains(new Vector3(5, 15, 0)));
+        Assert.True(box.Contains(new Vector3(15, 5, 0)));
+        Assert.False(box.Contains(new Vector3(15.01f, 10, 0)));
+        Assert.False(box.Contains(new Vector3(10, 10, 0.01f)));
     }
 
     [Fact]

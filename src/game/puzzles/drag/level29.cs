@@ -27,6 +27,6 @@ public sealed class level29 : GameComponent
 
     public void submit()
     {
-        if (staple.Bounds.intersects(paper.Bounds)) completeLevel(1);
+        if (staple.Bounds.Intersects(paper.Bounds)) completeLevel(1);
     }
 }
