@@ -74,6 +74,31 @@ public class FrameTests
     }
 
     [Fact]
+    public void A_handle_stays_done_after_its_record_serves_a_later_routine_and_cannot_stop_that_one()
+    {
+        using var stage = new Stage(("A", Basic));
+        var e = stage.Engine("A").Frames();
+        var p = e.Get<probe>("keeper");
+        int ticks = 0;
+        IEnumerator<Wait> Once() { yield return Wait.NextFrame; }
+        IEnumerator<Wait> Tick() { while (true) { ticks++; yield return Wait.NextFrame; } }
+        var old = p.Run(Once());
+        e.Frames(2);
+        Assert.True(old.Done);
+
+        var later = p.Run(Tick());
+        Assert.True(old.Done, "the old handle must not see the routine that took over its record");
+        old.Stop();
+        e.Frames();
+        Assert.False(later.Done);
+        Assert.Equal(2, ticks);
+        later.Stop();
+        e.Frames();
+        Assert.True(later.Done);
+        Assert.Equal(2, ticks);
+    }
+
+    [Fact]
     public void A_load_takes_effect_at_the_end_of_its_frame_keeps_persistent_objects_and_loads_once()
     {
         using var stage = new Stage(("A", Basic), ("B", Second), ("C", Second));
