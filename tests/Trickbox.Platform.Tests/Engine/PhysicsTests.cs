@@ -31,6 +31,8 @@ public class PhysicsTests
     [InlineData(1f / 60f)]
     [InlineData(1f / 30f)]
     [InlineData(0.1f)]
+    [InlineData(1f / 144f)]  // frames that do not line up with the steps
+    [InlineData(1f / 240f)]  // several frames to a step: the push waits for the next one
     public void The_same_push_gives_the_same_speed_at_any_frame_rate_and_mass_divides_it(float frameTime)
     {
         var (light, heavy) = SpeedsAfterPush(frameTime);

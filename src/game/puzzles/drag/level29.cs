@@ -17,14 +17,10 @@ public sealed class level29 : GameComponent
 
     protected override void Update()
     {
-        if (Input.TouchCount >= 1)
-        {
-            var t = Input.GetTouch(0);
-            if (staple.ContainsPoint(t.Position) && t.Phase == TouchPhase.Began && !dragging) dragging = true;
-            if (t.Phase == TouchPhase.Ended) dragging = false;
-        }
-        if (dragging && Input.TouchCount >= 1)
-            staple.Object.Position = At(Input.GetTouch(0).Position);
+        if (!Input.TryGetFirstTouch(out var t)) return;
+        if (staple.ContainsPoint(t.Position) && t.Phase == TouchPhase.Began && !dragging) dragging = true;
+        if (t.Phase == TouchPhase.Ended) dragging = false;
+        if (dragging) staple.Object.Position = At(t.Position);
     }
 
     public void submit()
