@@ -157,9 +157,10 @@ public sealed class RoutineRunner
         r.Steps = null;
         r.Owner = null;
         r.Version++;
-        _spare.Push(r);
         try { steps?.Dispose(); }
         catch (Exception e) when (OnFault != null) { OnFault(e, owner); }
+        // Only now: a finally block that starts a routine must not be handed this very record.
+        _spare.Push(r);
     }
 
     /// <summary>Drops every routine: the scene is over.</summary>

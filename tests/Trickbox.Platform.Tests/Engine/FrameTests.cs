@@ -99,6 +99,28 @@ public class FrameTests
     }
 
     [Fact]
+    public void A_routine_that_ends_early_runs_its_finally_block_once_whether_stopped_or_dropped_with_its_scene()
+    {
+        using var stage = new Stage(("A", Basic), ("B", Second));
+        var e = stage.Engine("A").Frames();
+        var p = e.Get<probe>("keeper");
+        var log = new List<string>();
+        IEnumerator<Wait> Guarded(string name)
+        {
+            try { while (true) yield return Wait.NextFrame; }
+            finally { log.Add(name); }
+        }
+        var stopped = p.Run(Guarded("stopped"));
+        p.Run(Guarded("dropped"));
+        stopped.Stop();
+        e.Frames();
+        Assert.Equal(new[] { "stopped" }, log);
+        e.Loader.Load("B");
+        e.Frames(3);
+        Assert.Equal(new[] { "stopped", "dropped" }, log);
+    }
+
+    [Fact]
     public void A_load_takes_effect_at_the_end_of_its_frame_keeps_persistent_objects_and_loads_once()
     {
         using var stage = new Stage(("A", Basic), ("B", Second), ("C", Second));
