@@ -6,7 +6,7 @@ using Trickbox.Platform.Content;
 
 /// <summary>
 /// The tap and typed riddles in their busiest steady frames: in a tap riddle a finger moves over
-/// the scene while a wrong picture keeps wobbling; in a typed riddle a letter is typed and rubbed
+/// the scene while a wrong picture keeps shrugging; in a typed riddle a letter is typed and rubbed
 /// out again, a key a frame.
 /// </summary>
 internal static class TapAndTypeBench
@@ -28,7 +28,7 @@ internal static class TapAndTypeBench
         var engine = GameSetup.CreateEngine(content, PrefStore.InMemory(), log, new RecordingAppServices(), new Settings(), fingers);
         engine.Start(scene);
         engine.Frame(1 / 60f);
-        var rock = decoy != null ? engine.World.FindAny(decoy)!.Get<wobble>()! : null;
+        var rock = decoy != null ? engine.World.FindAny(decoy)!.Get<shrug>()! : null;
         if (typed != null) foreach (var c in typed) fingers.Type(c);
         else fingers.Down(0, new Vector2(540, 1560));
 
@@ -38,7 +38,7 @@ internal static class TapAndTypeBench
             else
             {
                 fingers.Move(0, new Vector2(500 + i % 80, 1560 - i % 40));
-                if (i % 20 == 0) rock!.Play();
+                if (i % 20 == 0) rock!.play();
             }
         }
 
@@ -54,7 +54,7 @@ internal static class TapAndTypeBench
         }
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(times);
-        string what = typed != null ? scene + ", typing" : scene + ", a wobble";
+        string what = typed != null ? scene + ", typing" : scene + ", a shrug";
         Console.WriteLine($"frame, {what,-28} {times[times.Length / 2],7:F1} us {times[times.Length * 99 / 100],7:F1} us {bytes / (double)times.Length,8:F1} B");
     }
 }

@@ -79,13 +79,12 @@ internal static class Components
          .Add<level8>();
 
         // Typed answers ("Level 6", "Level 23") and tap riddles ("Level 16", "Level 18",
-        // "Level 20", "Level 25", "Level 27"), with the wobble their wrong pictures answer with.
+        // "Level 20", "Level 25", "Level 27").
         r.Add<level6>()
          .Add<level16>()
          .Add<level18>()
          .Add<level20>()
          .Add<level25>()
-         .Add<level27>()
-         .Add<wobble>();
+         .Add<level27>();
     }
 }

@@ -2,7 +2,7 @@ using Trickbox.Platform;
 
 namespace Trickbox.Game.Tests;
 
-/// <summary>The tap riddles on their real scene files: one right picture, the others only wobble.</summary>
+/// <summary>The tap riddles on their real scene files: one right picture, the others only shrug.</summary>
 public class TapTests
 {
     private static Play Open(string scene) => new Play(null, scene).Frames();
@@ -76,18 +76,18 @@ public class TapTests
     [InlineData("Level 25", "ball")]
     [InlineData("Level 27", "robot")]
     [InlineData("Level 27", "ball")]
-    public void A_wrong_picture_wobbles_and_comes_to_rest_where_it_was(string scene, string decoy)
+    public void A_wrong_picture_shrugs_and_comes_to_rest_as_it_was(string scene, string decoy)
     {
         var play = Open(scene);
         var o = play.Obj(decoy);
-        float rest = o.Rotation;
+        var rest = o.LocalScale;
         var shown = Shown(play);
 
         play.Tap(decoy).Frames(3);
-        Assert.NotEqual(rest, o.Rotation);
+        Assert.NotEqual(rest, o.LocalScale);
         play.Tap(decoy).Seconds(1);
 
-        Assert.Equal(rest, o.Rotation);
+        Assert.Equal(rest, o.LocalScale);
         Assert.Equal(shown, Shown(play));
         Assert.Equal(scene, play.Scene);
         Assert.Equal(0, play.Store.GetInt(Keys.LastLevel));

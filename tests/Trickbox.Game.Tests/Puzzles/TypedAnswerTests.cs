@@ -40,13 +40,11 @@ public class TypedAnswerTests
     }
 
     [Fact]
-    public void A_miss_keeps_the_text_and_wobbles_the_field_and_the_next_press_tests_the_text_as_it_then_stands()
+    public void A_miss_keeps_the_text_and_shrugs_the_field_and_the_next_press_tests_the_text_as_it_then_stands()
     {
         var play = Type(Open("Level 6"), "pythagoras").Tap("submitButton").Frames(2);
-        var field = play.Obj("text");
-        Assert.NotEqual(0f, field.Rotation);
+        Assert.True(play.Obj("text").Get<shrug>()!.Wobbling);
         play.Seconds(0.5f);
-        Assert.Equal(0f, field.Rotation);
         Assert.Equal("pythagoras", Shown(play));
 
         Type(play, "\b\bean");

@@ -5,7 +5,7 @@ namespace Trickbox.Game;
 /// <summary>
 /// "Level 6" and "Level 23": the answer is read from the label the text field shows. Only lower
 /// case is applied: the answer word may stand anywhere in what was typed, and nothing is trimmed.
-/// A miss changes nothing and keeps the text; the field wobbles so the player sees it was read.
+/// A miss changes nothing and keeps the text; the field shrugs so the player sees it was read.
 /// </summary>
 public sealed class level6 : GameComponent
 {
@@ -28,7 +28,6 @@ public sealed class level6 : GameComponent
             completeLevel(level);
             return;
         }
-        text.Object.Get<wobble>()?.Play();
-        Sounds.Play("wrong");
+        NothingHappened(text.Object);
     }
 }

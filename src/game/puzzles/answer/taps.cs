@@ -3,7 +3,8 @@ using Trickbox.Platform;
 namespace Trickbox.Game;
 
 // The tap levels: the picture that answers the riddle is a button bound to the level's one
-// operation. The other pictures answer a tap with a wobble of their own and change nothing.
+// operation. The other pictures shrug at a tap and change nothing. Each press starts its own
+// completion; the first to end loads the next scene, which ends the others.
 
 /// <summary>"Level 16": the right picture shows the tick, and a second later the level is done.</summary>
 public sealed class level16 : GameComponent
@@ -12,13 +13,10 @@ public sealed class level16 : GameComponent
 
     protected override void Start() => tick.SetActive(false);
 
-    public void correctLevel16() => StartRoutine(waiter());
-
-    private IEnumerator<Wait> waiter()
+    public void correctLevel16()
     {
         tick.SetActive(true);
-        yield return Wait.For(1.0f);
-        completeLevel(16);
+        CompleteLevelAfter(1.0f, 16);
     }
 }
 
@@ -35,13 +33,10 @@ public sealed class level20 : GameComponent
 
     protected override void Start() => arrow.SetActive(false);
 
-    public void correctLevel20() => StartRoutine(wait());
-
-    private IEnumerator<Wait> wait()
+    public void correctLevel20()
     {
         arrow.SetActive(true);
-        yield return Wait.For(1.0f);
-        completeLevel(20);
+        CompleteLevelAfter(1.0f, 20);
     }
 }
 
@@ -54,11 +49,5 @@ public sealed class level25 : GameComponent
 /// <summary>"Level 27": the right picture is answered by a second of stillness, then the level is done.</summary>
 public sealed class level27 : GameComponent
 {
-    public void correctLevel27() => StartRoutine(wait());
-
-    private IEnumerator<Wait> wait()
-    {
-        yield return Wait.For(1.0f);
-        completeLevel(27);
-    }
+    public void correctLevel27() => CompleteLevelAfter(1.0f, 27);
 }
