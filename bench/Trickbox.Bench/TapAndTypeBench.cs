@@ -11,6 +11,9 @@ using Trickbox.Platform.Content;
 /// </summary>
 internal static class TapAndTypeBench
 {
+    // The host drains the sounds a frame asked for; so does the bench, or the queue would grow.
+    private static readonly Action<string, float> Heard = (_, _) => { };
+
     public static void Run(ContentLibrary content, GameLog log)
     {
         Measure(content, log, "Level 16", "ball", null);
@@ -34,6 +37,7 @@ internal static class TapAndTypeBench
 
         void Step(int i)
         {
+            engine.Sounds.Drain(Heard);
             if (typed != null) fingers.Type(i % 2 == 0 ? 'n' : '\b');
             else
             {
