@@ -52,7 +52,9 @@ public class DialTests
         int level = scene == "Level 22" ? 22 : 24;
         Assert.Equal(completes ? "Next Level" : scene, play.Scene);
         Assert.Equal(completes ? level : 0, play.Store.GetInt(Keys.LastLevel));
-        if (!completes) Assert.Equal(label, play.Label());
+        if (completes) return;
+        Assert.Equal(label, play.Label());
+        Assert.True(play.Obj("submitButton").Get<shrug>()!.Wobbling, "a wrong number gets no answer at all");
     }
 
     [Fact]
@@ -278,6 +280,8 @@ public class ShakeTests
         Assert.Equal(cross, play.Scene == "Level 9" && play.Obj("cross").Active);
         play.Frames();
         Assert.Equal(scene, play.Scene);
+        // A 0 before the shake changes nothing, and the button says so.
+        if (scene == "Level 9") Assert.Equal(!shake && !cross, play.Obj("submitButton").Get<shrug>()!.Wobbling);
         if (!cross) return;
         Assert.Equal("0", play.Label());
         // The dial is back at 0, and a shake stays remembered: the next submit decides on that alone.

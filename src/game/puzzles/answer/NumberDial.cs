@@ -1,4 +1,3 @@
-using System.Globalization;
 using Trickbox.Platform;
 
 namespace Trickbox.Game;
@@ -22,14 +21,6 @@ public abstract class NumberDial : GameComponent
     protected void Set(int value)
     {
         i = value;
-        text.Text = i.ToString(CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>The wrong-answer mark: shown now, hidden again after a second.</summary>
-    protected static IEnumerator<Wait> ShowCross(SceneObject cross)
-    {
-        cross.SetActive(true);
-        yield return Wait.For(1.0f);
-        cross.SetActive(false);
+        text.ShowNumber(i);
     }
 }

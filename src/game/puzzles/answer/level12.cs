@@ -1,4 +1,3 @@
-using System.Globalization;
 using Trickbox.Platform;
 
 namespace Trickbox.Game;
@@ -21,7 +20,7 @@ public sealed class level12 : GameComponent
     {
         blue++;
         if (blue > 5) ResetBoth();
-        textBlue.Text = Show(blue);
+        textBlue.ShowNumber(blue);
         if (blue == 5 && red == 3) correct();
         StartRoutine(press(true));
     }
@@ -30,7 +29,7 @@ public sealed class level12 : GameComponent
     {
         red++;
         if (red > 3) ResetBoth();
-        textRed.Text = Show(red);
+        textRed.ShowNumber(red);
         if (blue == 5 && red == 3) correct();
         StartRoutine(press(false));
     }
@@ -45,13 +44,13 @@ public sealed class level12 : GameComponent
 
     public void correct() => completeLevel(12);
 
+    // The board wipes itself with a buzz, so a press too many is heard as well as seen.
     private void ResetBoth()
     {
+        Sounds.Play("wrong");
         blue = 0;
         red = 0;
-        textBlue.Text = Show(blue);
-        textRed.Text = Show(red);
+        textBlue.ShowNumber(blue);
+        textRed.ShowNumber(red);
     }
-
-    private static string Show(int n) => n.ToString(CultureInfo.InvariantCulture);
 }

@@ -20,10 +20,15 @@ public sealed class level5 : NumberDial
             return;
         }
         Set(0);
-        StartRoutine(incorrect());
+        incorrect();
     }
 
-    public IEnumerator<Wait> incorrect() => ShowCross(cross);
+    /// <summary>The wrong-answer mark, shown now and hidden a second later; each wrong answer starts its own.</summary>
+    public Routine incorrect()
+    {
+        Sounds.Play("wrong");
+        return ShowFor(cross, 1.0f);
+    }
 
     public void level5animend() => completeLevel(5);
 }

@@ -14,6 +14,8 @@ public sealed class level9 : NumberDial
     public SceneObject before = null!;
     public SceneObject after = null!;
     public SceneObject cross = null!;
+    /// <summary>Shrugs at a 0 handed in before the shake, which changes nothing.</summary>
+    public SceneObject? submitButton;
 
     private readonly float accelerometerUpdateInterval = 1.0f / 60.0f;
     private readonly float lowPassKernelWidthInSeconds = 1.0f;
@@ -49,10 +51,16 @@ public sealed class level9 : NumberDial
         if (i != 0)
         {
             Set(0);
-            StartRoutine(incorrect());
+            incorrect();
         }
         else if (shouldCheck) completeLevel(9);
+        else NothingHappened(submitButton);
     }
 
-    public IEnumerator<Wait> incorrect() => ShowCross(cross);
+    /// <summary>The wrong-answer mark, shown now and hidden a second later; each wrong answer starts its own.</summary>
+    public Routine incorrect()
+    {
+        Sounds.Play("wrong");
+        return ShowFor(cross, 1.0f);
+    }
 }
