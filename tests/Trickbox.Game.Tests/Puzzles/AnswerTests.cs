@@ -24,12 +24,10 @@ public class DialTests
     [InlineData("Level 9")]
     [InlineData("Level 22")]
     [InlineData("Level 24")]
-    public void The_label_keeps_its_scene_text_until_the_first_press_then_counts_through_zero_without_bound(string scene)
+    public void The_dial_starts_at_0_and_counts_through_zero_without_bound(string scene)
     {
         var play = new Play(null, scene).Frames();
-        string before = play.Label();
-        play.Frames(30);
-        Assert.Equal(before, play.Label());
+        Assert.Equal("0", play.Label());
         Assert.Equal("-1", play.Press("-").Label());
         Assert.Equal("-3", play.Press("--").Label());
         Assert.Equal("1", play.Press("++++").Label());
