@@ -17,7 +17,7 @@ internal static class AnswerBench
         Measure(content, log, "Level 24, finger on the dial", "Level 24", (f, i) => f.Move(0, new Vector2(540 + i % 20, 1430)));
         Measure(content, log, "Level 22, dragging the rock", "Level 22", (f, i) => f.Move(0, new Vector2(700 + i % 60, 1140)));
         Measure(content, log, "Level 9, shaken all along", "Level 9", (f, i) => f.Acceleration = ShakePattern.At(i % ShakePattern.Frames / 60f));
-        Measure(content, log, "Level 12, finger on a button", "Level 12", (f, i) => f.Move(0, new Vector2(320 + i % 20, 1280)));
+        Measure(content, log, "Level 12, finger on a button", "Level 12", (f, i) => f.Move(0, new Vector2(320 + i % 20, 1220)));
     }
 
     private static void Measure(ContentLibrary content, GameLog log, string what, string scene, Action<FingerTracker, int> step)
@@ -28,7 +28,7 @@ internal static class AnswerBench
         var start = scene switch
         {
             "Level 22" => new Vector2(740, 1140),
-            "Level 12" => new Vector2(320, 1280),
+            "Level 12" => new Vector2(320, 1220),
             "Level 9" => new Vector2(100, 1000),
             _ => new Vector2(540, 1400),
         };
