@@ -98,6 +98,7 @@ public class Level5Tests
         play.Submit();
         Assert.Equal("0", play.Label());
         Assert.True(cross.Active);
+        Assert.Equal("wrong", play.Engine.Sounds.LastPlayed);
         play.Seconds(0.95f);
         Assert.True(cross.Active);
         play.Seconds(0.1f);
@@ -332,15 +333,16 @@ public class CounterTests
     }
 
     [Theory]
-    [InlineData("bbbbbrr" + "b", "0", "0")]     // blue past 5 at (5, 2): red is lost too
-    [InlineData("bbbbrrr" + "r", "0", "0")]     // red past 3 at (4, 3): blue is lost too
-    [InlineData("rrrr" + "b", "1", "0")]        // after a wipe the pair starts again from (0, 0)
-    [InlineData("bbbbbb" + "rr", "0", "2")]
-    public void One_goal_too_many_on_either_side_wipes_both_scores(string goals, string blue, string red)
+    [InlineData("bbbbbrr" + "b", "0", "0", true)]     // blue past 5 at (5, 2): red is lost too
+    [InlineData("bbbbrrr" + "r", "0", "0", true)]     // red past 3 at (4, 3): blue is lost too
+    [InlineData("rrrr" + "b", "1", "0", false)]       // after a wipe the pair starts again from (0, 0)
+    [InlineData("bbbbbb" + "rr", "0", "2", false)]
+    public void One_goal_too_many_on_either_side_wipes_both_scores_with_a_buzz(string goals, string blue, string red, bool buzz)
     {
         var play = Goals(Level12(), goals).Frames();
         Assert.Equal("Level 12", play.Scene);
         Assert.Equal((blue, red), Board(play));
+        Assert.Equal(buzz, play.Engine.Sounds.LastPlayed == "wrong");
     }
 
     [Fact]
