@@ -228,7 +228,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         GraphicsDevice.Clear(ToColor(Background));
         _renderer.SetView(_sceneTarget.Width / Letterbox.VirtualWidth, Vector2.Zero);
         var batch = _renderer.Batch;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _renderer.BeginScene();
         List<FingerMark>? marks = null;
         if (_mapper != null)
         {

@@ -9,7 +9,8 @@ namespace Trickbox.Platform;
 ///   2. dispatch button presses, scrolling and typed text;
 ///   3. Start() of components that have not started;
 ///   4. Update() of every component, in scene order;
-///   5. resume routines whose timed or next-frame wait is over;
+///   5. resume routines whose timed or next-frame wait is over; scroll strips follow the
+///      fingers that no component claimed;
 ///   6. advance animation clips and fire their events; move audio positions on;
 ///   7. step physics;
 ///   8. draw (the host's callback);
@@ -115,6 +116,7 @@ public sealed class Engine
         finally { World.EndWalk(); }
 
         World.Routines.ResumeTimed();
+        _ui.Scroll();
 
         components = World.Components;
         World.BeginWalk();

@@ -47,6 +47,42 @@ public sealed class InputState
         _shakeLeft -= dt;
     }
 
+    private readonly HashSet<long> _claimed = new();
+
+    /// <summary>
+    /// Marks a finger as taken by a component (it picked something up with it): a scroll strip
+    /// does not scroll with a claimed finger, from this frame until the finger lifts.
+    /// </summary>
+    public void Claim(long fingerId) => _claimed.Add(fingerId);
+
+    public bool IsClaimed(long fingerId) => _claimed.Contains(fingerId);
+
+    /// <summary>Whether this finger is among this frame's touches.</summary>
+    public bool Has(long fingerId)
+    {
+        for (int i = 0; i < TouchCount; i++) if (_touches[i].FingerId == fingerId) return true;
+        return false;
+    }
+
+    /// <summary>A finger that lifted, or no longer shows, is nobody's any more.</summary>
+    internal void EndClaims()
+    {
+        if (_claimed.Count == 0) return;
+        _ended ??= id => !Has(id) || IsEnding(id);
+        _claimed.RemoveWhere(_ended);
+    }
+
+    private Predicate<long>? _ended;
+
+    private bool IsEnding(long fingerId)
+    {
+        for (int i = 0; i < TouchCount; i++)
+            if (_touches[i].FingerId == fingerId) return _touches[i].Phase is TouchPhase.Ended or TouchPhase.Canceled;
+        return false;
+    }
+
+    internal void ClearClaims() => _claimed.Clear();
+
     /// <summary>The text field that keys go to, if any.</summary>
     public TextField? Focus { get; set; }
 

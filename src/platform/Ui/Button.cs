@@ -63,9 +63,15 @@ public sealed class TextField : Component
     }
 }
 
-/// <summary>A strip whose content the player drags sideways, while horizontal scrolling is on.</summary>
+/// <summary>
+/// A strip whose content the player drags sideways, while horizontal scrolling is on. It moves
+/// after the components' frame, so a component that switches <see cref="Horizontal"/> in its
+/// Update stops (or starts) the strip in that same frame; a finger a component claimed with
+/// <see cref="InputState.Claim"/> does not move it. The content is drawn only inside the strip.
+/// </summary>
 public sealed class ScrollView : Component
 {
+    /// <summary>Whether the player's drags move the content; a component may switch it any time.</summary>
     public bool Horizontal { get; set; } = true;
     public SceneObject? Content { get; set; }
     /// <summary>How far the content may move from where the scene put it, in pixels.</summary>
@@ -74,9 +80,6 @@ public sealed class ScrollView : Component
     public float Offset { get; private set; }
     private float _startX;
     private bool _placed;
-
-    // The horizontal flag, under the name the puzzles use.
-    public bool horizontal { get => Horizontal; set => Horizontal = value; }
 
     protected internal override void Start()
     {
