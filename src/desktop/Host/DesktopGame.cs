@@ -64,7 +64,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _silent = silent;
         _stats = new FrameStats(log);
         _drawScene = DrawSceneIntoTarget;
-        if (tracker != null) _mapper = new DesktopInputMapper(tracker);
+        if (tracker != null) _mapper = new DesktopInputMapper(tracker) { Clipboard = SdlEventWatch.ClipboardText };
 
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -132,7 +132,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (Failure != null) return;
         _art = new ArtCache(GraphicsDevice, _content, _log, ArtCache.DefaultDiskFolder());
-        _text = new TextRenderer(Path.Combine(_content.FontsDir, "Quicksand-Bold.ttf"), _log);
+        _text = new TextRenderer(_content.FontFile, _log);
         _renderer = new SceneRenderer(GraphicsDevice, _art, _text);
         _engine.SceneStarted += _ => _text.Forget();
         if (_shot == null) _audio = new AudioOutput(_content, _log, enabled: !_silent);

@@ -79,7 +79,7 @@ internal sealed class SceneBuilder
         if (d.Anim is { } anim)
             o.Add(new AnimationPlayer { AutoPlay = anim.AutoPlay });
         if (d.Field is { } field)
-            o.Add(new TextField { MaxLength = field.MaxLength });
+            o.Add(new TextField { MaxLength = field.MaxLength, FocusOnStart = field.Focus, EnterCall = field.Enter?.Text });
         if (d.Scroll is { } scroll)
             o.Add(new ScrollView { Horizontal = scroll.Horizontal, MinOffset = scroll.Min, MaxOffset = scroll.Max });
         if (d.Button is { } call)
@@ -109,7 +109,12 @@ internal sealed class SceneBuilder
                     field.SetValue(instance, Resolve(value, local));
             }
             if (d.Field is { } f && o.Get<TextField>() is { } tf)
+            {
                 tf.Label = (f.Label != null ? Find(f.Label, local) : o)?.Get<TextLabel>();
+                if (f.Enter is { } enter) tf.Enter = Bind(enter, o);
+                // Focused while the scene is built, so keys typed in its first frame already go in.
+                if (f.Focus && o.Active) _world.Engine.Input.Focus = tf;
+            }
             if (d.Scroll is { Content: { } content } && o.Get<ScrollView>() is { } sv)
                 sv.Content = Find(content, local);
             if (d.Anim is { } anim && o.Get<AnimationPlayer>() is { } player && _def.Clips.TryGetValue(anim.Clip, out var clip))

@@ -83,7 +83,7 @@ public sealed record ImageSpec(string? Sprite, ShapeKind Shape, Rgba Color, floa
 public sealed record TextSpec(string Value, float Size, Rgba Color, TextAlign Align);
 public sealed record BoxSpec(Vector2? Size, Vector2 Offset, float Depth);
 public sealed record CircleSpec(float? Radius, Vector2 Offset);
-public sealed record FieldSpec(ObjectDef? Label, int MaxLength);
+public sealed record FieldSpec(ObjectDef? Label, int MaxLength, bool Focus, CallSpec? Enter);
 public sealed record ScrollSpec(bool Horizontal, ObjectDef? Content, float Min, float Max);
 public sealed record AnimSpec(string Clip, bool AutoPlay);
 public sealed record AudioSpec(string Clip, float Volume, bool Loop, bool AutoPlay);

@@ -390,7 +390,9 @@ internal sealed class SceneParser
     private void ReadField(ObjectDef def, JNode v, string file)
     {
         string obj = def.Path;
-        int max = 16;
+        int max = int.MaxValue;
+        bool focus = false;
+        CallSpec? enter = null;
         JNode? label = null;
         if (v.Kind == JKind.Object)
         {
@@ -400,12 +402,14 @@ internal sealed class SceneParser
                 {
                     case "max": max = Int(x, file, obj, "field.max") ?? max; break;
                     case "label": label = x; break;
-                    default: Error(file, x.Line, obj, "field." + k, "unknown key" + Suggest(k, "max", "label")); break;
+                    case "focus": focus = Bool(x, file, obj, "field.focus") ?? false; break;
+                    case "enter": enter = ReadCall(x, null, file, obj, "field.enter"); break;
+                    default: Error(file, x.Line, obj, "field." + k, "unknown key" + Suggest(k, "max", "label", "focus", "enter")); break;
                 }
             }
         }
-        else if (v.Kind != JKind.True) { Error(file, v.Line, obj, "field", $"expected true or {{\"label\": …, \"max\": n}}, but found {v.Describe()}"); return; }
-        def.Field = new FieldSpec(null, max);
+        else if (v.Kind != JKind.True) { Error(file, v.Line, obj, "field", $"expected true or {{\"label\": …, \"focus\": true, \"enter\": \"class.operation\"}}, but found {v.Describe()}"); return; }
+        def.Field = new FieldSpec(null, max, focus, enter);
         if (label != null)
             _pendingRefs.Add((def, label, file, "field.label", t => def.Field = def.Field! with { Label = t }));
     }
@@ -678,6 +682,8 @@ internal sealed class SceneParser
             Error(d.File, d.Line, d.Path, "button", "a button needs a size or a box to be pressed");
         if (d.Field != null && d.Field.Label == null && d.Text == null)
             Error(d.File, d.Line, d.Path, "field", "a text field shows its text in a label: give the object a text, or \"label\"");
+        if (d.Field != null && d.Size.X <= 0)
+            Error(d.File, d.Line, d.Path, "field", "a text field needs a size: it is pressed there, and its text stops at its width");
         if (d.Field?.Label is { Text: null } lbl)
             Error(d.File, d.Line, d.Path, "field.label", $"\"{lbl.Path}\" has no text");
         if (d.Blocks && d.Size == Vector2.Zero)

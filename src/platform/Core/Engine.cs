@@ -55,6 +55,23 @@ public sealed class Engine
     }
 
     public ContentLibrary Content { get; }
+
+    private FontMetrics? _font;
+    private bool _fontRead;
+
+    /// <summary>The widths of the game's font, read once; null (and a line in the log) when it cannot be read.</summary>
+    public FontMetrics? Font
+    {
+        get
+        {
+            if (!_fontRead)
+            {
+                _fontRead = true;
+                _font = FontMetrics.Load(Content.FontFile, Log);
+            }
+            return _font;
+        }
+    }
     public ComponentRegistry Registry { get; }
     public PrefStore Store { get; }
     public GameLog Log { get; }
