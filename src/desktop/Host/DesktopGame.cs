@@ -244,7 +244,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         GraphicsDevice.SetRenderTarget(null);
     }
 
-    private Rgba Background => _engine.World.Scene?.Background ?? new Rgba(1f, 0.957f, 0.878f, 1);
+    private Rgba Background => _engine.World.Background;
 
     private static Color ToColor(Rgba c) => new(Math.Clamp(c.R, 0, 1), Math.Clamp(c.G, 0, 1), Math.Clamp(c.B, 0, 1), 1f);
 

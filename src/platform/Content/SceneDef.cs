@@ -41,7 +41,8 @@ public sealed class SceneDef
     public List<ObjectDef> Objects { get; } = new();
     public List<ObjectDef> Templates { get; } = new();
     public Dictionary<string, ClipDef> Clips { get; } = new(StringComparer.Ordinal);
-    public Rgba Background { get; set; } = new(1f, 0.957f, 0.878f, 1);
+    public static readonly Rgba DefaultBackground = new(1f, 0.957f, 0.878f, 1);
+    public Rgba Background { get; set; } = DefaultBackground;
 }
 
 public sealed class ObjectDef
