@@ -61,17 +61,8 @@ public sealed class ObjectDef
     public int Order;
     public bool Blocks;
 
-    public ImageSpec? Image;
-    public TextSpec? Text;
-    public BoxSpec? Box;
-    public CircleSpec? Circle;
-    public CallSpec? Button;
-    public string? ButtonSound = "tap";
-    public FieldSpec? Field;
-    public ScrollSpec? Scroll;
-    public AnimSpec? Anim;
-    public AudioSpec? Audio;
-    public BodySpec? Body;
+    /// <summary>The object's parts (picture, text, areas, button…), each under its kind in <see cref="SceneParts"/>.</summary>
+    internal Dictionary<PartKind, object> Parts { get; } = new();
     public List<ComponentDef> Components { get; } = new();
     public List<ObjectDef> Children { get; } = new();
 
@@ -84,6 +75,7 @@ public sealed record ImageSpec(string? Sprite, ShapeKind Shape, Rgba Color, floa
 public sealed record TextSpec(string Value, float Size, Rgba Color, TextAlign Align);
 public sealed record BoxSpec(Vector2? Size, Vector2 Offset, float Depth);
 public sealed record CircleSpec(float? Radius, Vector2 Offset);
+public sealed record ButtonSpec(CallSpec Call, string? Sound);
 public sealed record FieldSpec(ObjectDef? Label, int MaxLength, bool Focus, CallSpec? Enter);
 public sealed record ScrollSpec(bool Horizontal, ObjectDef? Content, float Min, float Max);
 public sealed record AnimSpec(string Clip, bool AutoPlay);
