@@ -75,7 +75,7 @@ internal sealed class SceneRenderer
         for (int i = 0; i < list.Count; i++)
         {
             var o = list[i];
-            var want = ClipOf(o);
+            var want = ClipOf(o, engine.Input);
             if (want != clip)
             {
                 _batch.End();
@@ -94,11 +94,16 @@ internal sealed class SceneRenderer
             foreach (var m in marks) DrawMark(m);
     }
 
-    /// <summary>The target rectangle of the nearest scroll strip that holds this object, if any.</summary>
-    private Rectangle? ClipOf(SceneObject o)
+    /// <summary>
+    /// The target rectangle of the nearest scroll strip that holds this object, if any; none
+    /// while a finger carries the object (or what it lies on) off the strip.
+    /// </summary>
+    private Rectangle? ClipOf(SceneObject o, InputState input)
     {
+        if (input.IsCarried(o)) return null;
         for (var p = o.Parent; p != null; p = p.Parent)
         {
+            if (input.IsCarried(p)) return null;
             if (p.Get<ScrollView>() == null) continue;
             var s = p.WorldScale;
             var c = p.Position;

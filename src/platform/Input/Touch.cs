@@ -46,15 +46,25 @@ public sealed class InputState
         _shakeLeft -= dt;
     }
 
-    private readonly HashSet<long> _claimed = new();
+    private readonly Dictionary<long, SceneObject?> _claimed = new();
 
     /// <summary>
     /// Marks a finger as taken by a component (it picked something up with it): a scroll strip
-    /// does not scroll with a claimed finger, from this frame until the finger lifts.
+    /// does not scroll with a claimed finger, from this frame until the finger lifts. The item
+    /// it carries, if given, is drawn whole while the finger holds it, also where it leaves the
+    /// strip it came from.
     /// </summary>
-    public void Claim(long fingerId) => _claimed.Add(fingerId);
+    public void Claim(long fingerId, SceneObject? carried = null) => _claimed[fingerId] = carried;
 
-    public bool IsClaimed(long fingerId) => _claimed.Contains(fingerId);
+    public bool IsClaimed(long fingerId) => _claimed.ContainsKey(fingerId);
+
+    /// <summary>Whether a claimed finger carries this object now.</summary>
+    public bool IsCarried(SceneObject o)
+    {
+        if (_claimed.Count == 0) return false;
+        foreach (var c in _claimed.Values) if (c == o) return true;
+        return false;
+    }
 
     /// <summary>Whether this finger is among this frame's touches.</summary>
     public bool Has(long fingerId)
@@ -67,11 +77,13 @@ public sealed class InputState
     internal void EndClaims()
     {
         if (_claimed.Count == 0) return;
-        _ended ??= id => !Has(id) || IsEnding(id);
-        _claimed.RemoveWhere(_ended);
+        _ending.Clear();
+        foreach (var id in _claimed.Keys)
+            if (!Has(id) || IsEnding(id)) _ending.Add(id);
+        foreach (var id in _ending) _claimed.Remove(id);
     }
 
-    private Predicate<long>? _ended;
+    private readonly List<long> _ending = new();
 
     private bool IsEnding(long fingerId)
     {

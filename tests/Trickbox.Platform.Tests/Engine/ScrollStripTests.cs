@@ -22,7 +22,7 @@ public sealed class grabber : Component
         if (t.Phase == TouchPhase.Began && item.ContainsPoint(t.Position))
         {
             _held = true;
-            if (claims) Input.Claim(t.FingerId);
+            if (claims) Input.Claim(t.FingerId, item.Object);
         }
         if (stopOnMove && t.Phase == TouchPhase.Moved) strip.Horizontal = false;
         if (_held) item.Object.Position = t.Position3;
@@ -92,8 +92,12 @@ public class ScrollStripTests
         using var _ = stage;
         var ball = e.World.FindAny("ball")!;
         var start = ball.Position;
+        var carried = new List<bool>();
+        e.Drawn += () => carried.Add(e.Input.IsCarried(ball));
         Assert.All(Drag(stage, e, new Vector2(start.X, start.Y), 60), o => Assert.Equal(0, o));
         Assert.Equal(start.X + 240, ball.Position.X);
+        // Carried (drawn whole) while held; back on the strip's terms from the frame it is let go.
+        Assert.Equal(new[] { true, true, true, true, false }, carried);
         // The claim ends with the finger: the next drag beside the ball scrolls again.
         Assert.Equal(-120, Drag(stage, e, new Vector2(700, 800), -30)[^1]);
     }
