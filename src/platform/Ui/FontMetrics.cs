@@ -34,7 +34,7 @@ public sealed class FontMetrics
         {
             return Parse(File.ReadAllBytes(path));
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentOutOfRangeException or IndexOutOfRangeException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or ArgumentException or IndexOutOfRangeException or OverflowException)
         {
             log?.Warn($"the font {path} could not be measured ({e.Message}); text fields count characters instead");
             return null;

@@ -80,6 +80,24 @@ public class TextFieldTests
         Assert.Equal("a", field.Text);
     }
 
+    [Theory]
+    [InlineData(new byte[0])]
+    [InlineData(new byte[] { 0, 1, 0, 0, 0, 9, 0, 0, 0, 0, 0, 0, (byte)'h', (byte)'e', (byte)'a', (byte)'d' })]
+    public void A_font_that_cannot_be_read_is_said_once_and_fields_count_characters_instead(byte[] font)
+    {
+        using var stage = Open(600, withFont: false);
+        Directory.CreateDirectory(Path.Combine(stage.Root, "fonts"));
+        File.WriteAllBytes(Path.Combine(stage.Root, "fonts", "Quicksand-Bold.ttf"), font);
+        var log = new StringWriter();
+        var e = new Engine(stage.Content, stage.Registry, PrefStore.InMemory(), new GameLog(log), new RecordingAppServices(), new Settings(), stage.Fingers);
+        Assert.True(e.Start("A"));
+        e.Frames();
+        e.Get<TextField>("answer").Type(new string('x', 20));
+        Assert.Null(e.Font);
+        Assert.Equal(9, e.Get<TextLabel>("answer").Text.Length);
+        Assert.Single(log.ToString().Split('\n'), l => l.Contains("Quicksand-Bold.ttf could not be measured"));
+    }
+
     // The text stops where it would run out of the field: measured with the font's widths, or
     // counted at one em a character when the font cannot be read.
     [Theory]
