@@ -77,5 +77,12 @@ internal static class Components
         // Drag and touch puzzles.
         r.Add<level29>()              // "Level 1"
          .Add<level8>();              // "Level 8"
+
+        // Answer puzzles.
+        r.Add<level5>()               // "Level 5"
+         .Add<level22>()              // "Level 22"
+         .Add<level24>()              // "Level 24"
+         .Add<level9>()               // "Level 9"
+         .Add<level12>();             // "Level 12"
     }
 }
