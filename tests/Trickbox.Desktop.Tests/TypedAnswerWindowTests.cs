@@ -4,7 +4,7 @@ namespace Trickbox.Desktop.Tests;
 public sealed class TypedAnswerWindowTests
 {
     [WindowFact]
-    public void Typing_on_the_keyboard_goes_into_the_field_at_once_and_answers_level_6()
+    public void Typing_on_the_keyboard_goes_into_the_field_at_once_and_enter_answers_level_6()
     {
         using var display = VirtualDisplay.Start();
         var data = Directory.CreateTempSubdirectory("trickbox-typed-").FullName;
@@ -26,8 +26,7 @@ public sealed class TypedAnswerWindowTests
 
             display.Run("xdotool", "key", "--delay", "40", "BackSpace", "BackSpace");
             display.Run("xdotool", "type", "--delay", "40", "ean theorem");
-            Thread.Sleep(200);
-            WindowTests.Click(display, screen(WindowTests.Where("Level 6", "submitButton")));
+            display.Run("xdotool", "key", "Return");
             game.WaitFor("store lastLevel = 6");
             game.WaitFor("scene Next Level");
         }

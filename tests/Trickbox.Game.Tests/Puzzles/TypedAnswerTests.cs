@@ -53,13 +53,44 @@ public class TypedAnswerTests
         Assert.Equal(6, play.Store.GetInt(Keys.LastLevel));
     }
 
+    [Theory]
+    [InlineData("Level 6", "pythagoras\r", "\b\bean\r", 6)]
+    [InlineData("Level 23", "at home?\r", "\b\b\b\b\bhere\r", 23)]
+    public void Enter_answers_like_the_button_and_the_field_keeps_the_keys_after_a_miss(string scene, string miss, string mend, int level)
+    {
+        var play = Type(Open(scene), miss);
+        Assert.Equal(scene, play.Scene);
+        Assert.Equal(miss[..^1], Shown(play));
+        Assert.True(play.Obj("text").Get<TextField>()!.Focused);
+        Type(play, mend).Frames();
+        Assert.Equal("Next Level", play.Scene);
+        Assert.Equal(level, play.Store.GetInt(Keys.LastLevel));
+    }
+
+    [Fact]
+    public void A_long_paste_stops_at_the_edge_of_the_field_and_still_answers()
+    {
+        const string pasted = "The Pythagorean theorem: in a right triangle the square on the hypotenuse\nequals the sum of the squares on the other two sides.";
+        var play = Open("Level 6");
+        var field = play.Obj("text").Get<TextField>()!;
+        Type(play, TextField.CleanPaste(pasted));
+        var shown = Shown(play);
+        Assert.StartsWith("The Pythagorean theorem: in a", shown);
+        Assert.True(shown.Length < pasted.Length);
+        Assert.True(field.Fits(shown));
+        Assert.False(field.Fits(shown + "W"));
+        Assert.Equal("Level 6", play.Scene);   // a line break in a paste is no enter
+        play.Tap("submitButton");
+        Assert.Equal(6, play.Store.GetInt(Keys.LastLevel));
+    }
+
     [Fact]
     public void The_on_screen_keyboard_answers_level_23_without_a_physical_key()
     {
         var play = Open("Level 23");
-        foreach (var key in new[] { "keyT", "keyH", "keyE", "keyR", "keyE", "keyE", "keyBackspace" }) play.Tap(key);
-        Assert.Equal("there", Shown(play));
-        play.Tap("submit23Button");
+        foreach (var key in new[] { "keyO", "keyU", "keyT", "keySpace", "keyT", "keyH", "keyE", "keyR", "keyE", "keyE", "keyBackspace" }) play.Tap(key);
+        Assert.Equal("out there", Shown(play));
+        play.Tap("keyEnter");
         Assert.Equal(23, play.Store.GetInt(Keys.LastLevel));
     }
 

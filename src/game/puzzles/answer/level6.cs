@@ -11,12 +11,6 @@ public sealed class level6 : GameComponent
 {
     public TextLabel text = null!;
 
-    // Typing goes into the field at once, without a tap on it first.
-    protected override void Start()
-    {
-        text.Object.Get<TextField>()?.Focus();
-    }
-
     public void submit() => Answer("pythagorean", 6);
 
     public void submit23() => Answer("here", 23);
