@@ -73,5 +73,13 @@ internal static class Components
         // Drag and touch puzzles.
         r.Add<level29>()
          .Add<level8>();
+
+        // Two-finger puzzles: "Level 17", "Level 19", "Level 21", "Level 26", "Level 28".
+        r.Add<level17>()
+         .Add<level19>()
+         .Add<level21>()
+         .Add<level26>()
+         .Add<level28>()
+         .Add<oneFingerWobble>();
     }
 }

@@ -1,0 +1,34 @@
+using System.Numerics;
+using Trickbox.Platform;
+
+namespace Trickbox.Game;
+
+/// <summary>
+/// "Level 26": pinch the phone small. Below 0.75 times the starting distance it is half its
+/// size, below 0.15 times half of that again, and the level is solved.
+/// </summary>
+public sealed class level26 : TwoFingerPuzzle
+{
+    public SceneObject phone = null!;
+
+    // Each step halves the size the phone had when the scene began. Halving again in every
+    // frame the pinch holds would shrink it to nothing within a few frames, long before the
+    // fingers are done, and leave the player nothing to look at.
+    private Vector2 startScale;
+    private bool scaleKnown;
+
+    protected override void Test()
+    {
+        if (!scaleKnown)
+        {
+            startScale = phone.LocalScale;
+            scaleKnown = true;
+        }
+        if (PinchedBelow(0.75f)) phone.LocalScale = startScale * 0.5f;
+        if (PinchedBelow(0.15f))
+        {
+            phone.LocalScale = startScale * 0.25f;
+            CompleteAfterReveal(26);
+        }
+    }
+}
