@@ -10,6 +10,8 @@ namespace Trickbox.Game;
 public sealed class level26 : TwoFingerPuzzle
 {
     public SceneObject phone = null!;
+    /// <summary>Shown when the phone is small enough: the level's success, seen before it ends.</summary>
+    public SceneObject? cheer;
 
     // Each step halves the size the phone had when the scene began. Halving again in every
     // frame the pinch holds would shrink it to nothing within a few frames, long before the
@@ -28,6 +30,7 @@ public sealed class level26 : TwoFingerPuzzle
         if (PinchedBelow(0.15f))
         {
             phone.LocalScale = startScale * 0.25f;
+            if (cheer != null) Show(cheer);
             CompleteAfterReveal(26);
         }
     }
