@@ -175,7 +175,7 @@ public sealed class WindowTests
         }
     }
 
-    private static int CountOf(string text, string part)
+    internal static int CountOf(string text, string part)
     {
         int n = 0;
         for (int i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + 1, StringComparison.Ordinal)) n++;
@@ -183,7 +183,7 @@ public sealed class WindowTests
     }
 
     /// <summary>Where an object of a real scene sits, in virtual pixels, read from its scene file.</summary>
-    private static Vector2 Where(string scene, string name)
+    internal static Vector2 Where(string scene, string name)
     {
         var content = new Trickbox.Platform.Content.ContentLibrary(Trickbox.Platform.Content.ContentLibrary.FindRoot());
         var engine = Trickbox.Game.GameSetup.CreateEngine(content, PrefStore.InMemory(), new GameLog(TextWriter.Null),
@@ -193,14 +193,14 @@ public sealed class WindowTests
         return new Vector2(p.X, p.Y);
     }
 
-    private static Func<Vector2, Vector2> Screen(VirtualDisplay display)
+    internal static Func<Vector2, Vector2> Screen(VirtualDisplay display)
     {
         var window = display.Run("xdotool", "search", "--sync", "--onlyvisible", "--name", "Trickbox").Split('\n')[0].Trim();
         var (origin, box) = Geometry(display, window);
         return v => origin + box.ToWindow(v);
     }
 
-    private static (Vector2 Origin, Letterbox Box) Geometry(VirtualDisplay display, string window)
+    internal static (Vector2 Origin, Letterbox Box) Geometry(VirtualDisplay display, string window)
     {
         var values = display.Run("xdotool", "getwindowgeometry", "--shell", window)
             .Split('\n', StringSplitOptions.RemoveEmptyEntries)
@@ -209,9 +209,9 @@ public sealed class WindowTests
         return (new Vector2(values["X"], values["Y"]), new Letterbox(values["WIDTH"], values["HEIGHT"]));
     }
 
-    private static string N(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+    internal static string N(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 
-    private static void Click(VirtualDisplay display, Vector2 at)
+    internal static void Click(VirtualDisplay display, Vector2 at)
     {
         display.Run("xdotool", "mousemove", N(at.X), N(at.Y));
         Thread.Sleep(50);
@@ -220,7 +220,7 @@ public sealed class WindowTests
         display.Run("xdotool", "mouseup", "1");
     }
 
-    private static void Drag(VirtualDisplay display, Vector2 from, Vector2 to)
+    internal static void Drag(VirtualDisplay display, Vector2 from, Vector2 to)
     {
         display.Run("xdotool", "mousemove", N(from.X), N(from.Y));
         Thread.Sleep(50);
@@ -240,7 +240,7 @@ public sealed class WindowTests
         display.Run("xdotool", "mouseup", "1");
     }
 
-    private static int DistinctColours(SKBitmap screen, Vector2 origin, Letterbox box)
+    internal static int DistinctColours(SKBitmap screen, Vector2 origin, Letterbox box)
     {
         var seen = new HashSet<uint>();
         for (int y = box.Y; y < box.Y + box.Height; y += 3)

@@ -135,6 +135,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _text = new TextRenderer(Path.Combine(_content.FontsDir, "Quicksand-Bold.ttf"), _log);
         _renderer = new SceneRenderer(GraphicsDevice, _art, _text);
         _engine.SceneStarted += _ => _text.Forget();
+        if (_mapper != null)
+        {
+            var tips = new DesktopTips();
+            _engine.SceneStarted += name => tips.SceneStarted(name, _engine.World.Scene?.DesktopTip, _engine.Notices);
+        }
         if (_shot == null) _audio = new AudioOutput(_content, _log, enabled: !_silent);
         if (_engine.App is DesktopAppServices app) app.OnQuit = Exit;
 

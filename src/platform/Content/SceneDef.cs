@@ -42,6 +42,11 @@ public sealed class SceneDef
     public List<ObjectDef> Templates { get; } = new();
     public Dictionary<string, ClipDef> Clips { get; } = new(StringComparer.Ordinal);
     public Rgba Background { get; set; } = new(1f, 0.957f, 0.878f, 1);
+    /// <summary>
+    /// A line for players without a touchscreen (how to make this scene's gesture with a
+    /// mouse). The game itself never shows it; a desktop host may.
+    /// </summary>
+    public string? DesktopTip { get; set; }
 }
 
 public sealed class ObjectDef
