@@ -309,17 +309,18 @@ public class TwoFingerTests
     }
 
     [Fact]
-    public void A_lone_finger_on_the_candy_wobbles_it_and_a_second_finger_does_not()
+    public void A_lone_finger_on_the_candy_shrugs_it_and_a_second_finger_does_not()
     {
         var play = Open("Level 21");
-        var wobble = play.Obj("candy").Get<AnimationPlayer>()!;
+        var shrug = play.Obj("candy").Get<shrug>()!;
         var candy = play.At("candy");
         play.Down(0, candy);
-        Assert.Equal(1, wobble.Starts);
+        Assert.True(shrug.Wobbling);
         play.Move(0, candy + new Vector2(200, 200)).Up(0, candy).Seconds(0.5f);
         Assert.Equal(candy, play.At("candy"));
+        Assert.False(shrug.Wobbling);
 
-        play.Down(0, play.At("kid")).Down(1, candy).Seconds(0.5f);
-        Assert.Equal(1, wobble.Starts);
+        play.Down(0, play.At("kid")).Down(1, candy);
+        Assert.False(shrug.Wobbling);
     }
 }

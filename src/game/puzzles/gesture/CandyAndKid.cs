@@ -56,9 +56,11 @@ public sealed class level21 : CandyAndKidPuzzle
 {
     protected override void Test()
     {
-        if (!kid.Bounds.intersects(candy.Bounds)) return;
+        if (!kid.Bounds.Intersects(candy.Bounds)) return;
         Show(objectGame);
-        StartRoutine(wait());
+        // One more completion routine in every frame this holds, as wait() would give; the
+        // pooled one allocates nothing.
+        CompleteLevelAfter(RevealSeconds, 21);
     }
 
     public IEnumerator<Wait> wait() => CompleteLater(21);

@@ -96,10 +96,10 @@ public abstract class TwoFingerPuzzle : GameComponent
     {
         if (completing) return;
         completing = true;
-        StartRoutine(CompleteLater(level));
+        CompleteLevelAfter(RevealSeconds, level);
     }
 
-    /// <summary>Waits a second, then completes the level.</summary>
+    /// <summary>Waits a second, then completes the level: the steps of a level's public wait routine.</summary>
     protected IEnumerator<Wait> CompleteLater(int level)
     {
         yield return Wait.For(RevealSeconds);

@@ -29,7 +29,9 @@ public sealed class level28 : TwoFingerPuzzle
         {
             Hide(after2.Object);
             Show(after.Object);
-            StartRoutine(wait());
+            // One more completion routine in every frame this holds, as wait() would give; the
+            // pooled one allocates nothing.
+            CompleteLevelAfter(RevealSeconds, 28);
         }
     }
 
