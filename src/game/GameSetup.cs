@@ -78,6 +78,14 @@ internal static class Components
         r.Add<level29>()
          .Add<level8>();
 
+        // Answer puzzles: the dials of "Level 5", "Level 22" and "Level 24", the shake of
+        // "Level 9" and the two counters of "Level 12".
+        r.Add<level5>()
+         .Add<level22>()
+         .Add<level24>()
+         .Add<level9>()
+         .Add<level12>();
+
         // Two-finger puzzles: "Level 17", "Level 19", "Level 21", "Level 26", "Level 28".
         r.Add<level17>()
          .Add<level19>()
