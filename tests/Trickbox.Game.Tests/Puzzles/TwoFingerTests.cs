@@ -309,18 +309,20 @@ public class TwoFingerTests
     }
 
     [Fact]
-    public void A_lone_finger_on_the_candy_shrugs_it_and_a_second_finger_does_not()
+    public void A_lone_finger_lifted_from_the_candy_shrugs_it_and_one_joined_by_a_second_does_not()
     {
         var play = Open("Level 21");
         var shrug = play.Obj("candy").Get<shrug>()!;
         var candy = play.At("candy");
-        play.Down(0, candy);
-        Assert.True(shrug.Wobbling);
-        play.Move(0, candy + new Vector2(200, 200)).Up(0, candy).Seconds(0.5f);
-        Assert.Equal(candy, play.At("candy"));
+        play.Down(0, candy).Move(0, candy + new Vector2(200, 200));
         Assert.False(shrug.Wobbling);
+        Assert.Equal(candy, play.At("candy"));
+        play.Up(0, candy + new Vector2(200, 200));
+        Assert.True(shrug.Wobbling);
+        play.Seconds(0.5f);
 
-        play.Down(0, play.At("kid")).Down(1, candy);
+        // Held while the second finger comes (a pinned finger, say): that is no mistake.
+        play.Down(0, candy).Frames(10).Down(1, play.At("kid")).Up(1, play.At("kid")).Up(0, play.At("candy"));
         Assert.False(shrug.Wobbling);
     }
 }
