@@ -40,9 +40,6 @@ public abstract class TwoFingerPuzzle : GameComponent
     private float distance;
     private bool completing;
 
-    /// <summary>True once the starting distance is fixed; it stays true while the scene lasts.</summary>
-    protected bool Measuring => first;
-
     /// <summary>The latest distance is more than <paramref name="times"/> the starting one.</summary>
     protected bool SpreadBeyond(float times) => distance > times * distanceInitial;
 
