@@ -18,6 +18,7 @@ public sealed class level26 : TwoFingerPuzzle
     // fingers are done, and leave the player nothing to look at.
     private Vector2 startScale;
     private bool scaleKnown;
+    private int halvings;
 
     protected override void Test()
     {
@@ -26,12 +27,21 @@ public sealed class level26 : TwoFingerPuzzle
             startScale = phone.LocalScale;
             scaleKnown = true;
         }
-        if (PinchedBelow(0.75f)) phone.LocalScale = startScale * 0.5f;
+        if (PinchedBelow(0.75f)) Shrink(1);
         if (PinchedBelow(0.15f))
         {
-            phone.LocalScale = startScale * 0.25f;
+            Shrink(2);
             if (cheer != null) Show(cheer);
             CompleteAfterReveal(26);
         }
+    }
+
+    private void Shrink(int times)
+    {
+        phone.LocalScale = startScale * (times == 1 ? 0.5f : 0.25f);
+        // Each new size gets its little pop; staying at it is quiet.
+        if (halvings >= times) return;
+        halvings = times;
+        Sounds.Play("pop");
     }
 }
