@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Trickbox.Desktop.Tests;
 
@@ -10,12 +11,17 @@ internal sealed class VirtualDisplay : IDisposable
     public static readonly string[] Tools = { "Xvfb", "xdotool", "import" };
 
     private readonly Process _server;
+    private readonly int _number;
 
     private VirtualDisplay(Process server, int number)
     {
         _server = server;
+        _number = number;
         Name = $":{number}";
     }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 
     public string Name { get; }
 
@@ -43,18 +49,19 @@ internal sealed class VirtualDisplay : IDisposable
 
     private static VirtualDisplay StartFree()
     {
-        for (int n = 90; n < 200; n++)
+        // Numbers held by others are passed over; one left behind by a server that was killed
+        // hard is taken over (Xvfb does so itself when the lock names a process that is gone).
+        for (int n = 90; n < 1000; n++)
         {
-            // A lock file of a live server means the number is someone else's. A server that was
-            // killed outright leaves its lock behind, and Xvfb takes such a number over itself.
             if (File.Exists($"/tmp/.X{n}-lock") && Alive(HeldBy(n))) continue;
             var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
             var server = Process.Start(start)!;
             server.BeginErrorReadLine();
             server.BeginOutputReadLine();
-            // Ours once its socket is there and the lock file names it: a dead server's socket
-            // and lock stay until ours replaces them.
+            // Ours once its socket is there and the lock file names it: another server may have
+            // taken the number a moment before, and a dead server's socket and lock stay until
+            // ours replaces them.
             var deadline = DateTime.UtcNow.AddSeconds(10);
             while (DateTime.UtcNow < deadline && !server.HasExited)
             {
@@ -64,7 +71,7 @@ internal sealed class VirtualDisplay : IDisposable
             if (!server.HasExited) server.Kill();
             server.Dispose();
         }
-        Assert.Fail("no free X display number between :90 and :199 could be started");
+        Assert.Fail("no free X display number between :90 and :999 could be started");
         return null!;
     }
 
@@ -98,17 +105,31 @@ internal sealed class VirtualDisplay : IDisposable
         return output.Result;
     }
 
+    /// <summary>
+    /// Stops the server politely first, so it takes its lock file and socket with it; a server
+    /// killed outright leaves them, and its display number is lost to every later run.
+    /// </summary>
     public void Dispose()
     {
-        // Asked to stop, the server takes its lock file and socket with it; killed, it leaves them.
+        int pid = _server.Id;
         if (!_server.HasExited)
         {
-            using (var stop = Process.Start(new ProcessStartInfo("kill", $"-TERM {_server.Id}") { UseShellExecute = false }))
-                stop?.WaitForExit(2000);
+            kill(pid, 15);
             if (!_server.WaitForExit(3000)) _server.Kill();
         }
         _server.WaitForExit(5000);
         _server.Dispose();
+        // A lock still naming our server, which is gone, is ours to tidy, with its socket.
+        var lockFile = $"/tmp/.X{_number}-lock";
+        try
+        {
+            if (File.Exists(lockFile) && File.ReadAllText(lockFile).Trim() == pid.ToString())
+            {
+                File.Delete($"/tmp/.X11-unix/X{_number}");
+                File.Delete(lockFile);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }
 
