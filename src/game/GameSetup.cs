@@ -92,5 +92,13 @@ internal static class Components
          .Add<level20>()              // "Level 20"
          .Add<level25>()              // "Level 25"
          .Add<level27>();             // "Level 27"
+
+        // Two-finger puzzles.
+        r.Add<level17>()              // "Level 17"
+         .Add<level19>()              // "Level 19"
+         .Add<level21>()              // "Level 21"
+         .Add<level26>()              // "Level 26"
+         .Add<level28>()              // "Level 28"
+         .Add<loneFingerShrug>();     // "Level 17", "Level 19", "Level 21", "Level 26", "Level 28"
     }
 }
