@@ -76,7 +76,8 @@ internal static class Components
 
         // Drag and touch puzzles.
         r.Add<level29>()              // "Level 1"
-         .Add<level8>();              // "Level 8"
+         .Add<level8>()               // "Level 8"
+         .Add<shyDock>();             // "Level 8": the dock that slides off a lone push
 
         // Answer puzzles.
         r.Add<level5>()               // "Level 5"
