@@ -73,5 +73,9 @@ internal static class Components
         // Drag and touch puzzles.
         r.Add<level29>()
          .Add<level8>();
+
+        // Gesture puzzles: the throw of "Level 29" and the hold of "Level 14".
+        r.Add<drag_level1>()
+         .Add<level14>();
     }
 }
