@@ -19,7 +19,7 @@ public class ThrowTests
     }
 
     private static bool OnWindow(Play play) =>
-        play.Obj("plane").Get<CircleArea>()!.Bounds.intersects(play.Obj("correctCollider").Get<BoxArea>()!.Bounds);
+        play.Obj("plane").Get<CircleArea>()!.Bounds.Intersects(play.Obj("correctCollider").Get<BoxArea>()!.Bounds);
 
     [Fact]
     public void A_press_outside_the_yard_records_nothing_but_the_plane_follows_once_the_finger_is_in()

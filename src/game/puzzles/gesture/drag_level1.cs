@@ -31,19 +31,21 @@ public sealed class drag_level1 : GameComponent
     public TextLabel text = null!;
     private bool shouldUpdate;
 
+    private Action _land = null!;
+
     protected override void Start()
     {
+        _land = Land;
         rb = Get<Body2D>() ?? throw new InvalidOperationException($"\"{Object.Name}\" needs a body to be thrown");
         collider = Get<CircleArea>() ?? throw new InvalidOperationException($"\"{Object.Name}\" needs a circle area");
     }
 
-    private bool AtMiddle() => collider.Bounds.intersects(colliderMiddle.Bounds);
+    private bool AtMiddle() => collider.Bounds.Intersects(colliderMiddle.Bounds);
 
     protected override void Update()
     {
-        if (Input.TouchCount >= 1)
+        if (Input.TryGetFirstTouch(out var t))
         {
-            var t = Input.GetTouch(0);
             bool inside = colliderGameplay.ContainsPoint(t.Position);
             if (inside && !AtMiddle())
             {
@@ -54,17 +56,27 @@ public sealed class drag_level1 : GameComponent
                 }
                 isDragging = true;
                 Follow(t.Position);
-                if (AtMiddle()) isDragging = false;
+                if (AtMiddle())
+                {
+                    isDragging = false;
+                    // The fence answers a plane pushed into it.
+                    NothingHappened(colliderMiddle.Object);
+                }
             }
             else
             {
                 isDragging = false;
             }
 
-            if (t.Phase == TouchPhase.Ended && inside) Throw(t.Position);
+            if (t.Phase == TouchPhase.Ended)
+            {
+                if (inside) Throw(t.Position);
+                else NothingHappened(Object);
+            }
         }
 
-        if (collider.Bounds.intersects(correctCollider.Bounds)) StartRoutine(wait());
+        // The same steps as wait(), from the pool: a landing starts one every frame.
+        if (collider.Bounds.Intersects(correctCollider.Bounds)) FireAfter(0.5f, _land);
 
         if (shouldUpdate) text.Text = str;
     }
@@ -95,6 +107,11 @@ public sealed class drag_level1 : GameComponent
     public IEnumerator<Wait> wait()
     {
         yield return Wait.For(0.5f);
+        Land();
+    }
+
+    private void Land()
+    {
         rb.Velocity = Vector2.Zero;
         rb.Rotation = 0;
         clip.Play();

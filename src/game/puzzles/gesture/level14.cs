@@ -28,9 +28,8 @@ public sealed class level14 : GameComponent
     protected override void Update()
     {
         _resting = false;
-        if (Input.TouchCount >= 1)
+        if (Input.TryGetFirstTouch(out var t))
         {
-            var t = Input.GetTouch(0);
             if (collider.ContainsPoint(t.Position))
             {
                 time += t.DeltaTime;
@@ -47,13 +46,14 @@ public sealed class level14 : GameComponent
         if (!played) ShowWarmth();
     }
 
+    /// <summary>What correctLevel14 runs, from the pool.</summary>
     public IEnumerator<Wait> wait()
     {
         yield return Wait.For(1f);
         completeLevel(14);
     }
 
-    public void correctLevel14() => StartRoutine(wait());
+    public void correctLevel14() => CompleteLevelAfter(1f, 14);
 
     // A touch gets an answer at once: a soft knock and a little rock of the egg, which dies away
     // unless the finger stays.
