@@ -93,6 +93,19 @@ public class ThrowTests
     }
 
     [Fact]
+    public void A_plane_at_rest_on_the_grass_falls_asleep()
+    {
+        var play = Level29();
+        var at = new Vector2(300, 1300);
+        play.Down(0, at).Up(0, at).Seconds(3);
+        Assert.False(Body(play).Body!.Awake);
+        // A press wakes it into the hand again.
+        play.Down(0, at);
+        Assert.True(Vector2.Distance(at, play.At("plane")) < 1);
+        Assert.True(Body(play).Body!.Awake);
+    }
+
+    [Fact]
     public void A_plane_picked_up_again_does_not_keep_the_speed_of_its_fall()
     {
         var play = Level29();
