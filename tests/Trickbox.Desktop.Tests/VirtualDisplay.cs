@@ -35,7 +35,8 @@ internal sealed class VirtualDisplay : IDisposable
     {
         var missing = MissingTools();
         Assert.True(missing.Count == 0, $"these tools are needed and missing: {string.Join(", ", missing)} (Debian: xvfb, xdotool, imagemagick)");
-        for (int n = 90; n < 200; n++)
+        // Many test runs share /tmp, and a killed run leaves its lock behind: search widely.
+        for (int n = 90; n < 1000; n++)
         {
             // A lock file or a socket means the number is someone else's.
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
@@ -50,7 +51,7 @@ internal sealed class VirtualDisplay : IDisposable
             if (!server.HasExited) server.Kill();
             server.Dispose();
         }
-        Assert.Fail("no free X display number between :90 and :199 could be started");
+        Assert.Fail("no free X display number between :90 and :999 could be started");
         return null!;
     }
 
