@@ -51,6 +51,8 @@ public class ThrowTests
         play.Down(0, play.At("plane")).Move(0, held);
         if (cancel) { play.Fingers.Cancel(0); play.Frames(); }
         else play.Move(0, new Vector2(900, 1300)).Up(0, new Vector2(900, 1300));
+        // Let go over the neighbour's side, the plane shrugs where it stays.
+        Assert.Equal(!cancel, play.Obj("plane").Get<shrug>()!.Wobbling);
         play.Seconds(1);
         Assert.Equal(held, play.At("plane"));
         Assert.True(Body(play).Kinematic);
@@ -66,6 +68,7 @@ public class ThrowTests
         var p = from;
         while (play.Component<drag_level1>().Dragging && p.X < 610) { p += new Vector2(10, 0); play.Move(0, p); }
         var stopped = play.At("plane");
+        Assert.True(play.Obj("colliderMiddle").Get<shrug>()!.Wobbling, "the fence did not answer the push");
         Assert.True(stopped.X < fence.Min.X && stopped.X > fence.Min.X - 70, $"the plane stopped at {stopped}");
         var lift = new Vector2(610, 1400);
         play.Move(0, lift);
@@ -75,6 +78,18 @@ public class ThrowTests
         Assert.Equal(from, play.Component<drag_level1>().StartPos);
         Assert.False(Body(play).Kinematic);
         Assert.NotEqual(Vector2.Zero, Body(play).Velocity);
+    }
+
+    [Fact]
+    public void Knocking_at_the_neighbours_door_only_shrugs_it()
+    {
+        var play = Level29();
+        play.Tap("neighbourDoor");
+        Assert.True(play.Obj("neighbourDoor").Get<shrug>()!.Wobbling);
+        Assert.False(play.Obj("plane").Get<shrug>()!.Wobbling);
+        play.Seconds(3);
+        Assert.True(Body(play).Kinematic);
+        Assert.False(play.Obj("neighbour").Active);
     }
 
     [Fact]

@@ -32,6 +32,7 @@ public sealed class drag_level1 : GameComponent
     private bool shouldUpdate;
 
     private Action _land = null!;
+    private bool _carried;
 
     protected override void Start()
     {
@@ -47,6 +48,7 @@ public sealed class drag_level1 : GameComponent
         if (Input.TryGetFirstTouch(out var t))
         {
             bool inside = colliderGameplay.ContainsPoint(t.Position);
+            if (t.Phase == TouchPhase.Began) _carried = false;
             if (inside && !AtMiddle())
             {
                 if (t.Phase == TouchPhase.Began)
@@ -55,6 +57,7 @@ public sealed class drag_level1 : GameComponent
                     startPos = t.Position;
                 }
                 isDragging = true;
+                _carried = true;
                 Follow(t.Position);
                 if (AtMiddle())
                 {
@@ -71,7 +74,8 @@ public sealed class drag_level1 : GameComponent
             if (t.Phase == TouchPhase.Ended)
             {
                 if (inside) Throw(t.Position);
-                else NothingHappened(Object);
+                // Carried out of the yard and let go there: the plane shrugs where it stays.
+                else if (_carried) NothingHappened(Object);
             }
         }
 
