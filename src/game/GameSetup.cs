@@ -81,5 +81,13 @@ internal static class Components
         // Gesture puzzles: the throw of "Level 29" and the hold of "Level 14".
         r.Add<drag_level1>()
          .Add<level14>();
+
+        // Answer puzzles: the dials of "Level 5", "Level 22" and "Level 24", the shake of
+        // "Level 9" and the two counters of "Level 12".
+        r.Add<level5>()
+         .Add<level22>()
+         .Add<level24>()
+         .Add<level9>()
+         .Add<level12>();
     }
 }
