@@ -80,12 +80,15 @@ public class ThrowTests
         Assert.NotEqual(Vector2.Zero, Body(play).Velocity);
     }
 
-    [Fact]
-    public void Knocking_at_the_neighbours_door_only_shrugs_it()
+    [Theory]
+    [InlineData("neighbourDoor")]
+    [InlineData("neighbourWindow")]
+    public void Knocking_at_the_neighbours_house_only_shrugs_it(string where)
     {
         var play = Level29();
-        play.Tap("neighbourDoor");
-        Assert.True(play.Obj("neighbourDoor").Get<shrug>()!.Wobbling);
+        play.Tap(where);
+        Assert.True(play.Obj(where).Get<shrug>()!.Wobbling);
+        Assert.Equal(shrug.Sound, play.Engine.Sounds.LastPlayed);
         Assert.False(play.Obj("plane").Get<shrug>()!.Wobbling);
         play.Seconds(3);
         Assert.True(Body(play).Kinematic);

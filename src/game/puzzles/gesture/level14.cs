@@ -60,7 +60,7 @@ public sealed class level14 : GameComponent
     private void Knock()
     {
         _knock = 1;
-        Sounds.Play("tap", 0.6f);
+        Sounds.Play(shrug.Sound);
     }
 
     private void ShowWarmth()
