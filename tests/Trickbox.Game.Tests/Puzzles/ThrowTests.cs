@@ -206,4 +206,20 @@ public class ThrowTests
         Assert.InRange(t - whole, 1.45f, 1.55f);
         Assert.Equal(29, play.Store.GetInt(Keys.LastLevel));
     }
+
+    [Fact]
+    public void A_second_greeting_types_what_was_shown_and_the_first_one_completes_the_level()
+    {
+        var play = Level29();
+        var c = play.Component<drag_level1>();
+        c.playTextAnim();
+        play.Seconds(1.5f);
+        Assert.Equal("Hi! Nice t", c.Shown);
+        c.playTextAnim();
+        // The first typing ends 3 s after its start, the level 1.5 s later; the second would need longer.
+        play.Seconds(2.95f);
+        Assert.Equal("Level 29", play.Scene);
+        play.Seconds(0.1f);
+        Assert.Equal("Next Level", play.Scene);
+    }
 }
