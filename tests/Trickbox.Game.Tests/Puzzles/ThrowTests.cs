@@ -222,4 +222,27 @@ public class ThrowTests
         play.Seconds(0.1f);
         Assert.Equal("Next Level", play.Scene);
     }
+
+    [Fact]
+    public void A_plane_without_a_body_is_reported_and_the_scene_plays_on()
+    {
+        using var content = new ContentCopy().Scene("Bodiless", """
+            { "objects": [
+              { "name": "yard", "pos": [540, 960], "box": { "size": [1080, 1920] } },
+              { "name": "fence", "pos": [540, 100], "box": { "size": [10, 10] } },
+              { "name": "window", "pos": [100, 100], "box": { "size": [10, 10] } },
+              { "name": "bubble", "active": false, "children": [ { "name": "text", "text": { "value": "" } } ] },
+              { "name": "plane", "pos": [540, 960], "circle": { "radius": 50 }, "anim": "nothing", "components": [ {
+                  "class": "drag_level1", "colliderMiddle": "fence", "colliderGameplay": "yard", "correctCollider": "window",
+                  "clip": "plane", "Textbox": "bubble", "text": "text" } ] } ],
+              "clips": { "nothing": { "length": 1 } } }
+            """);
+        var play = content.Start(PrefStore.InMemory(), "Bodiless");
+        var lines = new List<string>();
+        play.Engine.Log.Line += (_, line) => lines.Add(line);
+        play.Frames(10);
+        Assert.Contains(lines, l => l.Contains("\"plane\"", StringComparison.Ordinal) && l.Contains("body", StringComparison.Ordinal));
+        Assert.Single(lines);
+        Assert.Equal("Bodiless", play.Scene);
+    }
 }

@@ -33,18 +33,23 @@ public sealed class drag_level1 : GameComponent
 
     private Action _land = null!;
     private bool _carried;
+    private bool _ready;
 
     protected override void Start()
     {
         _land = Land;
-        rb = Get<Body2D>() ?? throw new InvalidOperationException($"\"{Object.Name}\" needs a body to be thrown");
-        collider = Get<CircleArea>() ?? throw new InvalidOperationException($"\"{Object.Name}\" needs a circle area");
+        rb = Get<Body2D>()!;
+        collider = Get<CircleArea>()!;
+        _ready = rb != null && collider != null;
+        if (!_ready)
+            Log.Error($"scene \"{Scenes.Active}\": \"{Object.Name}\" has drag_level1 but not both a body and a circle area; it cannot be thrown");
     }
 
     private bool AtMiddle() => collider.Bounds.Intersects(colliderMiddle.Bounds);
 
     protected override void Update()
     {
+        if (!_ready) return;
         if (Input.TryGetFirstTouch(out var t))
         {
             bool inside = colliderGameplay.ContainsPoint(t.Position);
