@@ -34,6 +34,8 @@ foreach (var scene in new[] { "Level 1", "Level 8", "Levels", "Menu" })
 GestureBench.Run(content, log);
 AnswerBench.Run(content, log);
 
+TwoFingerBench.Run(content, log);
+
 {
     // A riddle whose success holds starts a "wait, then do" routine every frame.
     var root = Path.Combine(Path.GetTempPath(), "trickbox-bench-" + Guid.NewGuid().ToString("N"));
