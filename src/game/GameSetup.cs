@@ -79,6 +79,10 @@ internal static class Components
          .Add<level8>()               // "Level 8"
          .Add<shyDock>();             // "Level 8": the dock that slides off a lone push
 
+        // Gesture puzzles.
+        r.Add<drag_level1>()          // "Level 29", the throw
+         .Add<level14>();             // "Level 14", the hold
+
         // Answer puzzles.
         r.Add<level5>()               // "Level 5"
          .Add<level22>()              // "Level 22"
