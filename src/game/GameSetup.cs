@@ -73,5 +73,8 @@ internal static class Components
         // Drag and touch puzzles.
         r.Add<level29>()
          .Add<level8>();
+
+        // Drag-to-target levels on the shared drag core: "Level 7".
+        r.Add<level7>();
     }
 }
