@@ -68,7 +68,8 @@ internal static class Components
 
         // On-screen stand-ins for the phone's keyboard and its shake.
         r.Add<onScreenKeyboard>()
-         .Add<shakeButton>();
+         .Add<shakeButton>()
+         .Add<backKey>();
 
         // Drag and touch puzzles.
         r.Add<level29>()

@@ -47,6 +47,9 @@ public sealed class InputState
         _shakeLeft -= dt;
     }
 
+    /// <summary>The phone's back key was pressed this frame (Esc on the desktop).</summary>
+    public bool Back { get; internal set; }
+
     /// <summary>The text field that keys go to, if any.</summary>
     public TextField? Focus { get; set; }
 
@@ -56,6 +59,7 @@ public sealed class InputState
     internal void Clear()
     {
         TouchCount = 0;
+        Back = false;
         _typed.Clear();
     }
 
@@ -116,6 +120,11 @@ public sealed class FingerTracker : IInputSource
     public void Cancel(long id) => _events.Add(new Event(Kind.Cancel, id, default));
     public void Type(char c) => _typed.Append(c);
 
+    private bool _back;
+
+    /// <summary>Presses the back key; the next frame sees it once.</summary>
+    public void Back() => _back = true;
+
     public bool IsDown(long id)
     {
         foreach (var f in _fingers) if (f.Id == id && !f.Finished) return true;
@@ -132,6 +141,8 @@ public sealed class FingerTracker : IInputSource
         state.Acceleration = Acceleration;
         state.TypedBuffer.Append(_typed);
         _typed.Clear();
+        state.Back = _back;
+        _back = false;
 
         // Fingers reported as ended last frame are gone now.
         for (int i = _fingers.Count - 1; i >= 0; i--)
