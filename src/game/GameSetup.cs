@@ -66,6 +66,9 @@ internal static class Components
          .Add<coinLabel>()
          .Add<bonusOffer>();
 
+        // Pieces every riddle may use.
+        r.Add<shrug>();
+
         // On-screen stand-ins for the phone's keyboard and its shake.
         r.Add<onScreenKeyboard>()
          .Add<shakeButton>()

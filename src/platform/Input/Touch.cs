@@ -8,7 +8,6 @@ public enum TouchPhase { Began = 0, Moved = 1, Stationary = 2, Ended = 3, Cancel
 public readonly record struct TouchPoint(long FingerId, Vector2 Position, TouchPhase Phase, float DeltaTime)
 {
     public Vector3 Position3 => new(Position.X, Position.Y, 0);
-    public int phase => (int)Phase;
 }
 
 /// <summary>
@@ -53,8 +52,14 @@ public sealed class InputState
     /// <summary>The text field that keys go to, if any.</summary>
     public TextField? Focus { get; set; }
 
-    // Names the puzzles use.
-    public int touchCount => TouchCount;
+    /// <summary>
+    /// Touch 0, the first finger down, when there is one: what most riddles follow.
+    /// </summary>
+    public bool TryGetFirstTouch(out TouchPoint touch)
+    {
+        touch = TouchCount > 0 ? _touches[0] : default;
+        return TouchCount > 0;
+    }
 
     internal void Clear()
     {
