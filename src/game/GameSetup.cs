@@ -80,6 +80,7 @@ internal static class Components
 
         // Drag-to-target levels on the shared drag core: "Level 2", "Level 3", "Level 4", "Level 7".
         r.Add<drag_level2>()
+         .Add<chestLid>()
          .Add<drag_level3>()
          .Add<drag_level4>()
          .Add<level7>();
