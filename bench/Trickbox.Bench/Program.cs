@@ -32,6 +32,8 @@ foreach (var scene in new[] { "Level 1", "Level 8", "Levels", "Menu" })
     Console.WriteLine($"frame, {scene,-28} {times[times.Length / 2],7:F1} us {times[times.Length * 99 / 100],7:F1} us {bytes / (double)times.Length,8:F1} B");
 }
 
+DragBench.Run(content, log);
+
 {
     // A riddle whose success holds starts a "wait, then do" routine every frame.
     var root = Path.Combine(Path.GetTempPath(), "trickbox-bench-" + Guid.NewGuid().ToString("N"));
