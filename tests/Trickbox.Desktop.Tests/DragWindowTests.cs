@@ -34,7 +34,7 @@ public sealed class DragWindowTests
                     Thread.Sleep(150);
                 }
                 // The ball peeks in at the right edge: slide the shelf as far left as it goes.
-                WindowTests.Drag(display, screen(new Vector2(900, 1310)), screen(new Vector2(300, 1310)));
+                WindowTests.Drag(display, screen(new Vector2(900, 1420)), screen(new Vector2(300, 1420)));
                 Thread.Sleep(150);
                 var ball = WindowTests.Where("Level 2", "ball") - new Vector2(400, 0);
                 WindowTests.Drag(display, screen(ball), screen(new Vector2(ball.X, chest.Y)));

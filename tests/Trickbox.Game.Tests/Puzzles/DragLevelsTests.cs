@@ -199,7 +199,7 @@ public class ChestLevelTests
         Assert.Equal(beside, play.At("magnet"));
 
         // Off the shelf for good: sliding the shelf leaves it where it lies.
-        play.Drag(new Vector2(900, 1310), new Vector2(700, 1310));
+        play.Drag(new Vector2(900, 1420), new Vector2(700, 1420));
         Assert.Equal(beside, play.At("magnet"));
 
         PutIn(play, "magnet");
