@@ -84,5 +84,13 @@ internal static class Components
          .Add<drag_level3>()
          .Add<drag_level4>()
          .Add<level7>();
+
+        // Answer puzzles: the dials of "Level 5", "Level 22" and "Level 24", the shake of
+        // "Level 9" and the two counters of "Level 12".
+        r.Add<level5>()
+         .Add<level22>()
+         .Add<level24>()
+         .Add<level9>()
+         .Add<level12>();
     }
 }

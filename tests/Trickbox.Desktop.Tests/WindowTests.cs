@@ -209,7 +209,7 @@ public sealed class WindowTests
         return (new Vector2(values["X"], values["Y"]), new Letterbox(values["WIDTH"], values["HEIGHT"]));
     }
 
-    private static string N(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+    internal static string N(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 
     internal static void Click(VirtualDisplay display, Vector2 at)
     {
