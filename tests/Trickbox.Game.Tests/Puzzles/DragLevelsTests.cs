@@ -269,4 +269,20 @@ public class ChestLevelTests
         Assert.False(play.Shown("themall2"));
         Assert.False(Shelf(play).Horizontal);
     }
+
+    [Fact]
+    public void A_touch_on_empty_shelf_slides_it_a_touch_on_a_toy_takes_the_toy_and_leaves_the_shelf_still()
+    {
+        var play = Opened();
+        var shelf = Shelf(play);
+        var ball = play.At("ball");
+        play.Drag(new Vector2(900, 1420), new Vector2(700, 1420));
+        Assert.Equal(-200, shelf.Offset);
+        Assert.Equal(ball.X - 200, play.At("ball").X);
+
+        var triangle = play.At("triangle");
+        play.Down(0, triangle).Move(0, triangle + new Vector2(-150, 0)).Move(0, new Vector2(500, 1100));
+        Assert.Equal(-200, shelf.Offset);
+        Assert.Equal(new Vector2(500, 1100), play.At("triangle"));
+    }
 }

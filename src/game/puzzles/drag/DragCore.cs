@@ -38,6 +38,7 @@ public abstract class DragCore : GameComponent
     private bool[] _placed = [];
     private bool _placedThisDrop;
     private int _heldOrder;
+    private long _finger;
     private SceneObject? _raised;
 
     /// <summary>Draw order added to the held item so it is drawn above everything it passes.</summary>
@@ -97,6 +98,7 @@ public abstract class DragCore : GameComponent
     {
         if (!Input.TryGetFirstTouch(out var touch)) return;
         var p = touch.Position;
+        _finger = touch.FingerId;
         if (!Awake)
         {
             if (touch.Phase == TouchPhase.Began) OnTouchWhileAsleep(p);
@@ -115,6 +117,8 @@ public abstract class DragCore : GameComponent
             if (i >= 0 && _picked[i])
             {
                 MoveTo(last, p);
+                // A touch that took over an item held through a cancel carries it too.
+                if (!Input.IsClaimed(_finger)) Input.Claim(_finger, last.Object);
                 OnDragged(last);
             }
         }
@@ -157,6 +161,8 @@ public abstract class DragCore : GameComponent
         MoveTo(item, p);
         last = item;
         for (int k = 0; k < _picked.Length; k++) _picked[k] = k == i;
+        // The finger is the item's now: a scroll strip under it does not scroll with it.
+        Input.Claim(_finger, item.Object);
         Raise(item.Object);
         OnPickedUp(item);
     }
