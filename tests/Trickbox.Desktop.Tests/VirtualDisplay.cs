@@ -53,12 +53,28 @@ internal sealed class VirtualDisplay : IDisposable
             server.BeginOutputReadLine();
             var deadline = DateTime.UtcNow.AddSeconds(10);
             while (DateTime.UtcNow < deadline && !server.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!server.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new VirtualDisplay(server, n);
+            // Two runs that pick the same free number at once both see its socket appear; the
+            // lock file names the server that won.
+            if (!server.HasExited && File.Exists($"/tmp/.X11-unix/X{n}") && LockHolder(n) == server.Id) return new VirtualDisplay(server, n);
             if (!server.HasExited) server.Kill();
             server.Dispose();
         }
         Assert.Fail("no free X display number between :90 and :999 could be started");
         return null!;
+    }
+
+    private static int LockHolder(int n)
+    {
+        for (int tries = 0; tries < 20; tries++)
+        {
+            try
+            {
+                if (int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out var pid)) return pid;
+            }
+            catch (IOException) { }
+            Thread.Sleep(25);
+        }
+        return -1;
     }
 
     /// <summary>Runs an X tool on this display; its output, or a failure that says what it printed.</summary>
