@@ -34,6 +34,7 @@ foreach (var scene in new[] { "Level 1", "Level 8", "Levels", "Menu" })
 AnswerBench.Run(content, log);
 
 DragBench.Run(content, log);
+TwoFingerBench.Run(content, log);
 
 {
     // A riddle whose success holds starts a "wait, then do" routine every frame.

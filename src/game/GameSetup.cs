@@ -76,7 +76,8 @@ internal static class Components
 
         // Drag and touch puzzles.
         r.Add<level29>()              // "Level 1"
-         .Add<level8>();              // "Level 8"
+         .Add<level8>()               // "Level 8"
+         .Add<shyDock>();             // "Level 8": the dock that slides off a lone push
 
         // Drag-to-target levels on the shared drag core.
         r.Add<drag_level2>()          // "Level 2"
@@ -91,5 +92,13 @@ internal static class Components
          .Add<level24>()              // "Level 24"
          .Add<level9>()               // "Level 9"
          .Add<level12>();             // "Level 12"
+
+        // Two-finger puzzles.
+        r.Add<level17>()              // "Level 17"
+         .Add<level19>()              // "Level 19"
+         .Add<level21>()              // "Level 21"
+         .Add<level26>()              // "Level 26"
+         .Add<level28>()              // "Level 28"
+         .Add<loneFingerShrug>();     // "Level 17", "Level 19", "Level 21", "Level 26", "Level 28"
     }
 }
