@@ -34,6 +34,7 @@ foreach (var scene in new[] { "Level 1", "Level 8", "Levels", "Menu" })
 AnswerBench.Run(content, log);
 TapAndTypeBench.Run(content, log);
 GestureBench.Run(content, log);
+DragBench.Run(content, log);
 TwoFingerBench.Run(content, log);
 
 {

@@ -83,6 +83,13 @@ internal static class Components
         r.Add<drag_level1>()          // "Level 29", the throw
          .Add<level14>();             // "Level 14", the hold
 
+        // Drag-to-target levels on the shared drag core.
+        r.Add<drag_level2>()          // "Level 2"
+         .Add<chestLid>()             // "Level 2"
+         .Add<drag_level3>()          // "Level 3"
+         .Add<drag_level4>()          // "Level 4"
+         .Add<level7>();              // "Level 7"
+
         // Answer puzzles.
         r.Add<level5>()               // "Level 5"
          .Add<level22>()              // "Level 22"
