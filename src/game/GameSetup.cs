@@ -76,5 +76,8 @@ internal static class Components
 
         // Drag-to-target levels on the shared drag core: "Level 7".
         r.Add<level7>();
+
+        // Drag levels on the same core: "Level 10", "Level 11", "Level 13", "Level 15".
+        r.Add<level10>();
     }
 }
