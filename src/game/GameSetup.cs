@@ -78,6 +78,7 @@ internal static class Components
         r.Add<level7>();
 
         // Drag levels on the same core: "Level 10", "Level 11", "Level 13", "Level 15".
-        r.Add<level10>();
+        r.Add<level10>()
+         .Add<level11>();
     }
 }
