@@ -80,6 +80,7 @@ internal static class Components
         // Drag levels on the same core: "Level 10", "Level 11", "Level 13", "Level 15".
         r.Add<level10>()
          .Add<level11>()
-         .Add<level13>();
+         .Add<level13>()
+         .Add<level15>();
     }
 }
