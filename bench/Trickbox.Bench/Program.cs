@@ -33,6 +33,29 @@ foreach (var scene in new[] { "Level 1", "Level 8", "Levels", "Menu" })
 }
 
 {
+    // A riddle whose success holds starts a "wait, then do" routine every frame.
+    var root = Path.Combine(Path.GetTempPath(), "trickbox-bench-" + Guid.NewGuid().ToString("N"));
+    foreach (var d in new[] { "scenes/pieces", "art", "audio" }) Directory.CreateDirectory(Path.Combine(root, d));
+    File.WriteAllText(Path.Combine(root, "scenes", "Held.json"), """{ "objects": [ { "name": "riddle", "components": [ { "class": "startsEveryFrame" } ] } ] }""");
+    var engine = new Engine(new ContentLibrary(root), GameSetup.Registry().Add<startsEveryFrame>(), PrefStore.InMemory(), log,
+        new RecordingAppServices(), new Settings(), new FingerTracker());
+    engine.Start("Held");
+    for (int i = 0; i < 600; i++) engine.Frame(1 / 60f);
+    var times = new double[5000];
+    long before = GC.GetAllocatedBytesForCurrentThread();
+    for (int i = 0; i < times.Length; i++)
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        engine.Frame(1 / 60f);
+        times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+    }
+    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+    Array.Sort(times);
+    Console.WriteLine($"frame, a routine started each frame  {times[times.Length / 2],7:F1} us {times[times.Length * 99 / 100],7:F1} us {bytes / (double)times.Length,8:F1} B");
+    Directory.Delete(root, true);
+}
+
+{
     var engine = GameSetup.CreateEngine(content, PrefStore.InMemory(), log, new RecordingAppServices(), new Settings(), new FingerTracker());
     engine.Start("Menu");
     var loads = new List<double>();
@@ -63,4 +86,12 @@ foreach (var scene in new[] { "Level 1", "Level 8", "Levels", "Menu" })
     for (int i = 0; i < 100_000; i++) store.GetInt("coins");
     Console.WriteLine($"store read (unchanged file)          {Stopwatch.GetElapsedTime(reads).TotalMicroseconds / 100_000,7:F2} us");
     Directory.Delete(dir, true);
+}
+
+/// <summary>Starts a half-second routine in every frame, as a riddle does while its success holds.</summary>
+public sealed class startsEveryFrame : GameComponent
+{
+    private readonly Action _done = static () => { };
+
+    protected override void Update() => FireAfter(0.5f, _done);
 }

@@ -66,9 +66,13 @@ internal static class Components
          .Add<coinLabel>()
          .Add<bonusOffer>();
 
+        // Pieces every riddle may use.
+        r.Add<shrug>();
+
         // On-screen stand-ins for the phone's keyboard and its shake.
         r.Add<onScreenKeyboard>()
-         .Add<shakeButton>();
+         .Add<shakeButton>()
+         .Add<backKey>();
 
         // Drag and touch puzzles.
         r.Add<level29>()

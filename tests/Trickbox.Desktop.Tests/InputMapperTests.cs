@@ -79,6 +79,36 @@ public sealed class InputMapperTests
     }
 
     [Fact]
+    public void Esc_closes_the_help_then_lifts_the_pin_and_only_then_is_the_games_back_key()
+    {
+        Step(DesktopEvent.KeyDown(SdlKeys.F1), DesktopEvent.MouseDown(200, 900, MouseButtons.Right));
+        var s = Step(DesktopEvent.KeyDown(SdlKeys.Escape));
+        Assert.False(_mapper.HelpShown);
+        Assert.False(s.Back);
+        Step(DesktopEvent.MouseDown(200, 900, MouseButtons.Right));
+        s = Step(DesktopEvent.KeyDown(SdlKeys.Escape));
+        Assert.Equal(TouchPhase.Ended, s.GetTouch(0).Phase);
+        Assert.False(s.Back);
+        s = Step(DesktopEvent.KeyDown(SdlKeys.Escape));
+        Assert.True(s.Back);
+        Assert.False(Step().Back);
+    }
+
+    [Fact]
+    public void A_new_scene_starts_without_the_pinned_finger()
+    {
+        Step(DesktopEvent.MouseDown(200, 900, MouseButtons.Right));
+        Step();
+        _mapper.SceneChanged();
+        var s = Step();
+        Assert.Equal(new[] { (DesktopInputMapper.PinnedFinger, new Vector2(200, 900), TouchPhase.Canceled) }, Touches(s));
+        Assert.Equal(0, Step().TouchCount);
+        var marks = new List<FingerMark>();
+        _mapper.CollectMarks(marks);
+        Assert.Empty(marks);
+    }
+
+    [Fact]
     public void A_second_right_click_lifts_the_pin()
     {
         Step(DesktopEvent.MouseDown(200, 900, MouseButtons.Right));

@@ -20,6 +20,7 @@ OUT_DIR = os.path.normpath(
 
 EFFECT_PEAK_DB = -3.0
 MUSIC_PEAK_DB = -6.0
+SHRUG_PEAK_DB = -9.0
 
 
 # ---------------------------------------------------------------------------
@@ -246,6 +247,17 @@ def make_wrong():
     mix_into(out, soft_tone(midi_hz(60), samples(0.19), 0.015, 0.08, droop_cents=-25.0),
              samples(0.18))
     return finish_effect(out, 0.38, lowpass=3000.0)
+
+
+def make_shrug():
+    # A muffled, low "mm-mm" for a move that changes nothing: quieter than "wrong", since
+    # nothing was lost, only nothing gained.
+    out = silence(0.28)
+    mix_into(out, soft_tone(midi_hz(57), samples(0.10), 0.012, 0.05), 0)
+    mix_into(out, soft_tone(midi_hz(57), samples(0.13), 0.012, 0.07, droop_cents=-40.0),
+             samples(0.13))
+    out = finish_effect(out, 0.28, lowpass=1600.0)
+    return normalise(out, SHRUG_PEAK_DB)
 
 
 def make_coin():
@@ -625,7 +637,7 @@ def main():
     jobs = [
         ("tap.wav", make_tap), ("pop.wav", make_pop), ("success.wav", make_success),
         ("wrong.wav", make_wrong), ("coin.wav", make_coin), ("whoosh.wav", make_whoosh),
-        ("plug.wav", make_plug), ("staple.wav", make_staple), ("music.wav", make_music),
+        ("plug.wav", make_plug), ("staple.wav", make_staple), ("shrug.wav", make_shrug), ("music.wav", make_music),
     ]
     print(f"writing to {OUT_DIR}")
     for name, make in jobs:

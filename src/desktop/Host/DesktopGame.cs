@@ -134,7 +134,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _art = new ArtCache(GraphicsDevice, _content, _log, ArtCache.DefaultDiskFolder());
         _text = new TextRenderer(Path.Combine(_content.FontsDir, "Quicksand-Bold.ttf"), _log);
         _renderer = new SceneRenderer(GraphicsDevice, _art, _text);
-        _engine.SceneStarted += _ => _text.Forget();
+        _engine.SceneStarted += _ =>
+        {
+            _text.Forget();
+            _mapper?.SceneChanged();
+        };
         if (_shot == null) _audio = new AudioOutput(_content, _log, enabled: !_silent);
         if (_engine.App is DesktopAppServices app) app.OnQuit = Exit;
 

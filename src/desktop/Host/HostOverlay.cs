@@ -23,6 +23,7 @@ internal static class HostOverlay
         "S: shake the phone.\n\n" +
         "Keyboard: types into the answer field.\n\n" +
         "A touchscreen works as it is, finger for finger.\n\n" +
+        "Esc: close what is open on top, or go back (home, from a riddle).\n" +
         "F12: save a screenshot.\nF1 or ?: show or hide this help.";
 
     public static void Draw(SceneRenderer r, Letterbox box, bool helpShown)

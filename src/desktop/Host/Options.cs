@@ -45,7 +45,8 @@ public sealed class Options
         In the window: left button is a finger; right click pins a second finger (again, or Esc,
         lifts it); Ctrl or Alt + drag adds a finger mirrored through the middle of the screen
         (spread, pinch); with Shift the two move together; S shakes; the keyboard types into the
-        focused field; F1 or the ? corner button shows the controls; F12 saves a screenshot.
+        focused field; Esc closes what is open on top or goes back; F1 or the ? corner button
+        shows the controls; F12 saves a screenshot.
         """;
 
     /// <summary>Reads the arguments; false with a message for a person when they make no sense.</summary>

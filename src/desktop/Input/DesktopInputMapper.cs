@@ -170,8 +170,10 @@ public sealed class DesktopInputMapper
         switch (key)
         {
             case SdlKeys.Escape:
+                // The help first, then a pinned finger, then the game's own way back.
                 if (HelpShown) HelpShown = false;
                 else if (_pinned) Unpin();
+                else _tracker.Back();
                 break;
             case SdlKeys.F1:
                 HelpShown = !HelpShown;
@@ -229,6 +231,17 @@ public sealed class DesktopInputMapper
     {
         _pinned = false;
         _tracker.Up(PinnedFinger, _pin);
+    }
+
+    /// <summary>
+    /// A new scene starts with no pinned finger: it was put down on the last one. It is
+    /// cancelled rather than lifted, so nothing in the new scene takes it for a tap.
+    /// </summary>
+    public void SceneChanged()
+    {
+        if (!_pinned) return;
+        _pinned = false;
+        _tracker.Cancel(PinnedFinger);
     }
 
     private void LoseFocus()

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Trickbox.Platform;
 
 namespace Trickbox.Game;
@@ -6,6 +5,7 @@ namespace Trickbox.Game;
 /// <summary>
 /// The top bar of every level: the coin balance, and the key that opens the solution panel.
 /// Starting it also moves the high mark, so "high" follows only the levels actually entered.
+/// The balance follows the store every frame, so a purchase shows at once.
 /// </summary>
 public sealed class topNavHandler : GameComponent
 {
@@ -15,9 +15,11 @@ public sealed class topNavHandler : GameComponent
     // The label first, then the high mark.
     protected override void Start()
     {
-        text.Text = Store.GetInt(Keys.Coins).ToString(CultureInfo.InvariantCulture);
+        text.ShowNumber(Store.GetInt(Keys.Coins));
         updateHighMark();
     }
+
+    protected override void Update() => text.ShowNumber(Store.GetInt(Keys.Coins));
 
     /// <summary>Free, and every press opens one more panel.</summary>
     public void createSolution() => Instantiate(solution);
@@ -25,8 +27,8 @@ public sealed class topNavHandler : GameComponent
 
 /// <summary>
 /// The bottom bar: the hint tokens, buying a hint, skipping the level, the shop and the one-time
-/// bonus. It keeps nothing of its own: every choice reads the store when it is made. The label
-/// shows the tokens of the moment the scene started, even after a purchase.
+/// bonus. It keeps nothing of its own: every choice reads the store when it is made, and the
+/// label follows the store every frame, so a spent token shows at once.
 /// </summary>
 public sealed class bottomNavHandler : GameComponent
 {
@@ -38,19 +40,18 @@ public sealed class bottomNavHandler : GameComponent
     public TextLabel text = null!;
     public SceneObject icon = null!;
 
-    protected override void Start()
+    protected override void Start() => ShowTokens();
+
+    protected override void Update() => ShowTokens();
+
+    /// <summary>The count of tokens, or the icon in its place when there are none.</summary>
+    private void ShowTokens()
     {
         int tokens = Store.GetInt(Keys.Hints);
-        if (tokens != 0)
-        {
-            icon.SetActive(false);
-            text.Text = tokens.ToString(CultureInfo.InvariantCulture);
-        }
-        else
-        {
-            icon.SetActive(true);
-            text.Text = "";
-        }
+        bool none = tokens == 0;
+        if (icon.ActiveSelf != none) icon.SetActive(none);
+        if (none) text.Text = "";
+        else text.ShowNumber(tokens);
     }
 
     /// <summary>

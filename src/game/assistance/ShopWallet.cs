@@ -1,14 +1,15 @@
-using System.Globalization;
 using Trickbox.Platform;
 
 namespace Trickbox.Game;
 
-/// <summary>The coin balance in a scene without the top bar (the shop), written when the scene starts.</summary>
+/// <summary>The coin balance in a scene without the top bar (the shop); it follows the store every frame.</summary>
 public sealed class coinLabel : GameComponent
 {
     public TextLabel text = null!;
 
-    protected override void Start() => text.Text = Store.GetInt(Keys.Coins).ToString(CultureInfo.InvariantCulture);
+    protected override void Start() => text.ShowNumber(Store.GetInt(Keys.Coins));
+
+    protected override void Update() => text.ShowNumber(Store.GetInt(Keys.Coins));
 }
 
 /// <summary>

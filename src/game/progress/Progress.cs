@@ -53,7 +53,7 @@ public static class Progress
 }
 
 /// <summary>A component of this game: the level flow's operations within reach.</summary>
-public abstract class GameComponent : Component
+public abstract partial class GameComponent : Component
 {
     protected void completeLevel(int n) => Progress.completeLevel(Store, Scenes, n);
     protected void resumeLevel() => Progress.resumeLevel(Store, Scenes);

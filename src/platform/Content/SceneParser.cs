@@ -542,7 +542,8 @@ internal sealed class SceneParser
         def.Components.Add(comp);
     }
 
-    private static readonly NullabilityInfoContext Nullability = new();
+    // Its cache is not safe to share between threads, and scenes may load on several at once (tests do).
+    private readonly NullabilityInfoContext Nullability = new();
 
     private static bool IsReference(Type t) =>
         t == typeof(SceneObject) || Array.IndexOf(Parts, t) >= 0 || t == typeof(string[])

@@ -29,8 +29,4 @@ public readonly record struct AxisBox(Vector3 Center, Vector3 Extents)
     }
 
     public bool Contains(Vector2 point) => Contains(new Vector3(point, 0));
-
-    // Lower-case aliases, in the words the puzzle rules use.
-    public bool intersects(AxisBox other) => Intersects(other);
-    public bool contains(Vector3 point) => Contains(point);
 }

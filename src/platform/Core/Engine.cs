@@ -46,8 +46,10 @@ public sealed class Engine
     internal void Fault(Exception e, Component? where, string what)
     {
         var who = where == null ? "" : $" in {where.GetType().Name} on \"{where.Object.Name}\"";
-        Log.Error($"scene \"{Loader.Active}\": {what}{who} failed: {e.GetType().Name}: {e.Message}");
+        var message = $"scene \"{Loader.Active}\": {what}{who} failed: {e.GetType().Name}: {e.Message}";
+        Log.Error(message);
         Log.Debug(e.ToString());
+        Faulted?.Invoke(message);
         if (_faultShown) return;
         _faultShown = true;
         Notices.Show("Oops, something in this screen went wrong. It has been noted in the log.", 4f);
@@ -68,6 +70,9 @@ public sealed class Engine
 
     /// <summary>Raised every frame right after drawing.</summary>
     public event Action? Drawn;
+
+    /// <summary>Raised when a component, a routine or a button's operation threw, with what failed.</summary>
+    public event Action<string>? Faulted;
 
     /// <summary>Raised after a scene has been built, with its name.</summary>
     public event Action<string>? SceneStarted;

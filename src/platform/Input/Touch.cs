@@ -8,7 +8,6 @@ public enum TouchPhase { Began = 0, Moved = 1, Stationary = 2, Ended = 3, Cancel
 public readonly record struct TouchPoint(long FingerId, Vector2 Position, TouchPhase Phase, float DeltaTime)
 {
     public Vector3 Position3 => new(Position.X, Position.Y, 0);
-    public int phase => (int)Phase;
 }
 
 /// <summary>
@@ -47,15 +46,25 @@ public sealed class InputState
         _shakeLeft -= dt;
     }
 
+    /// <summary>The phone's back key was pressed this frame (Esc on the desktop).</summary>
+    public bool Back { get; internal set; }
+
     /// <summary>The text field that keys go to, if any.</summary>
     public TextField? Focus { get; set; }
 
-    // Names the puzzles use.
-    public int touchCount => TouchCount;
+    /// <summary>
+    /// Touch 0, the first finger down, when there is one: what most riddles follow.
+    /// </summary>
+    public bool TryGetFirstTouch(out TouchPoint touch)
+    {
+        touch = TouchCount > 0 ? _touches[0] : default;
+        return TouchCount > 0;
+    }
 
     internal void Clear()
     {
         TouchCount = 0;
+        Back = false;
         _typed.Clear();
     }
 
@@ -116,6 +125,11 @@ public sealed class FingerTracker : IInputSource
     public void Cancel(long id) => _events.Add(new Event(Kind.Cancel, id, default));
     public void Type(char c) => _typed.Append(c);
 
+    private bool _back;
+
+    /// <summary>Presses the back key; the next frame sees it once.</summary>
+    public void Back() => _back = true;
+
     public bool IsDown(long id)
     {
         foreach (var f in _fingers) if (f.Id == id && !f.Finished) return true;
@@ -132,6 +146,8 @@ public sealed class FingerTracker : IInputSource
         state.Acceleration = Acceleration;
         state.TypedBuffer.Append(_typed);
         _typed.Clear();
+        state.Back = _back;
+        _back = false;
 
         // Fingers reported as ended last frame are gone now.
         for (int i = _fingers.Count - 1; i >= 0; i--)

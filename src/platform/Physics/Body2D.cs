@@ -6,7 +6,8 @@ namespace Trickbox.Platform;
 
 /// <summary>
 /// A 2D rigid body on an object, in pixels on the outside. A kinematic body follows its object;
-/// a dynamic one moves its object. Forces added in a frame act over that frame's physics step.
+/// a dynamic one moves its object. Physics steps at a fixed rate; a force added in a frame acts
+/// over the first fixed step that follows, so the same push gives the same speed at any frame rate.
 /// </summary>
 public sealed class Body2D : Component
 {
@@ -34,9 +35,6 @@ public sealed class Body2D : Component
         }
     }
 
-    // Names the throw puzzle uses.
-    public bool isKinematic { get => Kinematic; set => Kinematic = value; }
-
     /// <summary>Pixels per second.</summary>
     public Vector2 Velocity
     {
@@ -47,8 +45,6 @@ public sealed class Body2D : Component
             else Body.LinearVelocity = ToMetres(value);
         }
     }
-
-    public Vector2 velocity { get => Velocity; set => Velocity = value; }
 
     /// <summary>Radians.</summary>
     public float Rotation
@@ -63,9 +59,10 @@ public sealed class Body2D : Component
         }
     }
 
-    public float rotation { get => Rotation; set => Rotation = value; }
-
-    /// <summary>A force in pixel units (pixels per second squared for a mass of 1) for the next step.</summary>
+    /// <summary>
+    /// A force in pixel units for the next fixed step: it speeds a body of mass 1 by force/60
+    /// pixels per second, a body of mass 5 by a fifth of that.
+    /// </summary>
     public void AddForce(Vector2 force) => _pendingForce += force;
 
     internal const float PixelsPerMetre = 100f;
@@ -103,7 +100,7 @@ public sealed class Body2D : Component
     }
 
     /// <summary>Before the step: objects moved by code take their bodies with them.</summary>
-    internal void BeforeStep(float dt)
+    internal void BeforeStep()
     {
         if (Body == null) return;
         var p = Object.Position;
@@ -114,7 +111,7 @@ public sealed class Body2D : Component
         }
         if (_pendingForce != Vector2.Zero && Body.BodyType == BodyType.Dynamic)
         {
-            Body.ApplyForce(ToMetres(_pendingForce * Body.Mass));
+            Body.ApplyForce(ToMetres(_pendingForce));
             Body.Awake = true;
         }
         _pendingForce = Vector2.Zero;

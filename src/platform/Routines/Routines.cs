@@ -10,15 +10,42 @@ public readonly record struct Wait(WaitKind Kind, float Seconds)
     public static readonly Wait EndOfFrame = new(WaitKind.EndOfFrame, 0);
 }
 
-/// <summary>A running routine. It ends on its own, with its scene, or when its object is destroyed.</summary>
-public sealed class Routine
+/// <summary>
+/// A handle on a started routine. Routine records are pooled, so a handle carries the version of
+/// the record it was given: once its routine is over the handle reads done for good, even after
+/// the record has been handed to a later routine.
+/// </summary>
+public readonly struct Routine
 {
-    internal IEnumerator<Wait> Steps = null!;
+    private readonly RoutineRecord? _record;
+    private readonly int _version;
+
+    internal Routine(RoutineRecord record)
+    {
+        _record = record;
+        _version = record.Version;
+    }
+
+    /// <summary>True once the routine has ended: on its own, stopped, with its scene or its object.</summary>
+    public bool Done => _record == null || _record.Version != _version || _record.Done;
+
+    /// <summary>Ends the routine where it waits; nothing after that wait runs. Harmless on an ended one.</summary>
+    public void Stop()
+    {
+        if (!Done) _record!.Done = true;
+    }
+}
+
+/// <summary>The runner's bookkeeping for one routine, reused from a pool once the routine is over.</summary>
+internal sealed class RoutineRecord
+{
+    internal IEnumerator<Wait>? Steps;
     internal Component? Owner;
     internal Wait Waiting;
     internal double WakeAt;
     internal long YieldFrame;
-    public bool Done { get; internal set; }
+    internal bool Done;
+    internal int Version;
 }
 
 /// <summary>
@@ -27,7 +54,8 @@ public sealed class Routine
 /// </summary>
 public sealed class RoutineRunner
 {
-    private readonly List<Routine> _routines = new();
+    private readonly List<RoutineRecord> _routines = new();
+    private readonly Stack<RoutineRecord> _spare = new();
     private readonly GameTime _time;
     private bool _inEndOfFramePass;
 
@@ -37,19 +65,23 @@ public sealed class RoutineRunner
 
     internal Routine Start(IEnumerator<Wait> steps, Component? owner)
     {
-        var r = new Routine { Steps = steps, Owner = owner };
+        var r = _spare.Count > 0 ? _spare.Pop() : new RoutineRecord();
+        r.Steps = steps;
+        r.Owner = owner;
+        r.Done = false;
         _routines.Add(r);
+        var handle = new Routine(r);
         Advance(r);
-        return r;
+        return handle;
     }
 
     /// <summary>Where a routine that throws is reported.</summary>
     internal Action<Exception, Component?>? OnFault;
 
-    private void Advance(Routine r)
+    private void Advance(RoutineRecord r)
     {
         bool more;
-        try { more = r.Steps.MoveNext(); }
+        try { more = r.Steps!.MoveNext(); }
         catch (Exception e) when (OnFault != null)
         {
             r.Done = true;
@@ -100,15 +132,46 @@ public sealed class RoutineRunner
             }
         }
         finally { _inEndOfFramePass = false; }
-        _routines.RemoveAll(static r => r.Done || (r.Owner != null && r.Owner.Object.IsDestroyed));
+        int kept = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.Done || Dead(r)) Release(r);
+            else _routines[kept++] = r;
+        }
+        _routines.RemoveRange(kept, _routines.Count - kept);
     }
 
-    private static bool Dead(Routine r) => r.Owner != null && r.Owner.Object.IsDestroyed;
+    private static bool Dead(RoutineRecord r) => r.Owner != null && r.Owner.Object.IsDestroyed;
+
+    /// <summary>
+    /// Ends a record's routine for good and puts the record back in the pool. Its steps are
+    /// disposed, so their finally blocks run and pooled steps go back to their own pool; the
+    /// version moves on, so old handles read done.
+    /// </summary>
+    private void Release(RoutineRecord r)
+    {
+        var steps = r.Steps;
+        var owner = r.Owner;
+        r.Done = true;
+        r.Steps = null;
+        r.Owner = null;
+        r.Version++;
+        try { steps?.Dispose(); }
+        catch (Exception e) when (OnFault != null) { OnFault(e, owner); }
+        // Only now: a finally block that starts a routine must not be handed this very record.
+        _spare.Push(r);
+    }
 
     /// <summary>Drops every routine: the scene is over.</summary>
     internal void Clear()
     {
-        foreach (var r in _routines) r.Done = true;
-        _routines.Clear();
+        // Releasing may run a routine's finally block, which may start another: that one goes too.
+        while (_routines.Count > 0)
+        {
+            var r = _routines[^1];
+            _routines.RemoveAt(_routines.Count - 1);
+            Release(r);
+        }
     }
 }

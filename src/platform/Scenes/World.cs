@@ -177,6 +177,7 @@ public sealed class World
     internal void EndScene()
     {
         Routines.Clear();
+        _physicsDebt = 0;
         foreach (var r in _roots)
             if (!r.Persistent) r.Destroy();
         _dirty = true;
@@ -184,6 +185,22 @@ public sealed class World
         if (Engine.Input.Focus is { } f && f.Object.IsDestroyed) Engine.Input.Focus = null;
     }
 
+    /// <summary>Physics runs at this fixed step, whatever the frame rate.</summary>
+    public const float PhysicsStep = 1f / 60f;
+
+    /// <summary>
+    /// At most this many steps catch up in one frame; a longer frame lets physics fall behind
+    /// real time rather than spiral into ever longer frames.
+    /// </summary>
+    public const int MaxPhysicsSteps = 6;
+
+    private double _physicsDebt;
+
+    /// <summary>
+    /// Steps the bodies by whole fixed steps for the frame's time. Bodies are made and synced
+    /// with their objects before every step, so a force added this frame acts over the first
+    /// step that runs, at any frame rate.
+    /// </summary>
     internal void StepPhysics(float dt)
     {
         var list = Components;
@@ -192,13 +209,28 @@ public sealed class World
         {
             if (c is not Body2D b || b.Object.IsDestroyed) continue;
             if (b.Body == null) b.Create(Physics);
-            b.BeforeStep(dt);
             any = true;
         }
-        if (!any || dt <= 0) return;
-        Physics.Step(dt);
-        foreach (var c in list)
-            if (c is Body2D b && !b.Object.IsDestroyed) b.AfterStep();
+        if (!any)
+        {
+            _physicsDebt = 0;
+            return;
+        }
+        if (dt > 0) _physicsDebt += dt;
+        int steps = 0;
+        // The small slack keeps a 1/60 s frame from missing its step to rounding.
+        while (_physicsDebt >= PhysicsStep - 1e-6 && steps < MaxPhysicsSteps)
+        {
+            foreach (var c in list)
+                if (c is Body2D { Body: not null } b && !b.Object.IsDestroyed) b.BeforeStep();
+            Physics.Step(PhysicsStep);
+            foreach (var c in list)
+                if (c is Body2D b && !b.Object.IsDestroyed) b.AfterStep();
+            _physicsDebt -= PhysicsStep;
+            steps++;
+        }
+        if (steps == MaxPhysicsSteps && _physicsDebt > PhysicsStep) _physicsDebt = 0;
+        if (_physicsDebt < 0) _physicsDebt = 0;
     }
 
     /// <summary>Active objects in the order they are drawn: by draw order, then scene order.</summary>

@@ -23,12 +23,16 @@ public sealed class ScriptException : Exception
 ///   start Level 1            open a scene now
 ///   drag staple paper        finger 0 down on staple, moved to paper over 10 frames, up
 ///   down f1 plug             finger 1 down on the object "plug" (or on "x y")
-///   tap submit / hold lamp 1.5 / shake / type hello / wait 0.5 / wait 3 frames
-///   expect scene Next Level / expect store lastLevel 1 / expect shown plug / expect hidden plug
+///   tap submit / hold lamp 1.5 / cancel f0 / shake / type hello / wait 0.5 / wait 3 frames
+///   store coins 100          set a stored number (before the first scene, if it comes first)
+///   expect scene Next Level / expect store lastLevel 1 / expect shown plug / expect pos plug 600 1360
+///
+/// After a frame in which a scene started, the next line waits one frame more, so that what it
+/// checks or touches is the new scene after its components have started.
 /// </summary>
 public sealed class ScriptPlayer : IInputSource
 {
-    private readonly record struct Step(int Line, bool TakesFrame, Action<Engine> Run);
+    private readonly record struct Step(int Line, bool TakesFrame, Action<Engine> Run, bool Prelude = false);
 
     private readonly List<Step> _steps = new();
     private readonly FingerTracker _fingers = new();
@@ -50,6 +54,9 @@ public sealed class ScriptPlayer : IInputSource
     /// <summary>True when the script opens its own scene before its first frame.</summary>
     public bool StartsWithScene { get; private set; }
 
+    // Set when a scene has started: the next frame is left to it before the script goes on.
+    private bool _settle;
+
     public const float FrameTime = 1f / 60f;
     /// <summary>One hour of frames: the longest a single line may take.</summary>
     private const int MaxFrames = 60 * 60 * 60;
@@ -68,26 +75,39 @@ public sealed class ScriptPlayer : IInputSource
             if (words.Count == 0) continue;
             int before = p._steps.Count;
             p.Compile(words, i + 1);
-            if (!anyFrame && words[0] == "start" && before == 0) p.StartsWithScene = true;
+            if (!anyFrame && words[0] == "start" && p.OnlyPreludeBefore(before)) p.StartsWithScene = true;
             for (int s = before; s < p._steps.Count; s++) anyFrame |= p._steps[s].TakesFrame;
         }
         return p;
     }
 
+    private bool OnlyPreludeBefore(int count)
+    {
+        for (int i = 0; i < count; i++) if (!_steps[i].Prelude) return false;
+        return true;
+    }
+
     private static bool InQuotes(string s, int index)
     {
         bool inside = false;
-        for (int i = 0; i < index; i++) if (s[i] == '"') inside = !inside;
+        for (int i = 0; i < index; i++)
+        {
+            if (inside && s[i] == '\\' && i + 1 < index && s[i + 1] == '"') { i++; continue; }
+            if (s[i] == '"') inside = !inside;
+        }
         return inside;
     }
 
+    /// <summary>Words split at spaces; "quoted words" keep theirs, and \" inside them is a quote.</summary>
     private static List<string> Split(string line, string file, int number)
     {
         var words = new List<string>();
         var sb = new StringBuilder();
         bool quoted = false, any = false;
-        foreach (var c in line)
+        for (int i = 0; i < line.Length; i++)
         {
+            char c = line[i];
+            if (quoted && c == '\\' && i + 1 < line.Length && line[i + 1] == '"') { sb.Append('"'); i++; continue; }
             if (c == '"') { quoted = !quoted; any = true; continue; }
             if (char.IsWhiteSpace(c) && !quoted)
             {
@@ -137,6 +157,25 @@ public sealed class ScriptPlayer : IInputSource
                 if (verb == "down") Add(line, true, e => Down(finger, target(e)));
                 else if (verb == "up") Add(line, true, e => _fingers.Up(finger, Remember(finger, target(e))));
                 else MoveSteps(line, finger, target, frames);
+                break;
+            }
+            case "cancel":
+            {
+                int finger = TakeFinger(args);
+                if (args.Count > 0) throw Bad(line, "cancel takes only a finger: cancel, or cancel f1");
+                Add(line, true, _ => _fingers.Cancel(finger));
+                break;
+            }
+            case "back":
+                if (args.Count > 0) throw Bad(line, "back takes nothing: it presses the phone's back key (Esc)");
+                Add(line, true, _ => _fingers.Back());
+                break;
+            case "store":
+            {
+                if (args.Count != 2 || !int.TryParse(args[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var value))
+                    throw Bad(line, "store needs a key and a whole number: store coins 100");
+                var key = args[0];
+                _steps.Add(new Step(line, false, e => e.Store.SetInt(key, value), Prelude: true));
                 break;
             }
             case "tap":
@@ -196,7 +235,7 @@ public sealed class ScriptPlayer : IInputSource
                 CompileExpect(args, line);
                 break;
             default:
-                throw Bad(line, $"unknown command \"{verb}\" (start, down, move, up, tap, hold, drag, shake, type, wait, expect)");
+                throw Bad(line, $"unknown command \"{verb}\" (start, store, down, move, up, cancel, tap, back, hold, drag, shake, type, wait, expect)");
         }
     }
 
@@ -256,17 +295,36 @@ public sealed class ScriptPlayer : IInputSource
             }
             case "count":
             {
-                if (rest.Count != 2 || !int.TryParse(rest[1], out var n)) throw Bad(line, "expect count needs a name and a number: expect count hintbox 2");
+                bool byTag = rest.Count == 3 && rest[0] == "tag";
+                if (byTag) rest.RemoveAt(0);
+                if (rest.Count != 2 || !int.TryParse(rest[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+                    throw Bad(line, "expect count needs a name (or tag TAG) and a number: expect count hintBox 2, expect count tag coin 4");
                 var name = rest[0];
                 Add(line, false, e =>
                 {
-                    int got = e.World.CountNamed(name);
-                    if (got != n) Fail(line, $"expected {n} objects named \"{name}\", but there are {got}");
+                    int got = byTag ? e.World.CountWithTag(name) : e.World.CountNamed(name);
+                    if (got != n) Fail(line, $"expected {n} objects {(byTag ? "tagged" : "named")} \"{name}\", but there are {got}");
+                });
+                break;
+            }
+            case "pos":
+            {
+                if (rest.Count < 3 || !TryNumber(rest[^2], out var x) || !TryNumber(rest[^1], out var y))
+                    throw Bad(line, "expect pos needs an object and two numbers: expect pos plug 600 1360");
+                var name = string.Join(' ', rest.GetRange(0, rest.Count - 2));
+                Add(line, false, e =>
+                {
+                    var o = e.World.FindAny(name);
+                    if (o == null) { Fail(line, $"expected \"{name}\" at {x} {y}, but there is no such object"); return; }
+                    var p = o.Position;
+                    // Within a pixel: positions come out of sums of float steps.
+                    if (MathF.Abs(p.X - x) > 1 || MathF.Abs(p.Y - y) > 1)
+                        Fail(line, $"expected \"{name}\" at {x} {y}, but it is at {p.X.ToString("0.#", CultureInfo.InvariantCulture)} {p.Y.ToString("0.#", CultureInfo.InvariantCulture)}");
                 });
                 break;
             }
             default:
-                throw Bad(line, $"unknown expectation \"{what}\" (scene, store, shown, hidden, text, count)");
+                throw Bad(line, $"unknown expectation \"{what}\" (scene, store, shown, hidden, text, count, pos)");
         }
     }
 
@@ -382,6 +440,7 @@ public sealed class ScriptPlayer : IInputSource
     /// <summary>Runs the script's lines up to the next one that needs a frame.</summary>
     public void BeforeFrame(Engine engine)
     {
+        if (_settle) { _settle = false; return; }
         while (!Done)
         {
             if (_next >= _steps.Count) { Done = true; return; }
@@ -389,8 +448,23 @@ public sealed class ScriptPlayer : IInputSource
             _currentLine = step.Line;
             step.Run(engine);
             if (step.TakesFrame) return;
+            if (_settle) { _settle = false; return; }
         }
     }
+
+    /// <summary>Runs the store lines that come before anything else, before the first scene starts.</summary>
+    public void RunPrelude(Engine engine)
+    {
+        while (!Done && _next < _steps.Count && _steps[_next].Prelude)
+        {
+            var step = _steps[_next++];
+            _currentLine = step.Line;
+            step.Run(engine);
+        }
+    }
+
+    /// <summary>Tells the script that a scene has just started (the headless runner does this).</summary>
+    public void SceneStarted() => _settle = true;
 
     public int CurrentLine => _currentLine;
 
@@ -407,17 +481,25 @@ public sealed class ScriptPlayer : IInputSource
 
     /// <summary>
     /// Steps the engine at 60 frames a second until the script ends, printing a line for every
-    /// scene start and store write. Returns 0, or 1 when an expectation failed.
+    /// scene start and store write. Returns 0, or 1 when an expectation failed or a component
+    /// threw (the game would have gone on; a script must not pass over a broken level).
     /// </summary>
     public static int RunHeadless(Engine engine, ScriptPlayer script, TextWriter trace, string? launchScene = null)
     {
         script.Trace = trace;
-        void OnScene(string name) => trace.WriteLine($"scene {name}");
+        void OnScene(string name)
+        {
+            trace.WriteLine($"scene {name}");
+            script.SceneStarted();
+        }
         void OnStore(string key, int value) => trace.WriteLine($"store {key} = {value}");
+        void OnFault(string message) => script.Fail(script.CurrentLine, message);
         engine.SceneStarted += OnScene;
         engine.Store.Written += OnStore;
+        engine.Faulted += OnFault;
         try
         {
+            script.RunPrelude(engine);
             if (!script.StartsWithScene && launchScene != null && !engine.Start(launchScene))
             {
                 trace.WriteLine($"FAILED the launch scene \"{launchScene}\" could not be opened");
@@ -436,6 +518,7 @@ public sealed class ScriptPlayer : IInputSource
         {
             engine.SceneStarted -= OnScene;
             engine.Store.Written -= OnStore;
+            engine.Faulted -= OnFault;
         }
     }
 }

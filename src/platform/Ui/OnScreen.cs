@@ -22,3 +22,12 @@ public sealed class shakeButton : Component
 {
     public void shake() => Input.StartShake();
 }
+
+/// <summary>
+/// Marks a button that the phone's back key (Esc on the desktop) presses. Of the marked buttons
+/// that are shown, the one drawn on top wins: a dialog's close button before the screen's own
+/// way back. A screen with none ignores the key.
+/// </summary>
+public sealed class backKey : Component
+{
+}

@@ -90,6 +90,8 @@ internal sealed class UiDispatcher
             foreach (var id in _released) _blocked.Remove(id);
         }
 
+        if (input.Back) PressBack();
+
         var typed = input.TypedBuffer;
         if (typed.Length > 0 && input.Focus is { } field && !field.Object.IsDestroyed && field.Object.Active)
             for (int i = 0; i < typed.Length; i++) field.Type(typed[i]);
@@ -116,6 +118,20 @@ internal sealed class UiDispatcher
             }
         }
         return null;
+    }
+
+    /// <summary>The back key presses the topmost shown button marked as a way back.</summary>
+    private void PressBack()
+    {
+        var list = _engine.World.DrawList();
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            var o = list[i];
+            if (!o.Active || o.Get<backKey>() == null || o.Get<Button>() is not { } b) continue;
+            try { b.Click(); }
+            catch (Exception e) { _engine.Fault(e, b, "the button " + b.Call); }
+            return;
+        }
     }
 
     private bool OnBlocker(Vector2 p)

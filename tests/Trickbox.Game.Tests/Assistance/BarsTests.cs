@@ -20,7 +20,7 @@ public class BarsTests
 
     public sealed record Then(string Scene, int Coins = 0, int Hints = 0, int Yt = 0, int Last = 0, int High = 0, int HintBoxes = 0);
 
-    /// <summary>What the scene showed when it started: coin label, token label, the no-token icon.</summary>
+    /// <summary>What the scene shows when it starts: coin label, token label, the no-token icon.</summary>
     public sealed record Shows(string Coins, string Tokens, bool Icon);
 
     public static TheoryData<string, Given, string, Then, Shows> Presses => new()
@@ -41,7 +41,7 @@ public class BarsTests
             new("Level 1", Coins: 49), "hintButton", new("Shop", Coins: 49), new("49", "", true) },
         { "a hint with 50 coins opens a box and leaves 0",
             new("Level 1", Coins: 50), "hintButton", new("Level 1", Coins: 0, HintBoxes: 1), new("50", "", true) },
-        { "a token is spent before coins, and the labels keep their start values",
+        { "a token is spent before coins, and the labels show it at once",
             new("Level 8", Coins: 100, Hints: 1), "hintButton", new("Level 8", Coins: 100, Hints: 0, HintBoxes: 1), new("100", "1", false) },
         { "the next press pays 50 coins and opens another box",
             new("Level 8", Coins: 100, Hints: 1), "hintButton hintButton", new("Level 8", Coins: 50, Hints: 0, HintBoxes: 2), new("100", "1", false) },
@@ -59,7 +59,7 @@ public class BarsTests
 
     [Theory]
     [MemberData(nameof(Presses))]
-    public void Bar_buttons_pay_in_order_and_labels_show_the_start(string why, Given given, string taps, Then then, Shows shows)
+    public void Bar_buttons_pay_in_order_and_labels_show_the_balance_after_every_press(string why, Given given, string taps, Then then, Shows shows)
     {
         var play = new Play(given.Store(), given.Scene).Frames();
         AssertShows(play, shows, why + ", at the start");
@@ -71,7 +71,9 @@ public class BarsTests
         var got = new Then(play.Scene, play.Store.GetInt(Keys.Coins), play.Store.GetInt(Keys.Hints), play.Store.GetInt(Keys.Bonus),
             play.Store.GetInt(Keys.LastLevel), play.Store.GetInt(Keys.High), play.Engine.World.CountNamed("hintBox"));
         Assert.Equal(then, got);
-        if (play.Scene == given.Scene) AssertShows(play, shows, why + ", after the presses");
+        // The labels show the store's balances after the presses, not those of the scene's start.
+        if (play.Scene == given.Scene)
+            AssertShows(play, new Shows(then.Coins.ToString(), then.Hints == 0 ? "" : then.Hints.ToString(), then.Hints == 0), why + ", after the presses");
     }
 
     private static void AssertShows(Play play, Shows shows, string when)

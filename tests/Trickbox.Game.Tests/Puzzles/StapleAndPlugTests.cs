@@ -8,10 +8,24 @@ public class StapleTests
     private static Play Level1() => new Play(null, "Level 1").Frames();
 
     [Fact]
-    public void Submit_before_any_drag_does_nothing()
+    public void Submit_before_any_drag_changes_nothing_and_the_button_shrugs_back_to_exactly_where_it_was()
     {
-        var play = Level1().Tap("submitButton").Frames();
+        var play = Level1();
+        var button = play.Obj("submitButton");
+        var area = button.Get<BoxArea>()?.Bounds;
+        var (scale, pos) = (button.LocalScale, button.Position);
+        play.Tap("submitButton");
+        Assert.Equal("shrug", play.Engine.Sounds.LastPlayed);
+        play.Frames(3);
+        Assert.NotEqual(scale, button.LocalScale);
+
+        // Pressed again mid-wobble, it starts over from rest rather than from a squashed scale.
+        play.Tap("submitButton").Seconds(shrug.Seconds + 0.05f);
         Assert.Equal("Level 1", play.Scene);
+        Assert.Equal(scale, button.LocalScale);
+        Assert.Equal(pos, button.Position);
+        Assert.Equal(area, button.Get<BoxArea>()?.Bounds);
+        Assert.Equal(0, play.Store.GetInt(Keys.LastLevel));
     }
 
     [Fact]

@@ -62,7 +62,7 @@ public sealed class Stage : IDisposable
         File.WriteAllBytes(Path.Combine(Root, "audio", "tap.wav"), new byte[44]);
         foreach (var (name, json) in scenes) Write(name, json);
         Content = new ContentLibrary(Root);
-        Registry = new ComponentRegistry().Add<probe>("probe").Add<needy>("needy").Add<onScreenKeyboard>("onScreenKeyboard").Add<shakeButton>("shakeButton");
+        Registry = new ComponentRegistry().Add<probe>("probe").Add<needy>("needy").Add<onScreenKeyboard>("onScreenKeyboard").Add<shakeButton>("shakeButton").Add<backKey>("backKey");
         probe.Calls.Clear();
     }
 

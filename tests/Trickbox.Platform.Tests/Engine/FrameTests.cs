@@ -74,6 +74,53 @@ public class FrameTests
     }
 
     [Fact]
+    public void A_handle_stays_done_after_its_record_serves_a_later_routine_and_cannot_stop_that_one()
+    {
+        using var stage = new Stage(("A", Basic));
+        var e = stage.Engine("A").Frames();
+        var p = e.Get<probe>("keeper");
+        int ticks = 0;
+        IEnumerator<Wait> Once() { yield return Wait.NextFrame; }
+        IEnumerator<Wait> Tick() { while (true) { ticks++; yield return Wait.NextFrame; } }
+        var old = p.Run(Once());
+        e.Frames(2);
+        Assert.True(old.Done);
+
+        var later = p.Run(Tick());
+        Assert.True(old.Done, "the old handle must not see the routine that took over its record");
+        old.Stop();
+        e.Frames();
+        Assert.False(later.Done);
+        Assert.Equal(2, ticks);
+        later.Stop();
+        e.Frames();
+        Assert.True(later.Done);
+        Assert.Equal(2, ticks);
+    }
+
+    [Fact]
+    public void A_routine_that_ends_early_runs_its_finally_block_once_whether_stopped_or_dropped_with_its_scene()
+    {
+        using var stage = new Stage(("A", Basic), ("B", Second));
+        var e = stage.Engine("A").Frames();
+        var p = e.Get<probe>("keeper");
+        var log = new List<string>();
+        IEnumerator<Wait> Guarded(string name)
+        {
+            try { while (true) yield return Wait.NextFrame; }
+            finally { log.Add(name); }
+        }
+        var stopped = p.Run(Guarded("stopped"));
+        p.Run(Guarded("dropped"));
+        stopped.Stop();
+        e.Frames();
+        Assert.Equal(new[] { "stopped" }, log);
+        e.Loader.Load("B");
+        e.Frames(3);
+        Assert.Equal(new[] { "stopped", "dropped" }, log);
+    }
+
+    [Fact]
     public void A_load_takes_effect_at_the_end_of_its_frame_keeps_persistent_objects_and_loads_once()
     {
         using var stage = new Stage(("A", Basic), ("B", Second), ("C", Second));
@@ -206,18 +253,18 @@ public class FrameTests
     {
         var a = new AxisBox(new Vector3(ax, ay, az), new Vector3(ex, ey, ez));
         var b = new AxisBox(new Vector3(bx, by, bz), new Vector3(1, 1, 0));
-        Assert.Equal(expected, a.intersects(b));
-        Assert.Equal(expected, b.intersects(a));
+        Assert.Equal(expected, a.Intersects(b));
+        Assert.Equal(expected, b.Intersects(a));
     }
 
     [Fact]
     public void AxisBox_contains_its_edges_on_all_three_axes()
     {
         var box = new AxisBox(new Vector3(10, 10, 0), new Vector3(5, 5, 0));
-        Assert.True(box.contains(new Vector3(5, 15, 0)));
-        Assert.True(box.contains(new Vector3(15, 5, 0)));
-        Assert.False(box.contains(new Vector3(15.01f, 10, 0)));
-        Assert.False(box.contains(new Vector3(10, 10, 0.01f)));
+        Assert.True(box.Contains(new Vector3(5, 15, 0)));
+        Assert.True(box.Contains(new Vector3(15, 5, 0)));
+        Assert.False(box.Contains(new Vector3(15.01f, 10, 0)));
+        Assert.False(box.Contains(new Vector3(10, 10, 0.01f)));
     }
 
     [Fact]

@@ -18,9 +18,9 @@ public sealed class level8 : GameComponent
         var t0 = Input.GetTouch(0).Position3;
         var t1 = Input.GetTouch(1).Position3;
         var dockBox = dock.Bounds;
-        if (!dockBox.contains(t0) && !dockBox.contains(t1)) return;
+        if (!dockBox.Contains(t0) && !dockBox.Contains(t1)) return;
         var plugBox = plug.Bounds;
-        if (plugBox.contains(t0) || plugBox.contains(t1)) animation.Play();
+        if (plugBox.Contains(t0) || plugBox.Contains(t1)) animation.Play();
     }
 
     public void playAnimation() => completeLevel(8);
