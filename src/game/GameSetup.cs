@@ -78,8 +78,11 @@ internal static class Components
         r.Add<level29>()
          .Add<level8>();
 
-        // Drag-to-target levels on the shared drag core: "Level 7".
-        r.Add<level7>();
+        // Drag-to-target levels on the shared drag core: "Level 2", "Level 3", "Level 4", "Level 7".
+        r.Add<drag_level2>()
+         .Add<drag_level3>()
+         .Add<drag_level4>()
+         .Add<level7>();
 
         // Drag levels on the same core: "Level 10", "Level 11", "Level 13", "Level 15".
         r.Add<level10>()

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Trickbox.Platform;
+
+namespace Trickbox.Game;
+
+/// <summary>
+/// "Level 2": six items into the one target on this component's own object, but only once the
+/// chest has been opened. While the last item, <c>themall2</c>, is dragged the shelf stops
+/// scrolling; once the other five are in and nothing is held it scrolls again.
+/// </summary>
+public sealed class drag_level2 : DragCore
+{
+    public BoxArea bear = null!;
+    public BoxArea magnet = null!;
+    public BoxArea triangle = null!;
+    public BoxArea ball = null!;
+    public BoxArea themall1 = null!;
+    public BoxArea themall2 = null!;
+    public ScrollView scroll = null!;
+
+    private bool chestOpen;
+
+    public void openChest() => chestOpen = true;
+
+    protected override bool Awake => chestOpen;
+
+    protected override void Define() => Items(bear, magnet, triangle, ball, themall1, themall2);
+
+    protected override void OnDragged(BoxArea item)
+    {
+        if (item == themall2) scroll.Horizontal = false;
+    }
+
+    protected override void Drop(Vector2 p, BoxArea? held)
+    {
+        // The shared target is looked up at the drop: the area on this object.
+        if (Get<BoxArea>() is { } target) DropOnSharedTarget(p, target);
+    }
+
+    protected override void OnPlaced(BoxArea item) => Hide(item);
+
+    protected override void CheckSuccess()
+    {
+        if (AllPlaced()) completeLevel(2);
+        if (Placed(bear) && Placed(magnet) && Placed(triangle) && Placed(ball) && Placed(themall1) && last == null)
+            scroll.Horizontal = true;
+    }
+}
