@@ -29,7 +29,23 @@ public sealed class level10 : DragCore
     protected override bool Ready(BoxArea item) =>
         item == hammer || (item == peanut ? Placed(hammer) : Placed(hammer) && Placed(peanut));
 
-    protected override void Drop(Vector2 p, BoxArea? held) => DropOnOwnTargets(p);
+    private Vector2 _droppedAt;
+
+    protected override void Drop(Vector2 p, BoxArea? held)
+    {
+        _droppedAt = p;
+        DropOnOwnTargets(p);
+    }
+
+    // Offered too early (a peanut still in its shell, a pat before the snack): the elephant
+    // shakes it off and the item stays where it was dropped.
+    protected override void OnMissed(BoxArea item)
+    {
+        var target = item == hammer ? hammerChecker : item == peanut ? peanutChecker : handChecker;
+        var elephant = anim.Object.Get<shrug>();
+        if (item != hammer && target.ContainsPoint(_droppedAt) && elephant != null) elephant.play();
+        else base.OnMissed(item);
+    }
 
     protected override void OnPlaced(BoxArea item)
     {

@@ -25,19 +25,30 @@ public sealed class level15 : DragCore
         Targets(markChecker, null);
     }
 
-    protected override void Drop(Vector2 p, BoxArea? held) => DropOnOwnTargets(p);
+    private Vector2 _droppedAt;
+
+    protected override void Drop(Vector2 p, BoxArea? held)
+    {
+        _droppedAt = p;
+        DropOnOwnTargets(p);
+    }
+
+    // The pen laid on the note writes nothing: it shrugs. The note is this object's own area,
+    // if the scene gives it one, and the mark's place.
+    protected override void OnMissed(BoxArea item)
+    {
+        var note = Get<BoxArea>();
+        bool onNote = markChecker.ContainsPoint(_droppedAt) || (note != null && note.ContainsPoint(_droppedAt));
+        var penShrug = pen.Object.Get<shrug>();
+        if (item == pen && onNote && penShrug != null) penShrug.play();
+        else base.OnMissed(item);
+    }
 
     protected override void CheckSuccess()
     {
         if (!Placed(mark) || _cheering) return;
         _cheering = true;
         Get<AnimationPlayer>()?.Play();
-        StartRoutine(CompleteAfterCheer());
-    }
-
-    private IEnumerator<Wait> CompleteAfterCheer()
-    {
-        yield return Wait.For(CheerSeconds);
-        completeLevel(15);
+        CompleteLevelAfter(CheerSeconds, 15);
     }
 }
