@@ -31,6 +31,7 @@ foreach (var scene in new[] { "Level 1", "Level 8", "Levels", "Menu" })
     Array.Sort(times);
     Console.WriteLine($"frame, {scene,-28} {times[times.Length / 2],7:F1} us {times[times.Length * 99 / 100],7:F1} us {bytes / (double)times.Length,8:F1} B");
 }
+DragRiddlesBench.Run(content, log);
 
 {
     // A riddle whose success holds starts a "wait, then do" routine every frame.
