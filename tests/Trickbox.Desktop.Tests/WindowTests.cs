@@ -183,7 +183,7 @@ public sealed class WindowTests
     }
 
     /// <summary>Where an object of a real scene sits, in virtual pixels, read from its scene file.</summary>
-    private static Vector2 Where(string scene, string name)
+    internal static Vector2 Where(string scene, string name)
     {
         var content = new Trickbox.Platform.Content.ContentLibrary(Trickbox.Platform.Content.ContentLibrary.FindRoot());
         var engine = Trickbox.Game.GameSetup.CreateEngine(content, PrefStore.InMemory(), new GameLog(TextWriter.Null),
@@ -193,7 +193,7 @@ public sealed class WindowTests
         return new Vector2(p.X, p.Y);
     }
 
-    private static Func<Vector2, Vector2> Screen(VirtualDisplay display)
+    internal static Func<Vector2, Vector2> Screen(VirtualDisplay display)
     {
         var window = display.Run("xdotool", "search", "--sync", "--onlyvisible", "--name", "Trickbox").Split('\n')[0].Trim();
         var (origin, box) = Geometry(display, window);
@@ -220,7 +220,7 @@ public sealed class WindowTests
         display.Run("xdotool", "mouseup", "1");
     }
 
-    private static void Drag(VirtualDisplay display, Vector2 from, Vector2 to)
+    internal static void Drag(VirtualDisplay display, Vector2 from, Vector2 to)
     {
         display.Run("xdotool", "mousemove", N(from.X), N(from.Y));
         Thread.Sleep(50);
