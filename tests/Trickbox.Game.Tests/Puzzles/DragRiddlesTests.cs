@@ -274,4 +274,19 @@ public class DragRiddleSceneTests
             Assert.True(box.Extents.X * 2 >= 100 && box.Extents.Y * 2 >= 100, $"{scene}: {item} is {box.Extents.X * 2} x {box.Extents.Y * 2}");
         }
     }
+
+    // Where items come to lie on each other, the one a touch takes is the one drawn on top:
+    // the first in pick-up order, or in "Level 13" the last of the matches, which is carried.
+    [Theory]
+    [InlineData("Level 10", "hammer peanut hand")]
+    [InlineData("Level 11", "coin1 coin2 coin3 coin4 money")]
+    [InlineData("Level 13", "match5 match4 match3 match2 match1")]
+    [InlineData("Level 15", "mark pen")]
+    public void The_item_a_touch_takes_is_drawn_above_the_others(string scene, string topFirst)
+    {
+        var play = new Play(null, scene).Frames();
+        var items = topFirst.Split(' ');
+        for (int i = 1; i < items.Length; i++)
+            Assert.True(play.Obj(items[i - 1]).Order > play.Obj(items[i]).Order, $"{scene}: {items[i - 1]} is not drawn above {items[i]}");
+    }
 }
