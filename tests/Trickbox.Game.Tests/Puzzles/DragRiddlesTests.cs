@@ -52,7 +52,10 @@ public class ElephantTests
 
         play.Drag("peanut", "peanutChecker");
         Assert.False(play.Obj("peanut").Active);
+        Assert.True(play.Obj("yum").Active);
         Assert.False(play.Playing("elephantSpot"));
+        play.Seconds(level10.YumSeconds);
+        Assert.False(play.Obj("yum").Active);
 
         play.Drag("hand", "handChecker");
         Assert.False(play.Obj("hand").Active);

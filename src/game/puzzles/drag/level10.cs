@@ -20,6 +20,11 @@ public sealed class level10 : DragCore
     public SceneObject hammerbefore = null!;
     public SceneObject hammerafter = null!;
 
+    /// <summary>What the elephant says for a moment once it has eaten; scene data may leave it out.</summary>
+    public SceneObject? yum;
+
+    public const float YumSeconds = 1.2f;
+
     protected override void Define()
     {
         Items(hammer, peanut, hand);
@@ -56,6 +61,7 @@ public sealed class level10 : DragCore
             Sounds.Play("staple");
         }
         else Sounds.Play("pop");
+        if (item == peanut && yum != null) ShowFor(yum, YumSeconds);
         Hide(item);
     }
 
