@@ -80,9 +80,18 @@ internal static class Components
 
         // Drag-to-target levels on the shared drag core: "Level 2", "Level 3", "Level 4", "Level 7".
         r.Add<drag_level2>()
+         .Add<chestLid>()
          .Add<drag_level3>()
          .Add<drag_level4>()
          .Add<level7>();
+
+        // Answer puzzles: the dials of "Level 5", "Level 22" and "Level 24", the shake of
+        // "Level 9" and the two counters of "Level 12".
+        r.Add<level5>()
+         .Add<level22>()
+         .Add<level24>()
+         .Add<level9>()
+         .Add<level12>();
 
         // Drag levels on the same core: "Level 10", "Level 11", "Level 13", "Level 15".
         r.Add<level10>()

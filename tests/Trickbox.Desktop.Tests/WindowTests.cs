@@ -209,9 +209,9 @@ public sealed class WindowTests
         return (new Vector2(values["X"], values["Y"]), new Letterbox(values["WIDTH"], values["HEIGHT"]));
     }
 
-    private static string N(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
+    internal static string N(float v) => ((int)MathF.Round(v)).ToString(CultureInfo.InvariantCulture);
 
-    private static void Click(VirtualDisplay display, Vector2 at)
+    internal static void Click(VirtualDisplay display, Vector2 at)
     {
         display.Run("xdotool", "mousemove", N(at.X), N(at.Y));
         Thread.Sleep(50);

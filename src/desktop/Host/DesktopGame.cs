@@ -35,6 +35,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly ShotPlan? _shot;
     private readonly FingerTracker? _tracker;
     private readonly DesktopInputMapper? _mapper;
+    private SdlAccelerometer? _accelerometer;
     private readonly List<FingerMark> _marks = new();
     private readonly FrameStats _stats;
     private readonly Action _drawScene;
@@ -114,6 +115,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 _log.Warn($"SDL's event watch is not available ({problem}); using polled mouse and keys, which miss very short clicks and have no touchscreen");
                 _polled = new PolledInput();
             }
+            _accelerometer = SdlAccelerometer.Open(out var noSensor);
+            if (_accelerometer != null) _log.Info("reading the device's accelerometer: shaking it shakes the phone in the game");
+            else if (noSensor != null) _log.Debug($"no accelerometer: {noSensor}");
         }
         base.Initialize();
     }
@@ -174,6 +178,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         mapper.TextFieldFocused = _engine.Input.Focus != null;
         if (_watching) SdlEventWatch.Drain(mapper);
         else _polled?.Poll(mapper, IsActive);
+        if (_accelerometer != null) mapper.DeviceReading = _accelerometer.Read();
         mapper.Advance(dt);
 
         FollowWindowSize(dt);
@@ -347,6 +352,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     protected override void UnloadContent()
     {
         if (_watching) SdlEventWatch.Uninstall();
+        _accelerometer?.Dispose();
         _audio?.Dispose();
         _sceneTarget?.Dispose();
         _art?.Dispose();

@@ -102,13 +102,19 @@ public sealed class DesktopInputMapper
     /// <summary>Moves the shake burst on; call once a frame before the engine reads input.</summary>
     public void Advance(float dt)
     {
-        if (_shakeTime < 0) { _tracker.Acceleration = ShakePattern.Rest; return; }
+        if (_shakeTime < 0) { _tracker.Acceleration = DeviceReading ?? ShakePattern.Rest; return; }
         _tracker.Acceleration = ShakePattern.At(_shakeTime);
         _shakeTime += dt;
         if (_shakeTime >= ShakePattern.Duration) _shakeTime = -1;
     }
 
     public void Shake() => _shakeTime = 0;
+
+    /// <summary>
+    /// The machine's own accelerometer this frame, where it has one; the game then feels it
+    /// between the S key's shakes (a shake outweighs it while it lasts). Null: lying still.
+    /// </summary>
+    public Vector3? DeviceReading { get; set; }
 
     /// <summary>The fingers the game is feeling now, for drawing them.</summary>
     public void CollectMarks(List<FingerMark> marks)

@@ -3,14 +3,8 @@ using Trickbox.Platform;
 
 namespace Trickbox.Game.Tests;
 
-internal static class DragSteps
+internal static class RiddleLooks
 {
-    /// <summary>One finger: down on FROM, a frame of moving to TO, up at TO.</summary>
-    public static Play Drag(this Play play, Vector2 from, Vector2 to) =>
-        play.Down(0, from).Move(0, to).Up(0, to);
-
-    public static Play Drag(this Play play, string item, string onto) => play.Drag(play.At(item), play.At(onto));
-
     public static bool Shrugging(this Play play, string name) => play.Obj(name).Get<shrug>()!.Wobbling;
 
     public static bool Playing(this Play play, string name) => play.Obj(name).Get<AnimationPlayer>()!.IsPlaying;
@@ -137,9 +131,7 @@ public class MatchstickTests
     public void A_touch_where_two_matches_overlap_takes_both_the_later_one_follows_the_finger_the_other_stays_at_the_touch()
     {
         var play = Level13();
-        var overlap = (play.At("match2") + play.At("match4")) / 2;
-        Assert.True(play.Obj("match2").Get<BoxArea>()!.ContainsPoint(overlap));
-        Assert.True(play.Obj("match4").Get<BoxArea>()!.ContainsPoint(overlap));
+        var overlap = play.Overlap("match2", "match4");
         // The one carried is the one drawn on top.
         Assert.True(play.Obj("match4").Order > play.Obj("match2").Order);
 
@@ -180,11 +172,7 @@ public class MatchstickTests
     public void A_drop_where_the_slots_overlap_fills_the_first_only()
     {
         var play = Level13();
-        var a = play.Obj("match1Checker").Get<BoxArea>()!.Bounds;
-        var b = play.Obj("match2Checker").Get<BoxArea>()!.Bounds;
-        var both = new Vector2((MathF.Max(a.Min.X, b.Min.X) + MathF.Min(a.Max.X, b.Max.X)) / 2,
-                               (MathF.Max(a.Min.Y, b.Min.Y) + MathF.Min(a.Max.Y, b.Max.Y)) / 2);
-        play.Drag(play.At("match1"), both);
+        play.Drag(play.At("match1"), play.Overlap("match1Checker", "match2Checker"));
         Assert.Equal(play.Obj("match1Checker").Position, play.Obj("match1").Position);
         // The first slot again changes nothing; only the second completes the pair.
         play.Drag("match3", "match1Checker");

@@ -55,6 +55,9 @@ public abstract class DragCore : GameComponent
     /// <summary>While false the level ignores touches altogether (a closed chest).</summary>
     protected virtual bool Awake => true;
 
+    /// <summary>A touch began while the level was not awake: a place for a sign of why nothing moves.</summary>
+    protected virtual void OnTouchWhileAsleep(Vector2 p) { }
+
     /// <summary>A prerequisite an item must meet before its target accepts it.</summary>
     protected virtual bool Ready(BoxArea item) => true;
 
@@ -65,13 +68,13 @@ public abstract class DragCore : GameComponent
     protected virtual void OnDragged(BoxArea item) { }
 
     /// <summary>
-    /// A held item was let go and nothing was placed: it stays where it was dropped. Levels
-    /// answer with a small sign that they heard the player, without changing the puzzle.
+    /// A held item was let go and nothing was placed: it stays where it was dropped, and shrugs
+    /// if scene data gave it a <see cref="shrug"/>, so the player sees the game heard them.
     /// </summary>
-    protected virtual void OnMissed(BoxArea item) => Sounds.Play("pop", 0.5f);
+    protected virtual void OnMissed(BoxArea item) => NothingHappened(item.Object);
 
     /// <summary>An item has just been picked up.</summary>
-    protected virtual void OnPickedUp(BoxArea item) => Sounds.Play("tap", 0.6f);
+    protected virtual void OnPickedUp(BoxArea item) => Sounds.Play("tap", 0.5f);
 
     protected void Items(params BoxArea[] inPriorityOrder)
     {
@@ -92,10 +95,13 @@ public abstract class DragCore : GameComponent
 
     protected sealed override void Update()
     {
-        if (!Awake) return;
-        if (Input.TouchCount == 0) return;
-        var touch = Input.GetTouch(0);
+        if (!Input.TryGetFirstTouch(out var touch)) return;
         var p = touch.Position;
+        if (!Awake)
+        {
+            if (touch.Phase == TouchPhase.Began) OnTouchWhileAsleep(p);
+            return;
+        }
 
         if (touch.Phase == TouchPhase.Began)
         {

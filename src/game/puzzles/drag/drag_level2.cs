@@ -17,6 +17,8 @@ public sealed class drag_level2 : DragCore
     public BoxArea themall1 = null!;
     public BoxArea themall2 = null!;
     public ScrollView scroll = null!;
+    /// <summary>Where a toy taken off the shelf is put, so the shelf's scrolling no longer carries it.</summary>
+    public SceneObject? room;
 
     private bool chestOpen;
 
@@ -25,6 +27,15 @@ public sealed class drag_level2 : DragCore
     protected override bool Awake => chestOpen;
 
     protected override void Define() => Items(bear, magnet, triangle, ball, themall1, themall2);
+
+    protected override void OnPickedUp(BoxArea item)
+    {
+        base.OnPickedUp(item);
+        if (room == null || item.Object.Parent == room) return;
+        var at = item.Object.Position;
+        room.AddChild(item.Object);
+        item.Object.Position = at;
+    }
 
     protected override void OnDragged(BoxArea item)
     {
@@ -37,7 +48,23 @@ public sealed class drag_level2 : DragCore
         if (Get<BoxArea>() is { } target) DropOnSharedTarget(p, target);
     }
 
-    protected override void OnPlaced(BoxArea item) => Hide(item);
+    protected override void OnPlaced(BoxArea item)
+    {
+        Hide(item);
+        Sounds.Play("pop");
+    }
+
+    // While the chest is shut a toy under the finger does not move; the chest shrugs instead,
+    // so the player sees where to start.
+    protected override void OnTouchWhileAsleep(Vector2 p)
+    {
+        for (int i = 0; i < ItemCount; i++)
+            if (ItemAt(i).ContainsPoint(p))
+            {
+                NothingHappened(Object);
+                return;
+            }
+    }
 
     protected override void CheckSuccess()
     {

@@ -47,8 +47,7 @@ public sealed class level10 : DragCore
     protected override void OnMissed(BoxArea item)
     {
         var target = item == hammer ? hammerChecker : item == peanut ? peanutChecker : handChecker;
-        var elephant = anim.Object.Get<shrug>();
-        if (item != hammer && target.ContainsPoint(_droppedAt) && elephant != null) elephant.play();
+        if (item != hammer && target.ContainsPoint(_droppedAt)) NothingHappened(anim.Object);
         else base.OnMissed(item);
     }
 

@@ -29,22 +29,7 @@ public sealed class level11 : DragCore
         Targets(coin1Checker, coin2Checker, coin3Checker, coin4Checker, moneyChecker);
     }
 
-    private Vector2 _droppedAt;
-
-    protected override void Drop(Vector2 p, BoxArea? held)
-    {
-        _droppedAt = p;
-        DropOnOwnTargets(p);
-    }
-
-    // A coin pushed at the note's sleeve, or the note at the coin pocket, does not fit: it shrugs.
-    protected override void OnMissed(BoxArea item)
-    {
-        var itemShrug = item.Object.Get<shrug>();
-        bool overAPlace = coin1Checker.ContainsPoint(_droppedAt) || moneyChecker.ContainsPoint(_droppedAt);
-        if (overAPlace && itemShrug != null) itemShrug.play();
-        else base.OnMissed(item);
-    }
+    protected override void Drop(Vector2 p, BoxArea? held) => DropOnOwnTargets(p);
 
     protected override void OnPlaced(BoxArea item)
     {

@@ -25,24 +25,7 @@ public sealed class level15 : DragCore
         Targets(markChecker, null);
     }
 
-    private Vector2 _droppedAt;
-
-    protected override void Drop(Vector2 p, BoxArea? held)
-    {
-        _droppedAt = p;
-        DropOnOwnTargets(p);
-    }
-
-    // The pen laid on the note writes nothing: it shrugs. The note is this object's own area,
-    // if the scene gives it one, and the mark's place.
-    protected override void OnMissed(BoxArea item)
-    {
-        var note = Get<BoxArea>();
-        bool onNote = markChecker.ContainsPoint(_droppedAt) || (note != null && note.ContainsPoint(_droppedAt));
-        var penShrug = pen.Object.Get<shrug>();
-        if (item == pen && onNote && penShrug != null) penShrug.play();
-        else base.OnMissed(item);
-    }
+    protected override void Drop(Vector2 p, BoxArea? held) => DropOnOwnTargets(p);
 
     protected override void CheckSuccess()
     {

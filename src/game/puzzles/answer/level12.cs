@@ -1,0 +1,56 @@
+using Trickbox.Platform;
+
+namespace Trickbox.Game;
+
+/// <summary>
+/// "Level 12": two counters, blue and red, to be brought to 5 and 3 at the same time. One press
+/// past 5 on blue or past 3 on red sets both back to 0. Each press hides the pressed button's
+/// raised picture for a moment, so the button is seen to go down.
+/// </summary>
+public sealed class level12 : GameComponent
+{
+    public TextLabel textBlue = null!;
+    public TextLabel textRed = null!;
+    public SceneObject blueBefore = null!;
+    public SceneObject redBefore = null!;
+    private int blue;
+    private int red;
+
+    public void blueIncrease()
+    {
+        blue++;
+        if (blue > 5) ResetBoth();
+        textBlue.ShowNumber(blue);
+        if (blue == 5 && red == 3) correct();
+        StartRoutine(press(true));
+    }
+
+    public void redIncrease()
+    {
+        red++;
+        if (red > 3) ResetBoth();
+        textRed.ShowNumber(red);
+        if (blue == 5 && red == 3) correct();
+        StartRoutine(press(false));
+    }
+
+    public IEnumerator<Wait> press(bool blue)
+    {
+        var picture = blue ? blueBefore : redBefore;
+        picture.SetActive(false);
+        yield return Wait.For(0.25f);
+        picture.SetActive(true);
+    }
+
+    public void correct() => completeLevel(12);
+
+    // The board wipes itself with a buzz, so a press too many is heard as well as seen.
+    private void ResetBoth()
+    {
+        Sounds.Play("wrong");
+        blue = 0;
+        red = 0;
+        textBlue.ShowNumber(blue);
+        textRed.ShowNumber(red);
+    }
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Trickbox.Platform;
+
+namespace Trickbox.Game;
+
+/// <summary>
+/// "Level 9": shake the phone, then answer 0. A shake is a reading that jumps away from the
+/// slow-moving average of the accelerometer: the average follows tilting, so only a sharp jolt
+/// leaves a gap of 2 g or more. The first shake swaps the pictures and arms the answer for the
+/// rest of the visit.
+/// </summary>
+public sealed class level9 : NumberDial
+{
+    public SceneObject before = null!;
+    public SceneObject after = null!;
+    public SceneObject cross = null!;
+    /// <summary>Shrugs at a 0 handed in before the shake, which changes nothing.</summary>
+    public SceneObject? submitButton;
+
+    private readonly float accelerometerUpdateInterval = 1.0f / 60.0f;
+    private readonly float lowPassKernelWidthInSeconds = 1.0f;
+    private float shakeDetectionThreshold = 2.0f;
+    private float lowPassFilterFactor;
+    private Vector3 lowPassValue;
+    private bool shouldCheck;
+
+    protected override void Start()
+    {
+        shakeDetectionThreshold *= shakeDetectionThreshold;
+        lowPassFilterFactor = accelerometerUpdateInterval / lowPassKernelWidthInSeconds;
+        lowPassValue = Input.Acceleration;
+    }
+
+    // One step a frame with a fixed weight: the frame time plays no part.
+    protected override void Update()
+    {
+        var a = Input.Acceleration;
+        float t = Math.Clamp(lowPassFilterFactor, 0f, 1f);
+        lowPassValue += (a - lowPassValue) * t;
+        var d = a - lowPassValue;
+        if (d.LengthSquared() >= shakeDetectionThreshold)
+        {
+            before.SetActive(false);
+            after.SetActive(true);
+            shouldCheck = true;
+        }
+    }
+
+    public override void submit()
+    {
+        if (i != 0)
+        {
+            Set(0);
+            incorrect();
+        }
+        else if (shouldCheck) completeLevel(9);
+        else NothingHappened(submitButton);
+    }
+
+    /// <summary>The wrong-answer mark, shown now and hidden a second later; each wrong answer starts its own.</summary>
+    public Routine incorrect()
+    {
+        Sounds.Play("wrong");
+        return ShowFor(cross, 1.0f);
+    }
+}

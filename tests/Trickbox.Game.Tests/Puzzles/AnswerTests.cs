@@ -1,0 +1,366 @@
+using System.Numerics;
+using Trickbox.Platform;
+
+namespace Trickbox.Game.Tests;
+
+/// <summary>Presses on the real answer scenes: "+" and "-" for the dial's buttons.</summary>
+internal static class Dial
+{
+    public static Play Press(this Play play, string keys)
+    {
+        foreach (var k in keys) play.Tap(k == '+' ? "increaseButton" : "decreaseButton");
+        return play;
+    }
+
+    public static Play Submit(this Play play) => play.Tap("submitButton");
+
+    public static string Label(this Play play) => play.Obj("text").Get<TextLabel>()!.Text;
+}
+
+public class DialTests
+{
+    [Theory]
+    [InlineData("Level 5")]
+    [InlineData("Level 9")]
+    [InlineData("Level 22")]
+    [InlineData("Level 24")]
+    public void The_dial_starts_at_0_and_counts_through_zero_without_bound(string scene)
+    {
+        var play = new Play(null, scene).Frames();
+        Assert.Equal("0", play.Label());
+        Assert.Equal("-1", play.Press("-").Label());
+        Assert.Equal("-3", play.Press("--").Label());
+        Assert.Equal("1", play.Press("++++").Label());
+        Assert.Equal("12", play.Press("+++++++++++").Label());
+    }
+
+    [Theory]
+    [InlineData("Level 22", "++++", false)]
+    [InlineData("Level 22", "+++++", true)]
+    [InlineData("Level 22", "++++++", false)]
+    [InlineData("Level 24", "-", false)]
+    [InlineData("Level 24", "-++", true)]    // 1 reached from below zero counts the same
+    [InlineData("Level 24", "", false)]
+    [InlineData("Level 24", "++-", true)]
+    public void Only_the_number_at_submit_counts_and_a_wrong_one_changes_nothing(string scene, string presses, bool completes)
+    {
+        var play = new Play(null, scene).Frames().Press(presses);
+        string label = play.Label();
+        play.Submit().Frames();
+        int level = scene == "Level 22" ? 22 : 24;
+        Assert.Equal(completes ? "Next Level" : scene, play.Scene);
+        Assert.Equal(completes ? level : 0, play.Store.GetInt(Keys.LastLevel));
+        if (completes) return;
+        Assert.Equal(label, play.Label());
+        Assert.True(play.Obj("submitButton").Get<shrug>()!.Wobbling, "a wrong number gets no answer at all");
+    }
+
+    [Fact]
+    public void In_level_22_a_submit_at_4_changes_nothing_and_one_more_step_completes_it()
+    {
+        var play = new Play(null, "Level 22").Frames().Press("++++").Submit().Frames();
+        Assert.Equal(("Level 22", "4"), (play.Scene, play.Label()));
+        play.Press("+").Submit().Frames();
+        Assert.Equal("Next Level", play.Scene);
+        Assert.Equal(22, play.Store.GetInt(Keys.LastLevel));
+    }
+}
+
+public class Level5Tests
+{
+    private static Play Level5() => new Play(null, "Level 5").Frames();
+
+    [Fact]
+    public void Six_up_and_two_down_make_4_which_plays_the_reveal_and_its_end_completes_the_level()
+    {
+        var play = Level5().Press("++++++--");
+        play.Submit();
+        var anim = play.Obj("anim").Get<AnimationPlayer>()!;
+        Assert.True(anim.IsPlaying);
+        Assert.False(play.Obj("cross").Active);
+        // Pressing on while it plays does not start it over.
+        play.Seconds(1).Submit();
+        Assert.Equal(1, anim.Starts);
+        Assert.Equal("Level 5", play.Scene);
+        play.Seconds(1.5f);
+        Assert.Equal("Next Level", play.Scene);
+        Assert.Equal(5, play.Store.GetInt(Keys.LastLevel));
+    }
+
+    [Theory]
+    [InlineData("")]            // the dial untouched reads 0
+    [InlineData("+++++++")]     // 7
+    [InlineData("-")]
+    public void A_wrong_number_puts_the_dial_to_0_and_shows_the_cross_for_one_second(string presses)
+    {
+        var play = Level5().Press(presses);
+        var cross = play.Obj("cross");
+        play.Submit();
+        Assert.Equal("0", play.Label());
+        Assert.True(cross.Active);
+        Assert.Equal("wrong", play.Engine.Sounds.LastPlayed);
+        play.Seconds(0.95f);
+        Assert.True(cross.Active);
+        play.Seconds(0.1f);
+        Assert.False(cross.Active);
+        Assert.Equal("Level 5", play.Scene);
+        Assert.False(play.Obj("anim").Get<AnimationPlayer>()!.IsPlaying);
+        Assert.Equal("1", play.Press("+").Label());
+    }
+
+    [Fact]
+    public void Two_wrong_submits_half_a_second_apart_hide_the_cross_one_second_after_the_first()
+    {
+        var play = Level5();
+        var cross = play.Obj("cross");
+        play.Submit().Seconds(0.5f).Press("++").Submit();
+        Assert.True(cross.Active);
+        play.Seconds(0.5f);
+        Assert.False(cross.Active);
+        play.Seconds(0.6f);
+        Assert.False(cross.Active);
+    }
+
+    [Fact]
+    public void A_wrong_submit_while_the_reveal_plays_shows_the_cross_and_the_reveal_still_completes()
+    {
+        var play = Level5().Press("++++").Submit().Seconds(0.5f).Press("+").Submit();
+        Assert.True(play.Obj("cross").Active);
+        Assert.Equal("0", play.Label());
+        play.Seconds(2.5f);
+        Assert.Equal("Next Level", play.Scene);
+    }
+}
+
+public class Level22Tests
+{
+    private static Play Level22() => new Play(null, "Level 22").Frames();
+
+    [Fact]
+    public void The_rock_goes_to_touch_0_while_that_finger_is_inside_it_and_hides_the_fifth_fish()
+    {
+        var play = Level22();
+        var rock = play.Obj("collider");
+        var fish = play.At("hiddenFish");
+        Assert.True(rock.Covers(fish));
+        var start = play.At("collider");
+        // The rock's centre jumps to the finger in the very first frame of the touch.
+        play.Down(0, start + new Vector2(100, 50));
+        Assert.Equal(start + new Vector2(100, 50), play.At("collider"));
+        for (int x = 1; x <= 8; x++) play.Move(0, start + new Vector2(100 - 60 * x, 50));
+        play.Up(0, start + new Vector2(-380, 50));
+        Assert.Equal(start + new Vector2(-380, 50), play.At("collider"));
+        Assert.False(rock.Covers(fish));
+    }
+
+    [Fact]
+    public void A_finger_that_leaves_the_rock_in_one_frame_leaves_it_behind_until_it_is_back_inside()
+    {
+        var play = Level22();
+        var start = play.At("collider");
+        play.Down(0, start).Move(0, start + new Vector2(0, -400)).Move(0, start + new Vector2(-200, -400));
+        Assert.Equal(start, play.At("collider"));
+        play.Move(0, start + new Vector2(-60, 20));
+        Assert.Equal(start + new Vector2(-60, 20), play.At("collider"));
+    }
+
+    [Fact]
+    public void With_two_fingers_only_touch_0_moves_the_rock()
+    {
+        var play = Level22();
+        var start = play.At("collider");
+        play.Down(0, new Vector2(200, 700)).Down(1, start + new Vector2(30, 0)).Move(1, start + new Vector2(60, 0));
+        Assert.Equal(start, play.At("collider"));
+        // Once the first finger lifts, the other one is touch 0.
+        play.Up(0, new Vector2(200, 700)).Frames().Move(1, start + new Vector2(90, 0));
+        Assert.Equal(start + new Vector2(90, 0), play.At("collider"));
+    }
+
+    [Fact]
+    public void Where_the_rock_lies_has_no_effect_on_the_answer()
+    {
+        var play = Level22().Press("++++");
+        var start = play.At("collider");
+        play.Down(0, start).Move(0, start + new Vector2(-150, 0)).Up(0, start + new Vector2(-150, 0));
+        play.Submit().Frames();
+        Assert.Equal("Level 22", play.Scene);
+        play.Press("+").Submit().Frames();
+        Assert.Equal("Next Level", play.Scene);
+        Assert.Equal(22, play.Store.GetInt(Keys.LastLevel));
+    }
+}
+
+public class ShakeTests
+{
+    private static readonly Vector3 Flat = new(0, 0, -1);
+
+    /// <summary>"Level 9" opened with the phone reading <paramref name="atStart"/>.</summary>
+    private static Play Level9(Vector3 atStart)
+    {
+        var play = new Play(null, "Level 9");
+        play.Fingers.Acceleration = atStart;
+        return play.Frames();
+    }
+
+    private static bool Shaken(Play play) => play.Obj("after").ActiveSelf && !play.Obj("before").ActiveSelf;
+
+    /// <summary>
+    /// The sideways jolt, from a phone lying flat, whose distance from the filtered reading comes
+    /// out at exactly 2 g once the filter has taken its one step towards it.
+    /// </summary>
+    private static float JoltOfExactly2g()
+    {
+        float t = 1f / 60f;
+        float x = 2f / (1f - t);
+        for (int n = 0; n < 64; n++)
+        {
+            float d = x - (0f + (x - 0f) * t);
+            if (d == 2f) return x;
+            x = d < 2f ? MathF.BitIncrement(x) : MathF.BitDecrement(x);
+        }
+        throw new InvalidOperationException("no reading gives exactly 2 g");
+    }
+
+    [Fact]
+    public void A_jolt_that_leaves_the_filter_exactly_2g_behind_is_a_shake_and_one_a_hair_less_is_not()
+    {
+        float exact = JoltOfExactly2g();
+        var below = Level9(Flat);
+        below.Fingers.Acceleration = new Vector3(MathF.BitDecrement(exact), 0, -1);
+        below.Frames();
+        Assert.False(Shaken(below));
+
+        var at = Level9(Flat);
+        at.Fingers.Acceleration = new Vector3(exact, 0, -1);
+        at.Frames();
+        Assert.True(Shaken(at));
+    }
+
+    public static TheoryData<string, Vector3, Vector3> Calm => new()
+    {
+        { "lying still", Flat, Flat },
+        { "tilted slowly onto its side over two seconds", Flat, new Vector3(1, 0, 0) },
+        { "held tilted when the level opens", new Vector3(0.7f, 0.1f, -0.7f), new Vector3(0.7f, 0.1f, -0.7f) },
+        { "face down when the level opens", new Vector3(0, 0, 1), new Vector3(0, 0, 1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Calm))]
+    public void A_phone_that_is_not_jolted_never_counts_as_shaken(string how, Vector3 from, Vector3 to)
+    {
+        _ = how;
+        var play = Level9(from);
+        for (int f = 1; f <= 120; f++)
+        {
+            var a = Vector3.Lerp(from, to, f / 120f);
+            // Keep the reading about 1 g long, as a real phone's is.
+            play.Fingers.Acceleration = a.LengthSquared() > 0 ? Vector3.Normalize(a) * from.Length() : a;
+            play.Frames();
+        }
+        play.Seconds(3);
+        Assert.False(Shaken(play));
+        play.Submit().Frames();
+        Assert.Equal("Level 9", play.Scene);
+        Assert.False(play.Obj("cross").Active);
+    }
+
+    [Theory]
+    [InlineData(false, "", "Level 9", false)]       // 0 before a shake: nothing at all
+    [InlineData(false, "++", "Level 9", true)]      // any other number is wrong, shaken or not
+    [InlineData(true, "", "Next Level", false)]
+    [InlineData(true, "+++", "Level 9", true)]
+    [InlineData(true, "-", "Level 9", true)]
+    public void Submit_accepts_0_only_after_a_shake(bool shake, string presses, string scene, bool cross)
+    {
+        var play = Level9(Flat);
+        if (shake) play.Tap("shakeButton").Seconds(1);
+        Assert.Equal(shake, Shaken(play));
+        play.Press(presses).Submit();
+        Assert.Equal(cross, play.Scene == "Level 9" && play.Obj("cross").Active);
+        play.Frames();
+        Assert.Equal(scene, play.Scene);
+        // A 0 before the shake changes nothing, and the button says so.
+        if (scene == "Level 9") Assert.Equal(!shake && !cross, play.Obj("submitButton").Get<shrug>()!.Wobbling);
+        if (!cross) return;
+        Assert.Equal("0", play.Label());
+        // The dial is back at 0, and a shake stays remembered: the next submit decides on that alone.
+        play.Submit().Frames();
+        Assert.Equal(shake ? "Next Level" : "Level 9", play.Scene);
+    }
+
+    [Fact]
+    public void A_shake_swaps_the_apples_once_and_a_second_shake_changes_nothing()
+    {
+        var play = Level9(Flat);
+        Assert.True(play.Obj("before").Active);
+        Assert.False(play.Obj("after").Active);
+        play.Tap("shakeButton").Seconds(1);
+        Assert.True(Shaken(play));
+        var fall = play.Obj("after").Get<AnimationPlayer>()!;
+        Assert.Equal(1, fall.Starts);
+        play.Tap("shakeButton").Seconds(1);
+        Assert.True(Shaken(play));
+        Assert.Equal(1, fall.Starts);
+    }
+}
+
+public class CounterTests
+{
+    private static Play Level12() => new Play(null, "Level 12").Frames();
+
+    private static Play Goals(Play play, string goals)
+    {
+        foreach (var g in goals) play.Tap(g == 'b' ? "blueButton" : "redButton");
+        return play;
+    }
+
+    private static (string, string) Board(Play play) =>
+        (play.Obj("textBlue").Get<TextLabel>()!.Text, play.Obj("textRed").Get<TextLabel>()!.Text);
+
+    [Theory]
+    [InlineData("bbbbbrrr")]
+    [InlineData("rrrbbbbb")]
+    [InlineData("brbrbrbb")]
+    [InlineData("rbbbbbrr")]
+    [InlineData("bbbbbbbbbbbrrr")]      // blue past 5 wiped the board, then it was built again
+    public void Reaching_blue_5_and_red_3_together_completes_the_level_on_that_press(string goals)
+    {
+        var play = Goals(Level12(), goals[..^1]);
+        Assert.Equal("Level 12", play.Scene);
+        Goals(play, goals[^1..]).Frames();
+        Assert.Equal("Next Level", play.Scene);
+        Assert.Equal(12, play.Store.GetInt(Keys.LastLevel));
+    }
+
+    [Theory]
+    [InlineData("bbbbbrr" + "b", "0", "0", true)]     // blue past 5 at (5, 2): red is lost too
+    [InlineData("bbbbrrr" + "r", "0", "0", true)]     // red past 3 at (4, 3): blue is lost too
+    [InlineData("rrrr" + "b", "1", "0", false)]       // after a wipe the pair starts again from (0, 0)
+    [InlineData("bbbbbb" + "rr", "0", "2", false)]
+    public void One_goal_too_many_on_either_side_wipes_both_scores_with_a_buzz(string goals, string blue, string red, bool buzz)
+    {
+        var play = Goals(Level12(), goals).Frames();
+        Assert.Equal("Level 12", play.Scene);
+        Assert.Equal((blue, red), Board(play));
+        Assert.Equal(buzz, play.Engine.Sounds.LastPlayed == "wrong");
+    }
+
+    [Fact]
+    public void Each_press_hides_its_buttons_raised_picture_for_a_quarter_second_counted_from_the_first_press()
+    {
+        var play = Level12();
+        var blue = play.Obj("blueBefore");
+        var red = play.Obj("redBefore");
+        play.Tap("blueButton");
+        Assert.False(blue.Active);
+        Assert.True(red.Active);
+        play.Seconds(0.1f).Tap("blueButton").Seconds(0.1f);
+        Assert.False(blue.Active);
+        // The first press's routine shows it again, though the second one's is still waiting.
+        play.Seconds(0.1f);
+        Assert.True(blue.Active);
+        play.Seconds(0.2f);
+        Assert.True(blue.Active);
+        Assert.Equal(("2", "0"), Board(play));
+    }
+}
