@@ -104,8 +104,11 @@ public class WalletTests
         foreach (var item in new[] { "coin1", "coin2", "coin3", "coin4" }) play.Drag(item, "coin1Checker");
         play.Drag("money", "moneyChecker");
         play.Seconds(0.5f);
-        play.Down(0, new Vector2(540, 1500)).Frames(10).Up(0, new Vector2(540, 1500));
+        // A new touch reaches the success test again, which shows the wallet again.
+        play.Obj("wallet").SetActive(false);
+        play.Down(0, new Vector2(540, 1500));
         Assert.True(play.Obj("wallet").Active);
+        play.Frames(10).Up(0, new Vector2(540, 1500));
         play.Seconds(0.35f);
         Assert.Equal("Next Level", play.Scene);
     }
