@@ -46,57 +46,56 @@ internal static class Components
     public static void Register(ComponentRegistry r)
     {
         // Progress and navigation.
-        r.Add<nextLevel>()
-         .Add<shopHandler>()
-         .Add<level30>()
-         .Add<leftMenuHandler>()
-         .Add<mainMenuHandler>()
-         .Add<initilizeMainMenu>()
-         .Add<deneme>()
-         .Add<musicIcon>()
-         .Add<resumeLabel>()
-         .Add<levelsHandler>();
+        r.Add<nextLevel>()            // "Next Level"
+         .Add<shopHandler>()          // "Shop"
+         .Add<level30>()              // "Level 30"
+         .Add<leftMenuHandler>()      // the side-menu piece (every scene but "Menu")
+         .Add<mainMenuHandler>()      // "Menu"
+         .Add<initilizeMainMenu>()    // "Menu"
+         .Add<deneme>()               // "Next Level"
+         .Add<musicIcon>()            // the side-menu piece
+         .Add<resumeLabel>()          // "Menu", "Shop"
+         .Add<levelsHandler>();       // "Levels"
 
         // Player assistance.
-        r.Add<topNavHandler>()
-         .Add<bottomNavHandler>()
-         .Add<hintboxHandler>()
-         .Add<solutionHandler>()
-         .Add<popupToggle>()
-         .Add<coinLabel>()
-         .Add<bonusOffer>();
+        r.Add<topNavHandler>()        // the bars piece (every level)
+         .Add<bottomNavHandler>()     // the bars piece, "Shop"
+         .Add<hintboxHandler>()       // the hint-box piece (in bars, and "Shop")
+         .Add<solutionHandler>()      // the solution-panel piece (in bars)
+         .Add<popupToggle>()          // the bars piece
+         .Add<coinLabel>()            // "Shop"
+         .Add<bonusOffer>();          // "Shop"
 
         // Pieces every riddle may use.
-        r.Add<shrug>();
+        r.Add<shrug>();               // "Level 1" (any riddle's hand-in button)
 
         // On-screen stand-ins for the phone's keyboard and its shake.
-        r.Add<onScreenKeyboard>()
-         .Add<shakeButton>()
-         .Add<backKey>();
+        r.Add<onScreenKeyboard>()     // the keyboard piece (the typed-answer riddles)
+         .Add<shakeButton>()          // the shake-button piece (the shake riddles)
+         .Add<backKey>();             // the bars, side-menu, hint-box and solution-panel pieces, "Shop"
 
         // Drag and touch puzzles.
-        r.Add<level29>()
-         .Add<level8>();
+        r.Add<level29>()              // "Level 1"
+         .Add<level8>();              // "Level 8"
 
-        // Drag-to-target levels on the shared drag core: "Level 2", "Level 3", "Level 4", "Level 7".
-        r.Add<drag_level2>()
-         .Add<chestLid>()
-         .Add<drag_level3>()
-         .Add<drag_level4>()
-         .Add<level7>();
+        // Drag-to-target levels on the shared drag core.
+        r.Add<drag_level2>()          // "Level 2"
+         .Add<chestLid>()             // "Level 2"
+         .Add<drag_level3>()          // "Level 3"
+         .Add<drag_level4>()          // "Level 4"
+         .Add<level7>();              // "Level 7"
 
-        // Answer puzzles: the dials of "Level 5", "Level 22" and "Level 24", the shake of
-        // "Level 9" and the two counters of "Level 12".
-        r.Add<level5>()
-         .Add<level22>()
-         .Add<level24>()
-         .Add<level9>()
-         .Add<level12>();
+        // Answer puzzles.
+        r.Add<level5>()               // "Level 5"
+         .Add<level22>()              // "Level 22"
+         .Add<level24>()              // "Level 24"
+         .Add<level9>()               // "Level 9"
+         .Add<level12>();             // "Level 12"
 
-        // Drag levels on the same core: "Level 10", "Level 11", "Level 13", "Level 15".
-        r.Add<level10>()
-         .Add<level11>()
-         .Add<level13>()
-         .Add<level15>();
+        // More drag levels on the same core.
+        r.Add<level10>()              // "Level 10"
+         .Add<level11>()              // "Level 11"
+         .Add<level13>()              // "Level 13"
+         .Add<level15>();             // "Level 15"
     }
 }

@@ -51,7 +51,7 @@ public sealed class CommandLineTests
     {
         var result = Run("--check", "--content", GameProcess.FixtureContent);
         Assert.Equal(0, result.Code);
-        Assert.Equal("all 2 scenes are fine", result.Output.Trim());
+        Assert.Equal("all 3 scenes are fine", result.Output.Trim());
     }
 
     [Fact]
@@ -103,6 +103,25 @@ public sealed class CommandLineTests
             Assert.False(IsNear(0xc98b5a, placeholder, 10), $"no placeholder drawn: {placeholder}");
             Assert.True(placeholder.Green < 0xc0 && placeholder.Red - placeholder.Blue < (0xc9 - 0x5a) * 0.8, $"placeholder pixel {placeholder}");
             Assert.Single(result.Log.Split('\n'), l => l.Contains("\"broken\""));
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
+    public void What_lies_on_a_scroll_strip_is_drawn_only_inside_the_strip()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"trickbox-shot-{Guid.NewGuid():N}.png");
+        try
+        {
+            var result = Run("--shot", "Shelf", file, "--size", "540x960", "--content", GameProcess.FixtureContent);
+            Assert.True(result.Code == 0, result.Log);
+            using var shot = SKBitmap.Decode(file);
+            // The plank is 1400 wide, the strip 600 (halved: 120 to 420 across, 350 to 450 down).
+            AssertColour(0x3b7dd8, shot.GetPixel(125, 400));
+            AssertColour(0x3b7dd8, shot.GetPixel(415, 400));
+            AssertColour(0xc98b5a, shot.GetPixel(112, 400));
+            AssertColour(0xc98b5a, shot.GetPixel(428, 400));
+            AssertColour(0xfff4e0, shot.GetPixel(270, 360));
         }
         finally { File.Delete(file); }
     }

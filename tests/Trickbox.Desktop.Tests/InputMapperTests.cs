@@ -171,6 +171,18 @@ public sealed class InputMapperTests
     }
 
     [Fact]
+    public void Ctrl_V_pastes_the_clipboard_as_one_line_into_a_field_and_only_there()
+    {
+        _mapper.Clipboard = () => "here\r\nand\tthere";
+        var s = Step(DesktopEvent.KeyDown(SdlKeys.LeftCtrl), DesktopEvent.KeyDown(SdlKeys.V), DesktopEvent.KeyUp(SdlKeys.LeftCtrl));
+        Assert.Equal("", s.Typed);
+        _mapper.TextFieldFocused = true;
+        s = Step(DesktopEvent.KeyDown(SdlKeys.RightCtrl), DesktopEvent.KeyDown(SdlKeys.V), DesktopEvent.KeyUp(SdlKeys.RightCtrl));
+        Assert.Equal("here and there", s.Typed);
+        Assert.Equal("", Step(DesktopEvent.KeyDown(SdlKeys.V)).Typed);
+    }
+
+    [Fact]
     public void Mouse_events_made_from_touches_are_ignored()
     {
         var fromTouch = new DesktopEvent(DesktopEventKind.MouseDown, 300, 300, MouseButtons.Left, FromTouch: true);

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Trickbox.Desktop.Tests;
 
@@ -10,12 +11,17 @@ internal sealed class VirtualDisplay : IDisposable
     public static readonly string[] Tools = { "Xvfb", "xdotool", "import" };
 
     private readonly Process _server;
+    private readonly int _number;
 
     private VirtualDisplay(Process server, int number)
     {
         _server = server;
+        _number = number;
         Name = $":{number}";
     }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 
     public string Name { get; }
 
@@ -35,7 +41,8 @@ internal sealed class VirtualDisplay : IDisposable
     {
         var missing = MissingTools();
         Assert.True(missing.Count == 0, $"these tools are needed and missing: {string.Join(", ", missing)} (Debian: xvfb, xdotool, imagemagick)");
-        for (int n = 90; n < 200; n++)
+        // Numbers held by others (or left behind by a server that was killed hard) are passed over.
+        for (int n = 90; n < 1000; n++)
         {
             // A lock file or a socket means the number is someone else's.
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
@@ -50,7 +57,7 @@ internal sealed class VirtualDisplay : IDisposable
             if (!server.HasExited) server.Kill();
             server.Dispose();
         }
-        Assert.Fail("no free X display number between :90 and :199 could be started");
+        Assert.Fail("no free X display number between :90 and :999 could be started");
         return null!;
     }
 
@@ -72,11 +79,31 @@ internal sealed class VirtualDisplay : IDisposable
         return output.Result;
     }
 
+    /// <summary>
+    /// Stops the server politely first, so it takes its lock file and socket with it; a server
+    /// killed outright leaves them, and its display number is lost to every later run.
+    /// </summary>
     public void Dispose()
     {
-        if (!_server.HasExited) _server.Kill();
+        int pid = _server.Id;
+        if (!_server.HasExited)
+        {
+            kill(pid, 15);
+            if (!_server.WaitForExit(3000)) _server.Kill();
+        }
         _server.WaitForExit(5000);
         _server.Dispose();
+        // A lock still naming our server, which is gone, is ours to tidy, with its socket.
+        var lockFile = $"/tmp/.X{_number}-lock";
+        try
+        {
+            if (File.Exists(lockFile) && File.ReadAllText(lockFile).Trim() == pid.ToString())
+            {
+                File.Delete($"/tmp/.X11-unix/X{_number}");
+                File.Delete(lockFile);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }
 

@@ -53,7 +53,7 @@ internal sealed class AudioOutput : IDisposable
     {
         _frame++;
         engine.Sounds.Drain(_playOneShot);
-        var components = engine.World.Components;
+        var components = engine.World.AllComponents;
         for (int i = 0; i < components.Count; i++)
             if (components[i] is AudioPlayer player) Follow(player);
 

@@ -65,7 +65,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _silent = silent;
         _stats = new FrameStats(log);
         _drawScene = DrawSceneIntoTarget;
-        if (tracker != null) _mapper = new DesktopInputMapper(tracker);
+        if (tracker != null) _mapper = new DesktopInputMapper(tracker) { Clipboard = SdlEventWatch.ClipboardText };
 
         _graphics = new GraphicsDeviceManager(this)
         {
@@ -136,7 +136,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (Failure != null) return;
         _art = new ArtCache(GraphicsDevice, _content, _log, ArtCache.DefaultDiskFolder());
-        _text = new TextRenderer(Path.Combine(_content.FontsDir, "Quicksand-Bold.ttf"), _log);
+        _text = new TextRenderer(_content.FontFile, _log);
         _renderer = new SceneRenderer(GraphicsDevice, _art, _text);
         _engine.SceneStarted += _ =>
         {
@@ -237,7 +237,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         GraphicsDevice.Clear(ToColor(Background));
         _renderer.SetView(_sceneTarget.Width / Letterbox.VirtualWidth, Vector2.Zero);
         var batch = _renderer.Batch;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        _renderer.BeginScene();
         List<FingerMark>? marks = null;
         if (_mapper != null)
         {
@@ -249,7 +249,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         GraphicsDevice.SetRenderTarget(null);
     }
 
-    private Rgba Background => _engine.World.Scene?.Background ?? new Rgba(1f, 0.957f, 0.878f, 1);
+    private Rgba Background => _engine.World.Background;
 
     private static Color ToColor(Rgba c) => new(Math.Clamp(c.R, 0, 1), Math.Clamp(c.G, 0, 1), Math.Clamp(c.B, 0, 1), 1f);
 

@@ -54,6 +54,7 @@ public static class SdlKeys
 {
     public const int Escape = 27;
     public const int S = 's';
+    public const int V = 'v';
     public const int F1 = 0x4000003A;
     public const int F12 = 0x40000045;
     public const int LeftCtrl = 0x400000E0;

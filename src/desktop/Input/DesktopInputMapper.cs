@@ -52,6 +52,9 @@ public sealed class DesktopInputMapper
     /// <summary>While a text field has the keys, S types an S instead of shaking.</summary>
     public bool TextFieldFocused { get; set; }
 
+    /// <summary>Where Ctrl+V gets its text (the system clipboard in the window).</summary>
+    public Func<string?>? Clipboard { get; set; }
+
     /// <summary>The controls overlay is showing: the next click closes it instead of touching.</summary>
     public bool HelpShown { get; set; }
 
@@ -186,6 +189,10 @@ public sealed class DesktopInputMapper
                 break;
             case SdlKeys.F12:
                 _screenshotAsked = true;
+                break;
+            case SdlKeys.V when TextFieldFocused && (_lCtrl || _rCtrl):
+                if (Clipboard?.Invoke() is { Length: > 0 } pasted)
+                    foreach (var c in TextField.CleanPaste(pasted)) _tracker.Type(c);
                 break;
             case SdlKeys.S when !TextFieldFocused && !MirrorHeld:
                 Shake();

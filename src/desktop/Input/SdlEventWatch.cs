@@ -44,6 +44,25 @@ internal static unsafe class SdlEventWatch
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     private static extern nint SDL_GetCurrentVideoDriver();
 
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    private static extern nint SDL_GetClipboardText();
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    private static extern void SDL_free(nint memory);
+
+    /// <summary>The text on the system clipboard, or null when there is none or it cannot be asked.</summary>
+    public static string? ClipboardText()
+    {
+        try
+        {
+            var p = SDL_GetClipboardText();
+            if (p == 0) return null;
+            try { return Marshal.PtrToStringUTF8(p); }
+            finally { SDL_free(p); }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
+
     /// <summary>The video driver SDL chose ("x11", "wayland", "offscreen"...), or null if it cannot be asked.</summary>
     public static string? VideoDriver()
     {

@@ -27,6 +27,7 @@ internal sealed class SceneRenderer
     private readonly object _noticeKey = new();
     private float _scale = 1;
     private Vector2 _offset;
+    private static readonly RasterizerState Clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
     public SceneRenderer(GraphicsDevice device, ArtCache art, TextRenderer text)
     {
@@ -36,6 +37,14 @@ internal sealed class SceneRenderer
     }
 
     public SpriteBatch Batch => _batch;
+
+    /// <summary>Starts the batch the way scenes are drawn; pass a clip to draw only inside it.</summary>
+    public void BeginScene(Rectangle? clip = null)
+    {
+        if (clip is { } r) _batch.GraphicsDevice.ScissorRectangle = r;
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
+            clip == null ? RasterizerState.CullNone : Clipped);
+    }
     public ArtCache Art => _art;
     public TextRenderer Text => _text;
 
@@ -54,14 +63,58 @@ internal sealed class SceneRenderer
         return new Color(Math.Clamp(c.R, 0, 1) * a, Math.Clamp(c.G, 0, 1) * a, Math.Clamp(c.B, 0, 1) * a, a);
     }
 
-    /// <summary>The scene's objects, the newest notice and the fingers the game feels. Begin/End are the caller's.</summary>
+    /// <summary>
+    /// The scene's objects, the newest notice and the fingers the game feels, in a batch the
+    /// caller began with <see cref="BeginScene"/> and ends. What lies on a scroll strip is drawn
+    /// only inside the strip (the batch restarts with a scissor while it draws such objects).
+    /// </summary>
     public void DrawScene(Engine engine, List<FingerMark>? marks)
     {
         var list = engine.World.DrawList();
-        for (int i = 0; i < list.Count; i++) DrawObject(list[i], engine.Time.SinceStart);
+        Rectangle? clip = null;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            var want = ClipOf(o, engine.Input);
+            if (want != clip)
+            {
+                _batch.End();
+                BeginScene(want);
+                clip = want;
+            }
+            DrawObject(o, engine.Time.SinceStart);
+        }
+        if (clip != null)
+        {
+            _batch.End();
+            BeginScene();
+        }
         DrawNotice(engine.Notices);
         if (marks != null)
             foreach (var m in marks) DrawMark(m);
+    }
+
+    /// <summary>
+    /// The target rectangle of the nearest scroll strip that holds this object, if any; none
+    /// while a finger carries the object (or what it lies on) off the strip.
+    /// </summary>
+    private Rectangle? ClipOf(SceneObject o, InputState input)
+    {
+        if (input.IsCarried(o)) return null;
+        for (var p = o.Parent; p != null; p = p.Parent)
+        {
+            if (input.IsCarried(p)) return null;
+            if (p.Get<ScrollView>() == null) continue;
+            var s = p.WorldScale;
+            var c = p.Position;
+            float hw = MathF.Abs(p.Size.X * s.X) / 2, hh = MathF.Abs(p.Size.Y * s.Y) / 2;
+            var a = ToTarget(new Vec2(c.X - hw, c.Y - hh));
+            var b = ToTarget(new Vec2(c.X + hw, c.Y + hh));
+            int x0 = (int)MathF.Round(a.X), y0 = (int)MathF.Round(a.Y);
+            var r = new Rectangle(x0, y0, Math.Max(0, (int)MathF.Round(b.X) - x0), Math.Max(0, (int)MathF.Round(b.Y) - y0));
+            return Rectangle.Intersect(r, _batch.GraphicsDevice.Viewport.Bounds);
+        }
+        return null;
     }
 
     private void DrawObject(SceneObject o, double time)

@@ -28,6 +28,8 @@ public sealed partial class ContentLibrary
     public string ArtDir { get; }
     public string AudioDir { get; }
     public string FontsDir { get; }
+    /// <summary>The game's one font.</summary>
+    public string FontFile => Path.Combine(FontsDir, "Quicksand-Bold.ttf");
 
     /// <summary>Finds content/ beside the program, or above the current folder (running from the repo).</summary>
     public static string FindRoot()

@@ -64,26 +64,8 @@ internal sealed class SceneBuilder
         map[d] = o;
         made.Add((d, o));
 
-        if (d.Image is { } img)
-            o.Add(new ImageView { Sprite = img.Sprite, Shape = img.Shape, Color = img.Color, Corner = img.Corner, Outline = img.Outline, OutlineWidth = img.OutlineWidth });
-        if (d.Text is { } txt)
-            o.Add(new TextLabel { Text = txt.Value, FontSize = txt.Size, Color = txt.Color, Align = txt.Align });
-        if (d.Box is { } box)
-            o.Add(new BoxArea { Size = box.Size ?? d.Size, Offset = box.Offset, Depth = box.Depth });
-        if (d.Circle is { } circle)
-            o.Add(new CircleArea { Radius = circle.Radius ?? MathF.Min(d.Size.X, d.Size.Y) / 2, Offset = circle.Offset });
-        if (d.Body is { } body)
-            o.Add(new Body2D { Kinematic = body.Kinematic, IsStatic = body.Static, Mass = body.Mass, GravityScale = body.Gravity, LinearDrag = body.Drag, Bounce = body.Bounce, Friction = body.Friction });
-        if (d.Audio is { } audio)
-            o.Add(new AudioPlayer { Clip = audio.Clip, Volume = audio.Volume, Loop = audio.Loop, PlayOnStart = audio.AutoPlay });
-        if (d.Anim is { } anim)
-            o.Add(new AnimationPlayer { AutoPlay = anim.AutoPlay });
-        if (d.Field is { } field)
-            o.Add(new TextField { MaxLength = field.MaxLength });
-        if (d.Scroll is { } scroll)
-            o.Add(new ScrollView { Horizontal = scroll.Horizontal, MinOffset = scroll.Min, MaxOffset = scroll.Max });
-        if (d.Button is { } call)
-            o.Add(new Button { Call = call.Text, Sound = d.ButtonSound });
+        foreach (var kind in SceneParts.All)
+            if (kind.Build(d) is { } part) o.Add(part);
         foreach (var c in d.Components)
             o.Add(c.Type.New());
 
@@ -91,9 +73,10 @@ internal sealed class SceneBuilder
         return o;
     }
 
-    /// <summary>Second pass, once every object exists: fields, clips, buttons.</summary>
+    /// <summary>Second pass, once every object exists: component fields, then each part's wiring.</summary>
     private void Wire(List<(ObjectDef Def, SceneObject Obj)> made, Dictionary<ObjectDef, SceneObject> local)
     {
+        var wiring = new Wiring(this, local);
         foreach (var (d, o) in made)
         {
             int ci = 0;
@@ -108,15 +91,27 @@ internal sealed class SceneBuilder
                 foreach (var (field, value) in c.Bindings)
                     field.SetValue(instance, Resolve(value, local));
             }
-            if (d.Field is { } f && o.Get<TextField>() is { } tf)
-                tf.Label = (f.Label != null ? Find(f.Label, local) : o)?.Get<TextLabel>();
-            if (d.Scroll is { Content: { } content } && o.Get<ScrollView>() is { } sv)
-                sv.Content = Find(content, local);
-            if (d.Anim is { } anim && o.Get<AnimationPlayer>() is { } player && _def.Clips.TryGetValue(anim.Clip, out var clip))
-                player.Clip = MakeClip(clip, o, local);
-            if (d.Button is { } call && o.Get<Button>() is { } button)
-                button.Action = Bind(call, o);
+            foreach (var kind in SceneParts.All) kind.Wire(d, o, wiring);
         }
+    }
+
+    /// <summary>What the parts' second pass may ask of this builder, for one scene or copy.</summary>
+    private sealed class Wiring : IPartWiring
+    {
+        private readonly SceneBuilder _b;
+        private readonly Dictionary<ObjectDef, SceneObject> _local;
+
+        public Wiring(SceneBuilder b, Dictionary<ObjectDef, SceneObject> local)
+        {
+            _b = b;
+            _local = local;
+        }
+
+        public Engine Engine => _b._world.Engine;
+        public SceneObject? Find(ObjectDef d) => _b.Find(d, _local);
+        public Action Bind(CallSpec call, SceneObject from) => _b.Bind(call, from);
+        public AnimationClip? Clip(string name, SceneObject owner) =>
+            _b._def.Clips.TryGetValue(name, out var clip) ? _b.MakeClip(clip, owner, _local) : null;
     }
 
     private object? Resolve(object? value, Dictionary<ObjectDef, SceneObject> local)

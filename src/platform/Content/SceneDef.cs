@@ -41,7 +41,8 @@ public sealed class SceneDef
     public List<ObjectDef> Objects { get; } = new();
     public List<ObjectDef> Templates { get; } = new();
     public Dictionary<string, ClipDef> Clips { get; } = new(StringComparer.Ordinal);
-    public Rgba Background { get; set; } = new(1f, 0.957f, 0.878f, 1);
+    public static readonly Rgba DefaultBackground = new(1f, 0.957f, 0.878f, 1);
+    public Rgba Background { get; set; } = DefaultBackground;
 }
 
 public sealed class ObjectDef
@@ -60,17 +61,8 @@ public sealed class ObjectDef
     public int Order;
     public bool Blocks;
 
-    public ImageSpec? Image;
-    public TextSpec? Text;
-    public BoxSpec? Box;
-    public CircleSpec? Circle;
-    public CallSpec? Button;
-    public string? ButtonSound = "tap";
-    public FieldSpec? Field;
-    public ScrollSpec? Scroll;
-    public AnimSpec? Anim;
-    public AudioSpec? Audio;
-    public BodySpec? Body;
+    /// <summary>The object's parts (picture, text, areas, button…), each under its kind in <see cref="SceneParts"/>.</summary>
+    internal Dictionary<PartKind, object> Parts { get; } = new();
     public List<ComponentDef> Components { get; } = new();
     public List<ObjectDef> Children { get; } = new();
 
@@ -83,7 +75,8 @@ public sealed record ImageSpec(string? Sprite, ShapeKind Shape, Rgba Color, floa
 public sealed record TextSpec(string Value, float Size, Rgba Color, TextAlign Align);
 public sealed record BoxSpec(Vector2? Size, Vector2 Offset, float Depth);
 public sealed record CircleSpec(float? Radius, Vector2 Offset);
-public sealed record FieldSpec(ObjectDef? Label, int MaxLength);
+public sealed record ButtonSpec(CallSpec Call, string? Sound);
+public sealed record FieldSpec(ObjectDef? Label, int MaxLength, bool Focus, CallSpec? Enter);
 public sealed record ScrollSpec(bool Horizontal, ObjectDef? Content, float Min, float Max);
 public sealed record AnimSpec(string Clip, bool AutoPlay);
 public sealed record AudioSpec(string Clip, float Volume, bool Loop, bool AutoPlay);

@@ -13,25 +13,24 @@ namespace Trickbox.Platform.Content;
 internal sealed class SceneParser
 {
     private static readonly string[] ObjectKeys =
-    {
-        "name", "tag", "active", "pos", "scale", "rot", "size", "order", "image", "shape", "text", "box",
-        "circle", "button", "field", "scroll", "anim", "audio", "body", "components", "children", "note", "blocks",
-    };
+        new[] { "name", "tag", "active", "pos", "scale", "rot", "size", "order" }
+            .Concat(SceneParts.All.SelectMany(k => k.Keys))
+            .Concat(new[] { "components", "children", "note", "blocks" }).ToArray();
 
-    private static readonly Type[] Parts =
-    {
-        typeof(BoxArea), typeof(CircleArea), typeof(TextLabel), typeof(ImageView), typeof(AnimationPlayer),
-        typeof(AudioPlayer), typeof(ScrollView), typeof(Body2D), typeof(TextField), typeof(Button),
-    };
+    /// <summary>The components a reference field may name an object by: those the parts add.</summary>
+    private static readonly Type[] Parts = SceneParts.All.Select(k => k.Component).ToArray();
 
     private readonly ContentLibrary _content;
+    internal ContentLibrary Content => _content;
     private readonly ComponentRegistry _registry;
     private readonly List<SceneError> _errors = new();
     private readonly List<ObjectDef> _all = new();
     private readonly List<(ObjectDef Owner, JNode Node, string File, string Field, Action<ObjectDef> Set)> _pendingRefs = new();
+    internal List<(ObjectDef Owner, JNode Node, string File, string Field, Action<ObjectDef> Set)> PendingRefs => _pendingRefs;
     private readonly List<(ObjectDef Owner, ComponentDef Comp, FieldInfo Field, JNode Node, string File)> _pendingFields = new();
     private readonly List<(JNode Node, string File, string? Owner, string Field, CallSpec Call)> _calls = new();
     private readonly List<(ObjectDef Owner, string Clip, JNode Node, string File)> _clipUses = new();
+    internal List<(ObjectDef Owner, string Clip, JNode Node, string File)> ClipUses => _clipUses;
     private readonly HashSet<string> _includeStack = new(StringComparer.Ordinal);
     private SceneDef _scene = null!;
 
@@ -53,9 +52,9 @@ internal sealed class SceneParser
         return _errors.Count == 0 ? _scene : null;
     }
 
-    private string Rel(string path) => _content.Relative(path);
+    internal string Rel(string path) => _content.Relative(path);
 
-    private void Error(string file, int line, string? obj, string? field, string message) =>
+    internal void Error(string file, int line, string? obj, string? field, string message) =>
         _errors.Add(new SceneError(Rel(file), line, obj, field, message));
 
     private void ReadFile(string path, bool isPiece)
@@ -176,17 +175,6 @@ internal sealed class SceneParser
                     break;
                 case "order": def.Order = Int(v, file, obj, key) ?? 0; break;
                 case "blocks": def.Blocks = Bool(v, file, obj, key) ?? false; break;
-                case "image": ReadImage(def, v, file); break;
-                case "shape": ReadShape(def, v, file); break;
-                case "text": ReadText(def, v, file); break;
-                case "box": ReadBox(def, v, file); break;
-                case "circle": ReadCircle(def, v, file); break;
-                case "button": ReadButton(def, v, file); break;
-                case "field": ReadField(def, v, file); break;
-                case "scroll": ReadScroll(def, v, file); break;
-                case "anim": ReadAnim(def, v, file); break;
-                case "audio": ReadAudio(def, v, file); break;
-                case "body": ReadBody(def, v, file); break;
                 case "components":
                     foreach (var c in ListOf(v, file, key)) ReadComponent(def, c, file);
                     break;
@@ -194,174 +182,19 @@ internal sealed class SceneParser
                     foreach (var c in ListOf(v, file, key)) { if (ReadObject(c, file, def, template) is { } child) def.Children.Add(child); }
                     break;
                 default:
-                    Error(file, v.Line, obj, key, "unknown key" + Suggest(key, ObjectKeys));
+                    if (SceneParts.ByKey(key) is { } part) part.Read(this, def, key, v, file);
+                    else Error(file, v.Line, obj, key, "unknown key" + Suggest(key, ObjectKeys));
                     break;
             }
         }
-        if (def.Size == Vector2.Zero && def.Image?.Sprite is { } sprite && _content.ArtSize(sprite) is { } artSize)
+        if (def.Size == Vector2.Zero && SceneParts.Image.Of(def)?.Sprite is { } sprite && _content.ArtSize(sprite) is { } artSize)
             def.Size = artSize;
         return def;
     }
 
-    // ---- parts of an object ----
+    // The parts of an object are read by their entries in SceneParts.
 
-    private void ReadImage(ObjectDef def, JNode v, string file)
-    {
-        string obj = def.Path;
-        if (def.Image != null) { Error(file, v.Line, obj, "image", "an object has one picture: give image or shape, not both"); return; }
-        string? sprite = null;
-        var colour = Rgba.White;
-        if (v.Kind == JKind.String) sprite = v.Text;
-        else if (v.Kind == JKind.Object)
-        {
-            foreach (var (k, x) in v.Props)
-            {
-                switch (k)
-                {
-                    case "sprite": sprite = Str(x, file, obj, "image.sprite"); break;
-                    case "color": colour = Colour(x, file, obj, "image.color") ?? colour; break;
-                    case "alpha": colour = colour.WithAlpha(Float(x, file, obj, "image.alpha") ?? 1); break;
-                    default: Error(file, x.Line, obj, "image." + k, "unknown key" + Suggest(k, "sprite", "color", "alpha")); break;
-                }
-            }
-        }
-        else { Error(file, v.Line, obj, "image", $"expected the name of a picture in {Rel(_content.ArtDir)}, or {{\"sprite\": …}}, but found {v.Describe()}"); return; }
-        if (sprite == null) { Error(file, v.Line, obj, "image", "no sprite given"); return; }
-        if (!_content.HasArt(sprite)) Error(file, v.Line, obj, "image", $"there is no picture \"{sprite}\" ({Rel(_content.ArtDir)}/{sprite}.svg)");
-        def.Image = new ImageSpec(sprite, ShapeKind.None, colour, 0, default, 0);
-    }
-
-    private void ReadShape(ObjectDef def, JNode v, string file)
-    {
-        string obj = def.Path;
-        if (def.Image != null) { Error(file, v.Line, obj, "shape", "an object has one picture: give image or shape, not both"); return; }
-        if (v.Kind != JKind.Object) { Error(file, v.Line, obj, "shape", "expected {\"kind\": \"rect\" | \"round\" | \"circle\", \"color\": \"#rrggbb\"}"); return; }
-        var kind = ShapeKind.Rect;
-        var colour = Rgba.White;
-        var outline = new Rgba(0, 0, 0, 0);
-        float corner = 32, width = 0;
-        foreach (var (k, x) in v.Props)
-        {
-            switch (k)
-            {
-                case "kind":
-                    var s = Str(x, file, obj, "shape.kind");
-                    if (s == "rect") kind = ShapeKind.Rect;
-                    else if (s == "round") kind = ShapeKind.Round;
-                    else if (s == "circle") kind = ShapeKind.Circle;
-                    else if (s != null) Error(file, x.Line, obj, "shape.kind", $"expected rect, round or circle, but found \"{s}\"");
-                    break;
-                case "color": colour = Colour(x, file, obj, "shape.color") ?? colour; break;
-                case "corner": corner = Float(x, file, obj, "shape.corner") ?? corner; break;
-                case "outline": outline = Colour(x, file, obj, "shape.outline") ?? outline; break;
-                case "outlineWidth": width = Float(x, file, obj, "shape.outlineWidth") ?? 0; break;
-                default: Error(file, x.Line, obj, "shape." + k, "unknown key" + Suggest(k, "kind", "color", "corner", "outline", "outlineWidth")); break;
-            }
-        }
-        if (outline.A > 0 && width == 0) width = 6;
-        def.Image = new ImageSpec(null, kind, colour, corner, outline, width);
-    }
-
-    private void ReadText(ObjectDef def, JNode v, string file)
-    {
-        string obj = def.Path;
-        if (v.Kind == JKind.String) { def.Text = new TextSpec(v.Text!, 56, new Rgba(0.23f, 0.18f, 0.29f, 1), TextAlign.Center); return; }
-        if (v.Kind != JKind.Object) { Error(file, v.Line, obj, "text", $"expected a text or {{\"value\": …}}, but found {v.Describe()}"); return; }
-        string value = "";
-        float size = 56;
-        var colour = new Rgba(0.23f, 0.18f, 0.29f, 1);
-        var align = TextAlign.Center;
-        foreach (var (k, x) in v.Props)
-        {
-            switch (k)
-            {
-                case "value": value = Str(x, file, obj, "text.value") ?? ""; break;
-                case "size": size = Float(x, file, obj, "text.size") ?? size; break;
-                case "color": colour = Colour(x, file, obj, "text.color") ?? colour; break;
-                case "align":
-                    var a = Str(x, file, obj, "text.align");
-                    if (a == "left") align = TextAlign.Left;
-                    else if (a == "center") align = TextAlign.Center;
-                    else if (a == "right") align = TextAlign.Right;
-                    else if (a != null) Error(file, x.Line, obj, "text.align", $"expected left, center or right, but found \"{a}\"");
-                    break;
-                default: Error(file, x.Line, obj, "text." + k, "unknown key" + Suggest(k, "value", "size", "color", "align")); break;
-            }
-        }
-        def.Text = new TextSpec(value, size, colour, align);
-    }
-
-    private void ReadBox(ObjectDef def, JNode v, string file)
-    {
-        string obj = def.Path;
-        if (v.Kind == JKind.True) { def.Box = new BoxSpec(null, Vector2.Zero, 0); return; }
-        if (v.Kind != JKind.Object) { Error(file, v.Line, obj, "box", $"expected true or {{\"size\": [w, h]}}, but found {v.Describe()}"); return; }
-        Vector2? size = null;
-        var offset = Vector2.Zero;
-        float depth = 0;
-        foreach (var (k, x) in v.Props)
-        {
-            switch (k)
-            {
-                case "size": if (Floats(x, file, obj, "box.size", 2, 2) is { } s) size = new Vector2(s[0], s[1]); break;
-                case "offset": if (Floats(x, file, obj, "box.offset", 2, 2) is { } o) offset = new Vector2(o[0], o[1]); break;
-                case "depth": depth = Float(x, file, obj, "box.depth") ?? 0; break;
-                default: Error(file, x.Line, obj, "box." + k, "unknown key" + Suggest(k, "size", "offset", "depth")); break;
-            }
-        }
-        def.Box = new BoxSpec(size, offset, depth);
-    }
-
-    private void ReadCircle(ObjectDef def, JNode v, string file)
-    {
-        string obj = def.Path;
-        if (v.Kind == JKind.True) { def.Circle = new CircleSpec(null, Vector2.Zero); return; }
-        if (v.Kind != JKind.Object) { Error(file, v.Line, obj, "circle", $"expected true or {{\"radius\": r}}, but found {v.Describe()}"); return; }
-        float? radius = null;
-        var offset = Vector2.Zero;
-        foreach (var (k, x) in v.Props)
-        {
-            switch (k)
-            {
-                case "radius": radius = Float(x, file, obj, "circle.radius"); break;
-                case "offset": if (Floats(x, file, obj, "circle.offset", 2, 2) is { } o) offset = new Vector2(o[0], o[1]); break;
-                default: Error(file, x.Line, obj, "circle." + k, "unknown key" + Suggest(k, "radius", "offset")); break;
-            }
-        }
-        def.Circle = new CircleSpec(radius, offset);
-    }
-
-    private void ReadButton(ObjectDef def, JNode v, string file)
-    {
-        string obj = def.Path;
-        JNode? call = null;
-        int? arg = null;
-        if (v.Kind == JKind.String) call = v;
-        else if (v.Kind == JKind.Object)
-        {
-            foreach (var (k, x) in v.Props)
-            {
-                switch (k)
-                {
-                    case "call": call = x; break;
-                    case "arg": arg = Int(x, file, obj, "button.arg"); break;
-                    case "sound":
-                        if (x.Kind == JKind.Null) def.ButtonSound = null;
-                        else if (Str(x, file, obj, "button.sound") is { } snd)
-                        {
-                            def.ButtonSound = snd;
-                            if (!_content.HasAudio(snd)) Error(file, x.Line, obj, "button.sound", $"there is no sound \"{snd}\" ({Rel(_content.AudioDir)}/{snd}.wav)");
-                        }
-                        break;
-                    default: Error(file, x.Line, obj, "button." + k, "unknown key" + Suggest(k, "call", "arg", "sound")); break;
-                }
-            }
-        }
-        if (call == null) { Error(file, v.Line, obj, "button", "expected \"class.operation\" or {\"call\": \"class.operation\", \"arg\": n}"); return; }
-        if (ReadCall(call, arg, file, obj, "button") is { } bound) def.Button = bound;
-    }
-
-    private CallSpec? ReadCall(JNode node, int? arg, string file, string? obj, string field)
+    internal CallSpec? ReadCall(JNode node, int? arg, string file, string? obj, string field)
     {
         if (node.Kind != JKind.String) { Error(file, node.Line, obj, field, $"expected \"class.operation\", but found {node.Describe()}"); return null; }
         var text = node.Text!;
@@ -387,127 +220,6 @@ internal sealed class SceneParser
         return bound;
     }
 
-    private void ReadField(ObjectDef def, JNode v, string file)
-    {
-        string obj = def.Path;
-        int max = 16;
-        JNode? label = null;
-        if (v.Kind == JKind.Object)
-        {
-            foreach (var (k, x) in v.Props)
-            {
-                switch (k)
-                {
-                    case "max": max = Int(x, file, obj, "field.max") ?? max; break;
-                    case "label": label = x; break;
-                    default: Error(file, x.Line, obj, "field." + k, "unknown key" + Suggest(k, "max", "label")); break;
-                }
-            }
-        }
-        else if (v.Kind != JKind.True) { Error(file, v.Line, obj, "field", $"expected true or {{\"label\": …, \"max\": n}}, but found {v.Describe()}"); return; }
-        def.Field = new FieldSpec(null, max);
-        if (label != null)
-            _pendingRefs.Add((def, label, file, "field.label", t => def.Field = def.Field! with { Label = t }));
-    }
-
-    private void ReadScroll(ObjectDef def, JNode v, string file)
-    {
-        string obj = def.Path;
-        if (v.Kind != JKind.Object) { Error(file, v.Line, obj, "scroll", "expected {\"content\": name, \"min\": a, \"max\": b}"); return; }
-        bool horizontal = true;
-        float min = 0, max = 0;
-        JNode? content = null;
-        foreach (var (k, x) in v.Props)
-        {
-            switch (k)
-            {
-                case "horizontal": horizontal = Bool(x, file, obj, "scroll.horizontal") ?? true; break;
-                case "content": content = x; break;
-                case "min": min = Float(x, file, obj, "scroll.min") ?? 0; break;
-                case "max": max = Float(x, file, obj, "scroll.max") ?? 0; break;
-                default: Error(file, x.Line, obj, "scroll." + k, "unknown key" + Suggest(k, "horizontal", "content", "min", "max")); break;
-            }
-        }
-        def.Scroll = new ScrollSpec(horizontal, null, min, max);
-        if (content != null) _pendingRefs.Add((def, content, file, "scroll.content", t => def.Scroll = def.Scroll! with { Content = t }));
-    }
-
-    private void ReadAnim(ObjectDef def, JNode v, string file)
-    {
-        string obj = def.Path;
-        JNode? clip = null;
-        bool auto = false;
-        if (v.Kind == JKind.String) clip = v;
-        else if (v.Kind == JKind.Object)
-        {
-            foreach (var (k, x) in v.Props)
-            {
-                switch (k)
-                {
-                    case "clip": clip = x; break;
-                    case "autoplay": auto = Bool(x, file, obj, "anim.autoplay") ?? false; break;
-                    default: Error(file, x.Line, obj, "anim." + k, "unknown key" + Suggest(k, "clip", "autoplay")); break;
-                }
-            }
-        }
-        if (clip == null || clip.Kind != JKind.String) { Error(file, v.Line, obj, "anim", "expected a clip name or {\"clip\": name, \"autoplay\": bool}"); return; }
-        def.Anim = new AnimSpec(clip.Text!, auto);
-        _clipUses.Add((def, clip.Text!, clip, file));
-    }
-
-    private void ReadAudio(ObjectDef def, JNode v, string file)
-    {
-        string obj = def.Path;
-        string? clip = null;
-        float volume = 1;
-        bool loop = true, auto = true;
-        int line = v.Line;
-        if (v.Kind == JKind.String) clip = v.Text;
-        else if (v.Kind == JKind.Object)
-        {
-            foreach (var (k, x) in v.Props)
-            {
-                switch (k)
-                {
-                    case "clip": clip = Str(x, file, obj, "audio.clip"); line = x.Line; break;
-                    case "volume": volume = Float(x, file, obj, "audio.volume") ?? 1; break;
-                    case "loop": loop = Bool(x, file, obj, "audio.loop") ?? true; break;
-                    case "autoplay": auto = Bool(x, file, obj, "audio.autoplay") ?? true; break;
-                    default: Error(file, x.Line, obj, "audio." + k, "unknown key" + Suggest(k, "clip", "volume", "loop", "autoplay")); break;
-                }
-            }
-        }
-        if (clip == null) { Error(file, v.Line, obj, "audio", "expected a sound name or {\"clip\": name, …}"); return; }
-        if (!_content.HasAudio(clip)) Error(file, line, obj, "audio", $"there is no sound \"{clip}\" ({Rel(_content.AudioDir)}/{clip}.wav)");
-        if (volume < 0 || volume > 1) Error(file, line, obj, "audio.volume", "a volume lies between 0 and 1");
-        def.Audio = new AudioSpec(clip, volume, loop, auto);
-    }
-
-    private void ReadBody(ObjectDef def, JNode v, string file)
-    {
-        string obj = def.Path;
-        bool kinematic = true, isStatic = false;
-        float mass = 1, gravity = 1, drag = 0, bounce = 0.2f, friction = 0.4f;
-        if (v.Kind == JKind.Object)
-        {
-            foreach (var (k, x) in v.Props)
-            {
-                switch (k)
-                {
-                    case "kinematic": kinematic = Bool(x, file, obj, "body.kinematic") ?? true; break;
-                    case "static": isStatic = Bool(x, file, obj, "body.static") ?? false; break;
-                    case "mass": mass = Float(x, file, obj, "body.mass") ?? 1; break;
-                    case "gravity": gravity = Float(x, file, obj, "body.gravity") ?? 1; break;
-                    case "drag": drag = Float(x, file, obj, "body.drag") ?? 0; break;
-                    case "bounce": bounce = Float(x, file, obj, "body.bounce") ?? bounce; break;
-                    case "friction": friction = Float(x, file, obj, "body.friction") ?? friction; break;
-                    default: Error(file, x.Line, obj, "body." + k, "unknown key" + Suggest(k, "kinematic", "static", "mass", "gravity", "drag", "bounce", "friction")); break;
-                }
-            }
-        }
-        else if (v.Kind != JKind.True) { Error(file, v.Line, obj, "body", $"expected true or {{\"kinematic\": …}}, but found {v.Describe()}"); return; }
-        def.Body = new BodySpec(kinematic, isStatic, mass, gravity, drag, bounce, friction);
-    }
 
     private void ReadComponent(ObjectDef def, JNode node, string file)
     {
@@ -675,18 +387,9 @@ internal sealed class SceneParser
 
     private void CheckParts(ObjectDef d)
     {
-        if (d.Button != null && d.Box == null && d.Size == Vector2.Zero)
-            Error(d.File, d.Line, d.Path, "button", "a button needs a size or a box to be pressed");
-        if (d.Field != null && d.Field.Label == null && d.Text == null)
-            Error(d.File, d.Line, d.Path, "field", "a text field shows its text in a label: give the object a text, or \"label\"");
-        if (d.Field?.Label is { Text: null } lbl)
-            Error(d.File, d.Line, d.Path, "field.label", $"\"{lbl.Path}\" has no text");
+        foreach (var kind in SceneParts.All) kind.Check(this, d);
         if (d.Blocks && d.Size == Vector2.Zero)
             Error(d.File, d.Line, d.Path, "blocks", "an object that blocks touches needs a size");
-        if (d.Box is { Size: null } && d.Size == Vector2.Zero)
-            Error(d.File, d.Line, d.Path, "box", "the box has no size: give the object a size, or the box one");
-        if (d.Body != null && d.Box == null && d.Circle == null)
-            Error(d.File, d.Line, d.Path, "body", "a body takes its shape from a box or a circle on the same object");
     }
 
     /// <summary>
@@ -801,37 +504,24 @@ internal sealed class SceneParser
 
     private bool HasPart(ObjectDef target, Type part, string file, int line, string obj, string field)
     {
-        bool has = part == typeof(SceneObject)
-            || (part == typeof(BoxArea) && target.Box != null)
-            || (part == typeof(CircleArea) && target.Circle != null)
-            || (part == typeof(TextLabel) && target.Text != null)
-            || (part == typeof(ImageView) && target.Image != null)
-            || (part == typeof(AnimationPlayer) && target.Anim != null)
-            || (part == typeof(AudioPlayer) && target.Audio != null)
-            || (part == typeof(ScrollView) && target.Scroll != null)
-            || (part == typeof(Body2D) && target.Body != null)
-            || (part == typeof(TextField) && target.Field != null)
-            || (part == typeof(Button) && target.Button != null);
+        if (part == typeof(SceneObject)) return true;
+        var kind = SceneParts.ByComponent(part);
+        bool has = kind != null && kind.On(target);
         if (!has)
-        {
-            var key = part == typeof(BoxArea) ? "box" : part == typeof(CircleArea) ? "circle" : part == typeof(TextLabel) ? "text"
-                : part == typeof(ImageView) ? "image or shape" : part == typeof(AnimationPlayer) ? "anim" : part == typeof(AudioPlayer) ? "audio"
-                : part == typeof(ScrollView) ? "scroll" : part == typeof(Body2D) ? "body" : part == typeof(TextField) ? "field" : "button";
-            Error(file, line, obj, field, $"expected an object with a {part.Name} (\"{key}\"), but \"{target.Path}\" has none");
-        }
+            Error(file, line, obj, field, $"expected an object with a {part.Name} (\"{kind?.Hint}\"), but \"{target.Path}\" has none");
         return has;
     }
 
     // ---- values ----
 
-    private string? Str(JNode v, string file, string? obj, string field)
+    internal string? Str(JNode v, string file, string? obj, string field)
     {
         if (v.Kind == JKind.String) return v.Text;
         Error(file, v.Line, obj, field, $"expected a text, but found {v.Describe()}");
         return null;
     }
 
-    private bool? Bool(JNode v, string file, string? obj, string field)
+    internal bool? Bool(JNode v, string file, string? obj, string field)
     {
         if (v.Kind == JKind.True) return true;
         if (v.Kind == JKind.False) return false;
@@ -839,21 +529,21 @@ internal sealed class SceneParser
         return null;
     }
 
-    private float? Float(JNode v, string file, string? obj, string field)
+    internal float? Float(JNode v, string file, string? obj, string field)
     {
         if (v.Kind == JKind.Number) return (float)v.Number;
         Error(file, v.Line, obj, field, $"expected a number, but found {v.Describe()}");
         return null;
     }
 
-    private int? Int(JNode v, string file, string? obj, string field)
+    internal int? Int(JNode v, string file, string? obj, string field)
     {
         if (v.Kind == JKind.Number && v.Number == Math.Floor(v.Number) && v.Number >= int.MinValue && v.Number <= int.MaxValue) return (int)v.Number;
         Error(file, v.Line, obj, field, $"expected a whole number, but found {v.Describe()}");
         return null;
     }
 
-    private float[]? Floats(JNode v, string file, string? obj, string field, int min, int max)
+    internal float[]? Floats(JNode v, string file, string? obj, string field, int min, int max)
     {
         if (v.Kind == JKind.Array && v.Items.Count >= min && v.Items.Count <= max && v.Items.All(i => i.Kind == JKind.Number))
             return v.Items.Select(i => (float)i.Number).ToArray();
@@ -862,7 +552,7 @@ internal sealed class SceneParser
         return null;
     }
 
-    private Rgba? Colour(JNode v, string file, string? obj, string field)
+    internal Rgba? Colour(JNode v, string file, string? obj, string field)
     {
         if (v.Kind == JKind.String && Rgba.TryParse(v.Text!, out var c)) return c;
         Error(file, v.Line, obj, field, $"expected a colour such as \"#ffc94a\", but found {v.Describe()}");
@@ -870,7 +560,7 @@ internal sealed class SceneParser
     }
 
     /// <summary>", did you mean …?" for the closest known word, when one is close.</summary>
-    private static string Suggest(string word, params string[] known)
+    internal static string Suggest(string word, params string[] known)
     {
         string? best = null;
         int bestDistance = int.MaxValue;

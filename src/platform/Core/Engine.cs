@@ -9,7 +9,8 @@ namespace Trickbox.Platform;
 ///   2. dispatch button presses, scrolling and typed text;
 ///   3. Start() of components that have not started;
 ///   4. Update() of every component, in scene order;
-///   5. resume routines whose timed or next-frame wait is over;
+///   5. resume routines whose timed or next-frame wait is over; scroll strips follow the
+///      fingers that no component claimed;
 ///   6. advance animation clips and fire their events; move audio positions on;
 ///   7. step physics;
 ///   8. draw (the host's callback);
@@ -56,6 +57,23 @@ public sealed class Engine
     }
 
     public ContentLibrary Content { get; }
+
+    private FontMetrics? _font;
+    private bool _fontRead;
+
+    /// <summary>The widths of the game's font, read once; null (and a line in the log) when it cannot be read.</summary>
+    public FontMetrics? Font
+    {
+        get
+        {
+            if (!_fontRead)
+            {
+                _fontRead = true;
+                _font = FontMetrics.Load(Content.FontFile, Log);
+            }
+            return _font;
+        }
+    }
     public ComponentRegistry Registry { get; }
     public PrefStore Store { get; }
     public GameLog Log { get; }
@@ -120,6 +138,7 @@ public sealed class Engine
         finally { World.EndWalk(); }
 
         World.Routines.ResumeTimed();
+        _ui.Scroll();
 
         components = World.Components;
         World.BeginWalk();

@@ -46,6 +46,54 @@ public sealed class InputState
         _shakeLeft -= dt;
     }
 
+    private readonly Dictionary<long, SceneObject?> _claimed = new();
+
+    /// <summary>
+    /// Marks a finger as taken by a component (it picked something up with it): a scroll strip
+    /// does not scroll with a claimed finger, from this frame until the finger lifts. The item
+    /// it carries, if given, is drawn whole while the finger holds it, also where it leaves the
+    /// strip it came from.
+    /// </summary>
+    public void Claim(long fingerId, SceneObject? carried = null) => _claimed[fingerId] = carried;
+
+    public bool IsClaimed(long fingerId) => _claimed.ContainsKey(fingerId);
+
+    /// <summary>Whether a claimed finger carries this object now.</summary>
+    public bool IsCarried(SceneObject o)
+    {
+        if (_claimed.Count == 0) return false;
+        foreach (var c in _claimed.Values) if (c == o) return true;
+        return false;
+    }
+
+    /// <summary>Whether this finger is among this frame's touches.</summary>
+    public bool Has(long fingerId)
+    {
+        for (int i = 0; i < TouchCount; i++) if (_touches[i].FingerId == fingerId) return true;
+        return false;
+    }
+
+    /// <summary>A finger that lifted, or no longer shows, is nobody's any more.</summary>
+    internal void EndClaims()
+    {
+        if (_claimed.Count == 0) return;
+        _ending.Clear();
+        foreach (var id in _claimed.Keys)
+            if (!Has(id) || IsEnding(id)) _ending.Add(id);
+        foreach (var id in _ending) _claimed.Remove(id);
+    }
+
+    private readonly List<long> _ending = new();
+
+    private bool IsEnding(long fingerId)
+    {
+        for (int i = 0; i < TouchCount; i++)
+            if (_touches[i].FingerId == fingerId) return _touches[i].Phase is TouchPhase.Ended or TouchPhase.Canceled;
+        return false;
+    }
+
+    internal void ClearClaims() => _claimed.Clear();
+
     /// <summary>The phone's back key was pressed this frame (Esc on the desktop).</summary>
     public bool Back { get; internal set; }
 

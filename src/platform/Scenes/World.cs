@@ -35,6 +35,12 @@ public sealed class World
     internal SceneDef? Scene { get; set; }
     internal SceneBuilder? Builder { get; set; }
 
+    /// <summary>The colour behind the scene's objects: its file's "background", else the game's paper colour.</summary>
+    public Rgba Background => Scene?.Background ?? SceneDef.DefaultBackground;
+
+    /// <summary>The scene's components in scene order, for the host (its sound output follows the audio players).</summary>
+    public IReadOnlyList<Component> AllComponents => Components;
+
     public IReadOnlyList<SceneObject> Roots => _roots;
 
     internal void AddRoot(SceneObject root)

@@ -2,7 +2,7 @@ namespace Trickbox.Platform;
 
 /// <summary>
 /// The keys of an on-screen keyboard, for touch-only play: each key is a button that calls
-/// key(code) with its character code; 8 is backspace, 13 enter. Keys go to the focused field,
+/// key(code) with its character code; 8 is backspace, 13 enter, 32 space. Keys go to the focused field,
 /// or to the keyboard's own field when none is focused.
 /// </summary>
 public sealed class onScreenKeyboard : Component

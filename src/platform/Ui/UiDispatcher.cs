@@ -5,7 +5,8 @@ namespace Trickbox.Platform;
 /// <summary>
 /// Step 2 of the frame: a finger that goes down on a button, a text field or a scroll strip is
 /// taken by the topmost one under it; a button fires when that finger comes up still on it.
-/// Typed characters go to the focused field.
+/// Typed characters go to the focused field. Strips move later in the frame, in
+/// <see cref="Scroll"/>, once the components have had their say.
 /// </summary>
 internal sealed class UiDispatcher
 {
@@ -14,6 +15,8 @@ internal sealed class UiDispatcher
     private readonly Dictionary<long, Vector2> _last = new();
     private readonly List<long> _released = new();
     private readonly HashSet<long> _blocked = new();
+    private readonly Dictionary<long, (ScrollView Strip, Vector2 Last)> _strips = new();
+    private readonly List<long> _gone = new();
 
     public UiDispatcher(Engine engine) => _engine = engine;
 
@@ -25,6 +28,8 @@ internal sealed class UiDispatcher
         _captured.Clear();
         _last.Clear();
         _blocked.Clear();
+        _strips.Clear();
+        _engine.Input.ClearClaims();
     }
 
     public void Dispatch()
@@ -37,6 +42,11 @@ internal sealed class UiDispatcher
                 case TouchPhase.Began:
                     var hit = TopmostAt(t.Position);
                     if (hit == null) break;
+                    if (hit is ScrollView strip)
+                    {
+                        _strips[t.FingerId] = (strip, t.Position);
+                        break;
+                    }
                     _captured[t.FingerId] = hit;
                     _last[t.FingerId] = t.Position;
                     if (hit is Button b) b.Pressed = true;
@@ -46,14 +56,11 @@ internal sealed class UiDispatcher
                 case TouchPhase.Stationary:
                     if (!_captured.TryGetValue(t.FingerId, out var held)) break;
                     if (held is Button hb) hb.Pressed = hb.Hit(t.Position);
-                    else if (held is ScrollView sv && _last.TryGetValue(t.FingerId, out var prev))
-                        sv.ScrollBy(t.Position.X - prev.X);
                     _last[t.FingerId] = t.Position;
                     break;
                 case TouchPhase.Ended:
                 case TouchPhase.Canceled:
                     if (!_captured.TryGetValue(t.FingerId, out var done)) break;
-                    _last.TryGetValue(t.FingerId, out var p2);
                     _captured.Remove(t.FingerId);
                     _last.Remove(t.FingerId);
                     if (done is Button db)
@@ -65,8 +72,6 @@ internal sealed class UiDispatcher
                             catch (Exception e) { _engine.Fault(e, db, "the button " + db.Call); }
                         }
                     }
-                    else if (done is ScrollView sv2 && t.Phase == TouchPhase.Ended)
-                        sv2.ScrollBy(t.Position.X - p2.X);
                     break;
             }
         }
@@ -95,6 +100,34 @@ internal sealed class UiDispatcher
         var typed = input.TypedBuffer;
         if (typed.Length > 0 && input.Focus is { } field && !field.Object.IsDestroyed && field.Object.Active)
             for (int i = 0; i < typed.Length; i++) field.Type(typed[i]);
+    }
+
+    /// <summary>
+    /// After the components' frame: each strip follows the fingers that went down on it, except
+    /// one a component claimed (it picked an item off the strip with it), which the strip lets
+    /// go of for good. A switch of a strip's scrolling made in this frame holds for this frame.
+    /// </summary>
+    public void Scroll()
+    {
+        var input = _engine.Input;
+        if (_strips.Count > 0)
+        {
+            // A finger that no longer shows (a dialog took it) is let go of.
+            _gone.Clear();
+            foreach (var id in _strips.Keys)
+                if (!input.Has(id)) _gone.Add(id);
+            foreach (var t in input.Touches)
+            {
+                if (!_strips.TryGetValue(t.FingerId, out var held)) continue;
+                var strip = held.Strip;
+                bool yields = input.IsClaimed(t.FingerId) || strip.Object.IsDestroyed || !strip.Object.Active;
+                if (yields || t.Phase is TouchPhase.Ended or TouchPhase.Canceled) _gone.Add(t.FingerId);
+                else _strips[t.FingerId] = (strip, t.Position);
+                if (!yields && t.Phase != TouchPhase.Canceled) strip.ScrollBy(t.Position.X - held.Last.X);
+            }
+            foreach (var id in _gone) _strips.Remove(id);
+        }
+        input.EndClaims();
     }
 
     private Component? TopmostAt(Vector2 p)

@@ -74,6 +74,20 @@ public class CraneLevelTests
     }
 
     [Fact]
+    public void When_touch_0_passes_to_a_second_finger_its_end_over_a_target_places_nothing()
+    {
+        var play = Level3();
+        var aside = new Vector2(540, 1400);
+        play.Down(0, play.At("magnet")).Move(0, aside).Down(1, new Vector2(900, 1500)).Up(0, aside);
+        Assert.Equal(aside, play.At("magnet"));
+        // The second finger is touch 0 now; it ends over the magnet's own place.
+        play.Move(1, play.At("magnetChecker")).Up(1, play.At("magnetChecker"));
+        Assert.True(play.Shown("magnet"));
+        Assert.Equal(aside, play.At("magnet"));
+        Assert.False(play.Shown("magnetOn"));
+    }
+
+    [Fact]
     public void The_battery_stays_where_it_is_put_may_be_moved_away_and_the_crane_still_lifts()
     {
         var play = Level3();
@@ -254,5 +268,21 @@ public class ChestLevelTests
         PutIn(play, "themall2");
         Assert.False(play.Shown("themall2"));
         Assert.False(Shelf(play).Horizontal);
+    }
+
+    [Fact]
+    public void A_touch_on_empty_shelf_slides_it_a_touch_on_a_toy_takes_the_toy_and_leaves_the_shelf_still()
+    {
+        var play = Opened();
+        var shelf = Shelf(play);
+        var ball = play.At("ball");
+        play.Drag(new Vector2(900, 1420), new Vector2(700, 1420));
+        Assert.Equal(-200, shelf.Offset);
+        Assert.Equal(ball.X - 200, play.At("ball").X);
+
+        var triangle = play.At("triangle");
+        play.Down(0, triangle).Move(0, triangle + new Vector2(-150, 0)).Move(0, new Vector2(500, 1100));
+        Assert.Equal(-200, shelf.Offset);
+        Assert.Equal(new Vector2(500, 1100), play.At("triangle"));
     }
 }

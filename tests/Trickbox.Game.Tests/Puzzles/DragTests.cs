@@ -74,17 +74,21 @@ public class DragCoreTests
         Assert.Equal("Level 7", play.Scene);
     }
 
+    // The marker's box (570 x 118, its centre 21 px right of the marker's origin) and the word's
+    // (236 x 56): the marker hides the word while its box centre lies within 167 px either side
+    // and 31 px up or down of the word's centre. dx, dy place the marker's box centre.
     [Theory]
     [InlineData(0f, 0f, true)]
-    [InlineData(130f, 0f, true)]    // the word's edges just inside the pen's, on x
-    [InlineData(131f, 0f, false)]   // a pixel of the word still shows
-    [InlineData(-130f, 30f, true)]
-    [InlineData(0f, 31f, false)]
-    [InlineData(0f, -31f, false)]
+    [InlineData(167f, 0f, true)]    // the word's left edge on the marker's
+    [InlineData(168f, 0f, false)]   // a pixel of the word still shows
+    [InlineData(-167f, 31f, true)]
+    [InlineData(-168f, 0f, false)]
+    [InlineData(0f, 32f, false)]
+    [InlineData(0f, -32f, false)]
     public void The_pen_completes_level_7_only_when_it_covers_the_word_wholly(float dx, float dy, bool completes)
     {
         var play = Level7();
-        var to = play.At("penChecker") + new Vector2(dx, dy);
+        var to = play.At("penChecker") + new Vector2(dx - 21, dy);
         play.Down(0, play.At("pen")).Move(0, to).Up(0, to);
         Assert.Equal(completes ? "Next Level" : "Level 7", play.Scene);
         Assert.Equal(completes ? 7 : 0, play.Store.GetInt(Keys.LastLevel));

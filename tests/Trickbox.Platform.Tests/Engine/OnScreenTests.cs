@@ -12,7 +12,7 @@ public class OnScreenTests
         var shipped = Path.Combine(ContentLibrary.FindRoot());
         foreach (var piece in new[] { "keyboard", "shake-button" })
             stage.WritePiece(piece, File.ReadAllText(Path.Combine(shipped, "scenes", "pieces", piece + ".json")));
-        foreach (var art in new[] { "icon_back", "icon_shake" })
+        foreach (var art in new[] { "icon_back", "icon_check", "icon_shake" })
             File.Copy(Path.Combine(shipped, "art", art + ".svg"), Path.Combine(stage.Root, "art", art + ".svg"));
         File.Copy(Path.Combine(shipped, "audio", "whoosh.wav"), Path.Combine(stage.Root, "audio", "whoosh.wav"));
         return stage;

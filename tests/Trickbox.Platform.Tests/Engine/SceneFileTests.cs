@@ -19,6 +19,9 @@ public class SceneFileTests
     [InlineData("""{ "objects": [ { "name": "a", "anim": "wave" } ] }""", "A.json:1:", "field \"anim\"", "no clip \"wave\"")]
     [InlineData("""{ "objects": [ { "name": "a", "components": [ { "class": "needy", "words": ["x", "y", "z"] } ] } ] }""", "A.json:1:", "field \"box\"", "needy.box is not bound")]
     [InlineData("""{ "objects": [ { "name": "a", "size": [5, 5], "box": true, "components": [ { "class": "needy", "box": "a", "words": ["x"] } ] } ] }""", "A.json:1:", "field \"words\"", "needs at least 3 entries, but has 1")]
+    [InlineData("""{ "objects": [ { "name": "a", "size": [10, 10], "text": "", "field": { "enter": "probe.pong" }, "components": [ { "class": "probe" } ] } ] }""", "A.json:1:", "field \"field.enter\"", "probe has no public operation \"pong\"; did you mean \"ping\"")]
+    [InlineData("""{ "objects": [ { "name": "a", "size": [10, 10], "text": "", "field": { "focus": "yes" } } ] }""", "A.json:1:", "field \"field.focus\"", "expected true or false")]
+    [InlineData("""{ "objects": [ { "name": "a", "text": "", "field": true } ] }""", "A.json:1:", "object \"a\", field \"field\"", "a text field needs a size")]
     public void A_broken_scene_is_refused_with_a_message_that_points_at_the_fault(string json, string where, string what, string message)
     {
         using var stage = new Stage(("A", json));

@@ -14,8 +14,8 @@ namespace Trickbox.Game;
 ///      is picked up, its origin jumping to the finger at z 0 in this very frame;
 ///   4. any other phase while a touch is in progress: the held item follows the finger; with
 ///      nothing held the frame stops here, so a touch that began over nothing never drops;
-///   5. ended: the touch is over and the level's drop test runs with the end point (the held
-///      item has already been moved there by step 4);
+///   5. ended: the touch is over and, if an item was held, the level's drop test runs with the
+///      end point (the held item has already been moved there by step 4);
 ///   6. the success test, in every frame that gets this far.
 ///
 /// A cancelled touch only drags: the item stays held and the next touch carries it on.
@@ -38,6 +38,7 @@ public abstract class DragCore : GameComponent
     private bool[] _placed = [];
     private bool _placedThisDrop;
     private int _heldOrder;
+    private long _finger;
     private SceneObject? _raised;
 
     /// <summary>Draw order added to the held item so it is drawn above everything it passes.</summary>
@@ -46,7 +47,7 @@ public abstract class DragCore : GameComponent
     /// <summary>Names the items, in pick-up priority order, and their targets. Called once at start.</summary>
     protected abstract void Define();
 
-    /// <summary>The level's drop test, with the point where touch 0 ended and the item held until then.</summary>
+    /// <summary>The level's drop test, with the point where touch 0 ended and the item held until then (never empty).</summary>
     protected abstract void Drop(Vector2 p, BoxArea? held);
 
     /// <summary>The level's success test and action; runs in every frame that reaches it.</summary>
@@ -97,6 +98,7 @@ public abstract class DragCore : GameComponent
     {
         if (!Input.TryGetFirstTouch(out var touch)) return;
         var p = touch.Position;
+        _finger = touch.FingerId;
         if (!Awake)
         {
             if (touch.Phase == TouchPhase.Began) OnTouchWhileAsleep(p);
@@ -115,6 +117,8 @@ public abstract class DragCore : GameComponent
             if (i >= 0 && _picked[i])
             {
                 MoveTo(last, p);
+                // A touch that took over an item held through a cancel carries it too.
+                if (!Input.IsClaimed(_finger)) Input.Claim(_finger, last.Object);
                 OnDragged(last);
             }
         }
@@ -125,9 +129,15 @@ public abstract class DragCore : GameComponent
             last = null;
             shouldChange = true;
             Lower();
-            _placedThisDrop = false;
-            Drop(p, held);
-            if (held != null && !_placedThisDrop) OnMissed(held);
+            // An end with nothing in hand drops nothing. It happens when touch 0 passes to a
+            // finger that went down while another held an item: that item was dropped already,
+            // and must not be placed from wherever it lies.
+            if (held != null)
+            {
+                _placedThisDrop = false;
+                Drop(p, held);
+                if (!_placedThisDrop) OnMissed(held);
+            }
         }
 
         CheckSuccess();
@@ -151,6 +161,8 @@ public abstract class DragCore : GameComponent
         MoveTo(item, p);
         last = item;
         for (int k = 0; k < _picked.Length; k++) _picked[k] = k == i;
+        // The finger is the item's now: a scroll strip under it does not scroll with it.
+        Input.Claim(_finger, item.Object);
         Raise(item.Object);
         OnPickedUp(item);
     }
