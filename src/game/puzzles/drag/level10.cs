@@ -46,8 +46,8 @@ public sealed class level10 : DragCore
     // shakes it off and the item stays where it was dropped.
     protected override void OnMissed(BoxArea item)
     {
-        var target = item == hammer ? hammerChecker : item == peanut ? peanutChecker : handChecker;
-        if (item != hammer && target.ContainsPoint(_droppedAt)) NothingHappened(anim.Object);
+        bool offered = item != hammer && (item == peanut ? peanutChecker : handChecker).ContainsPoint(_droppedAt);
+        if (offered) NothingHappened(anim.Object);
         else base.OnMissed(item);
     }
 

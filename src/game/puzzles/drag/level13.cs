@@ -5,7 +5,7 @@ namespace Trickbox.Game;
 
 /// <summary>
 /// "Level 13": five loose matches and two slots. A touch takes every match under the finger
-/// (they all jump to it, and the topmost one in the list is the one carried); a match let go over
+/// (they all jump to it, and the last of them in the list, drawn on top, is the one carried); a match let go over
 /// a slot snaps onto the slot's point. Either slot takes any match and stays filled once it has
 /// had one, even if that match is taken away again.
 /// </summary>
