@@ -67,7 +67,7 @@ internal static class Components
          .Add<bonusOffer>();          // "Shop"
 
         // Pieces every riddle may use.
-        r.Add<shrug>();               // "Level 1" (any riddle's hand-in button)
+        r.Add<shrug>();               // "Level 1" (any riddle's hand-in button), the wrong pictures of the tap riddles
 
         // On-screen stand-ins for the phone's keyboard and its shake.
         r.Add<onScreenKeyboard>()     // the keyboard piece (the typed-answer riddles)
@@ -76,7 +76,8 @@ internal static class Components
 
         // Drag and touch puzzles.
         r.Add<level29>()              // "Level 1"
-         .Add<level8>();              // "Level 8"
+         .Add<level8>()               // "Level 8"
+         .Add<shyDock>();             // "Level 8": the dock that slides off a lone push
 
         // Drag-to-target levels on the shared drag core.
         r.Add<drag_level2>()          // "Level 2"
@@ -91,6 +92,22 @@ internal static class Components
          .Add<level24>()              // "Level 24"
          .Add<level9>()               // "Level 9"
          .Add<level12>();             // "Level 12"
+
+        // Typed answers and tap riddles.
+        r.Add<level6>()               // "Level 6", "Level 23"
+         .Add<level16>()              // "Level 16"
+         .Add<level18>()              // "Level 18"
+         .Add<level20>()              // "Level 20"
+         .Add<level25>()              // "Level 25"
+         .Add<level27>();             // "Level 27"
+
+        // Two-finger puzzles.
+        r.Add<level17>()              // "Level 17"
+         .Add<level19>()              // "Level 19"
+         .Add<level21>()              // "Level 21"
+         .Add<level26>()              // "Level 26"
+         .Add<level28>()              // "Level 28"
+         .Add<loneFingerShrug>();     // "Level 17", "Level 19", "Level 21", "Level 26", "Level 28"
 
         // More drag levels on the same core.
         r.Add<level10>()              // "Level 10"

@@ -37,28 +37,54 @@ internal sealed class VirtualDisplay : IDisposable
         return null;
     }
 
+    // Window tests of several classes run at once: each picks its number in turn.
+    private static readonly object Picking = new();
+
     public static VirtualDisplay Start()
     {
         var missing = MissingTools();
         Assert.True(missing.Count == 0, $"these tools are needed and missing: {string.Join(", ", missing)} (Debian: xvfb, xdotool, imagemagick)");
-        // Numbers held by others (or left behind by a server that was killed hard) are passed over.
+        lock (Picking) return StartFree();
+    }
+
+    private static VirtualDisplay StartFree()
+    {
+        // Numbers held by others are passed over; one left behind by a server that was killed
+        // hard is taken over (Xvfb does so itself when the lock names a process that is gone).
         for (int n = 90; n < 1000; n++)
         {
-            // A lock file or a socket means the number is someone else's.
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (File.Exists($"/tmp/.X{n}-lock") && Alive(HeldBy(n))) continue;
             var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
             foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
             var server = Process.Start(start)!;
             server.BeginErrorReadLine();
             server.BeginOutputReadLine();
+            // Ours once its socket is there and the lock file names it: another server may have
+            // taken the number a moment before, and a dead server's socket and lock stay until
+            // ours replaces them.
             var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && !server.HasExited && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(50);
-            if (!server.HasExited && File.Exists($"/tmp/.X11-unix/X{n}")) return new VirtualDisplay(server, n);
+            while (DateTime.UtcNow < deadline && !server.HasExited)
+            {
+                if (File.Exists($"/tmp/.X11-unix/X{n}") && HeldBy(n) == server.Id) return new VirtualDisplay(server, n);
+                Thread.Sleep(50);
+            }
             if (!server.HasExited) server.Kill();
             server.Dispose();
         }
         Assert.Fail("no free X display number between :90 and :999 could be started");
         return null!;
+    }
+
+    private static bool Alive(int pid) => pid <= 0 || Directory.Exists($"/proc/{pid}");
+
+    /// <summary>The process id in a display's lock file, or -1 when it cannot be read.</summary>
+    private static int HeldBy(int n)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out var pid) ? pid : -1;
+        }
+        catch (IOException) { return -1; }
     }
 
     /// <summary>Runs an X tool on this display; its output, or a failure that says what it printed.</summary>

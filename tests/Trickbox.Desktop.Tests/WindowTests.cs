@@ -175,7 +175,7 @@ public sealed class WindowTests
         }
     }
 
-    private static int CountOf(string text, string part)
+    internal static int CountOf(string text, string part)
     {
         int n = 0;
         for (int i = text.IndexOf(part, StringComparison.Ordinal); i >= 0; i = text.IndexOf(part, i + 1, StringComparison.Ordinal)) n++;
@@ -200,7 +200,7 @@ public sealed class WindowTests
         return v => origin + box.ToWindow(v);
     }
 
-    private static (Vector2 Origin, Letterbox Box) Geometry(VirtualDisplay display, string window)
+    internal static (Vector2 Origin, Letterbox Box) Geometry(VirtualDisplay display, string window)
     {
         var values = display.Run("xdotool", "getwindowgeometry", "--shell", window)
             .Split('\n', StringSplitOptions.RemoveEmptyEntries)
@@ -240,7 +240,7 @@ public sealed class WindowTests
         display.Run("xdotool", "mouseup", "1");
     }
 
-    private static int DistinctColours(SKBitmap screen, Vector2 origin, Letterbox box)
+    internal static int DistinctColours(SKBitmap screen, Vector2 origin, Letterbox box)
     {
         var seen = new HashSet<uint>();
         for (int y = box.Y; y < box.Y + box.Height; y += 3)

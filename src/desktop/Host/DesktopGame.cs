@@ -143,6 +143,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _text.Forget();
             _mapper?.SceneChanged();
         };
+        if (_mapper != null)
+        {
+            var tips = new DesktopTips();
+            _engine.SceneStarted += name => tips.SceneStarted(name, _engine.World.DesktopTip, _engine.Notices);
+        }
         if (_shot == null) _audio = new AudioOutput(_content, _log, enabled: !_silent);
         if (_engine.App is DesktopAppServices app) app.OnQuit = Exit;
 

@@ -17,7 +17,7 @@ internal static class HostOverlay
 
     public const string Controls =
         "Left button: your finger. Click to tap, drag to drag, hold to hold.\n\n" +
-        "Right click: leave a finger pinned where the pointer is, for things that need two fingers at once. Right click again, or Esc, to lift it.\n\n" +
+        "Right click: leave a finger pinned where the pointer is. To hold two things at once, right-click one and press or drag the other with the left button. Right click again, or Esc, to lift it.\n\n" +
         "Ctrl (or Alt) + drag: two fingers, mirrored through the middle of the screen. Drag away from the middle to spread them, towards it to pinch.\n\n" +
         "Ctrl + Shift + drag: two fingers that move together.\n\n" +
         "S: shake the phone.\n\n" +

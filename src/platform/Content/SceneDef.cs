@@ -43,6 +43,11 @@ public sealed class SceneDef
     public Dictionary<string, ClipDef> Clips { get; } = new(StringComparer.Ordinal);
     public static readonly Rgba DefaultBackground = new(1f, 0.957f, 0.878f, 1);
     public Rgba Background { get; set; } = DefaultBackground;
+    /// <summary>
+    /// A line for players without a touchscreen (how to make this scene's gesture with a
+    /// mouse). The game itself never shows it; a desktop host may.
+    /// </summary>
+    public string? DesktopTip { get; set; }
 }
 
 public sealed class ObjectDef

@@ -115,10 +115,13 @@ internal sealed class SceneParser
                 case "background":
                     if (!isPiece && Colour(value, path, null, "background") is { } bg) _scene.Background = bg;
                     break;
+                case "desktopTip":
+                    if (!isPiece) _scene.DesktopTip = Str(value, path, null, "desktopTip");
+                    break;
                 case "note":
                     break;
                 default:
-                    Error(path, value.Line, null, key, $"unknown key; a scene file has include, objects, templates, clips, background{Suggest(key, "include", "objects", "templates", "clips", "background")}");
+                    Error(path, value.Line, null, key, $"unknown key; a scene file has include, objects, templates, clips, background, desktopTip{Suggest(key, "include", "objects", "templates", "clips", "background", "desktopTip")}");
                     break;
             }
         }

@@ -38,6 +38,9 @@ public sealed class World
     /// <summary>The colour behind the scene's objects: its file's "background", else the game's paper colour.</summary>
     public Rgba Background => Scene?.Background ?? SceneDef.DefaultBackground;
 
+    /// <summary>The scene's line for players without a touchscreen, if it has one.</summary>
+    public string? DesktopTip => Scene?.DesktopTip;
+
     /// <summary>The scene's components in scene order, for the host (its sound output follows the audio players).</summary>
     public IReadOnlyList<Component> AllComponents => Components;
 

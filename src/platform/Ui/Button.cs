@@ -55,6 +55,11 @@ public sealed class TextField : Component
     public string? EnterCall { get; internal set; }
     internal Action? Enter { get; set; }
     private char _high;
+    // Every text the field has shown, so typing and rubbing out again (the player's steady
+    // state) makes no new strings: a text is built in the buffer and its string looked up.
+    private char[] _buffer = new char[32];
+    private readonly Dictionary<string, string> _texts = new(StringComparer.Ordinal);
+    private const int TextsKept = 256;
 
     public bool Focused => World.Engine.Input.Focus == this;
 
@@ -68,7 +73,11 @@ public sealed class TextField : Component
         if (char.IsHighSurrogate(c)) { _high = c; return; }
         if (char.IsLowSurrogate(c))
         {
-            if (_high != 0) Add(new string(new[] { _high, c }));
+            if (_high != 0)
+            {
+                Span<char> pair = stackalloc char[] { _high, c };
+                Add(pair);
+            }
             _high = '\0';
             return;
         }
@@ -78,7 +87,7 @@ public sealed class TextField : Component
             var t = Label.Text;
             if (t.Length == 0) return;
             int cut = t.Length >= 2 && char.IsLowSurrogate(t[^1]) && char.IsHighSurrogate(t[^2]) ? 2 : 1;
-            Label.Text = t[..^cut];
+            Label.Text = Shown(t.AsSpan(0, t.Length - cut));
         }
         else if (c == '\r' || c == '\n')
         {
@@ -91,7 +100,7 @@ public sealed class TextField : Component
         }
         else if (!char.IsControl(c))
         {
-            Add(c.ToString());
+            Add(new ReadOnlySpan<char>(in c));
         }
     }
 
@@ -121,7 +130,7 @@ public sealed class TextField : Component
     }
 
     /// <summary>Whether a text fits in the field at its label's size, the caret's room and the padding kept.</summary>
-    public bool Fits(string text)
+    public bool Fits(ReadOnlySpan<char> text)
     {
         if (Label == null) return false;
         float size = Label.FontSize;
@@ -130,17 +139,35 @@ public sealed class TextField : Component
     }
 
     /// <summary>How wide a text counts, in ems: the font's widths with the pixel slack, or one em a character without the font.</summary>
-    public static float Ems(FontMetrics? font, string text) =>
+    public static float Ems(FontMetrics? font, ReadOnlySpan<char> text) =>
         font != null ? font.Width(text) + Count(text) * PixelSlack : Count(text) * UnmeasuredWidth;
 
-    private void Add(string piece)
+    private void Add(ReadOnlySpan<char> piece)
     {
-        var next = Label!.Text + piece;
+        var now = Label!.Text;
+        int length = now.Length + piece.Length;
+        if (_buffer.Length < length) Array.Resize(ref _buffer, Math.Max(length, _buffer.Length * 2));
+        now.CopyTo(_buffer);
+        piece.CopyTo(_buffer.AsSpan(now.Length));
+        var next = new ReadOnlySpan<char>(_buffer, 0, length);
         if (Count(next) > MaxLength) return;
         // A character the font cannot draw would be an invisible one.
-        if (World.Engine.Font is { } font && !font.Has(char.ConvertToUtf32(piece, 0))) return;
+        int cp = piece.Length == 2 ? char.ConvertToUtf32(piece[0], piece[1]) : piece[0];
+        if (World.Engine.Font is { } font && !font.Has(cp)) return;
         if (!Fits(next)) return;
-        Label.Text = next;
+        Label.Text = Shown(next);
+    }
+
+    /// <summary>The string for a text, the one made before if the field has shown it already.</summary>
+    private string Shown(ReadOnlySpan<char> text)
+    {
+        if (text.IsEmpty) return "";
+        var known = _texts.GetAlternateLookup<ReadOnlySpan<char>>();
+        if (known.TryGetValue(text, out var s)) return s;
+        if (_texts.Count >= TextsKept) _texts.Clear();
+        s = new string(text);
+        _texts[s] = s;
+        return s;
     }
 
     /// <summary>The width the text may take: the field's, or its label's if that is narrower.</summary>
@@ -152,7 +179,7 @@ public sealed class TextField : Component
         return field > 0 ? MathF.Min(field, label.Size.X) : label.Size.X;
     }
 
-    private static int Count(string text)
+    private static int Count(ReadOnlySpan<char> text)
     {
         int n = 0;
         foreach (var c in text) if (!char.IsLowSurrogate(c)) n++;

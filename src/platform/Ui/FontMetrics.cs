@@ -100,7 +100,7 @@ public sealed class FontMetrics
     }
 
     /// <summary>The width of a one-line text at font size 1.</summary>
-    public float Width(string text)
+    public float Width(ReadOnlySpan<char> text)
     {
         float w = 0;
         for (int i = 0; i < text.Length; i++)

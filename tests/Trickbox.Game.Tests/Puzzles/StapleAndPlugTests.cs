@@ -83,6 +83,22 @@ public class PlugTests
     }
 
     [Fact]
+    public void A_lone_finger_on_the_plug_pushes_the_dock_away_and_it_comes_back()
+    {
+        var play = Level8();
+        var home = play.At("dock");
+        play.Down(0, play.At("plug")).Frames(10);
+        Assert.True(play.At("dock").X > home.X + 50, "the dock should slide away from a lone push");
+        play.Up(0, play.At("plug")).Seconds(1);
+        Assert.Equal(home, play.At("dock"));
+        Assert.Equal("Level 8", play.Scene);
+        Assert.Equal(0, play.Store.GetInt(Keys.LastLevel));
+        // Held, the dock stays put while the plug is touched.
+        play.Down(0, home).Frames(5).Down(1, play.At("plug"));
+        Assert.Equal(home, play.At("dock"));
+    }
+
+    [Fact]
     public void A_second_finger_on_the_other_one_plays_the_clip_whose_event_completes_the_level()
     {
         var play = Level8();

@@ -25,3 +25,20 @@ public sealed class level8 : GameComponent
 
     public void playAnimation() => completeLevel(8);
 }
+
+/// <summary>
+/// "Level 8"'s tell: a lone finger on the plug pushes the dock away for a moment, as a plug
+/// pushed at a loose dock would, so the player sees that the dock wants holding still.
+/// </summary>
+public sealed class shyDock : GameComponent
+{
+    public BoxArea plug = null!;
+    public AnimationPlayer slide = null!;
+
+    protected override void Update()
+    {
+        if (Input.TouchCount != 1) return;
+        var t = Input.GetTouch(0);
+        if (t.Phase == TouchPhase.Began && plug.ContainsPoint(t.Position)) slide.Play();
+    }
+}

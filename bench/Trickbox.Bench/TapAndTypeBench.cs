@@ -1,0 +1,64 @@
+using System.Diagnostics;
+using System.Numerics;
+using Trickbox.Game;
+using Trickbox.Platform;
+using Trickbox.Platform.Content;
+
+/// <summary>
+/// The tap and typed riddles in their busiest steady frames: in a tap riddle a finger moves over
+/// the scene while a wrong picture keeps shrugging; in a typed riddle a letter is typed and rubbed
+/// out again, a key a frame.
+/// </summary>
+internal static class TapAndTypeBench
+{
+    // The host drains the sounds a frame asked for; so does the bench, or the queue would grow.
+    private static readonly Action<string, float> Heard = (_, _) => { };
+
+    public static void Run(ContentLibrary content, GameLog log)
+    {
+        Measure(content, log, "Level 16", "ball", null);
+        Measure(content, log, "Level 18", "sock3", null);
+        Measure(content, log, "Level 20", "fireDoor", null);
+        Measure(content, log, "Level 25", "kite", null);
+        Measure(content, log, "Level 27", "robot", null);
+        Measure(content, log, "Level 6", null, "pythagore");
+        Measure(content, log, "Level 23", null, "where");
+    }
+
+    private static void Measure(ContentLibrary content, GameLog log, string scene, string? decoy, string? typed)
+    {
+        var fingers = new FingerTracker();
+        var engine = GameSetup.CreateEngine(content, PrefStore.InMemory(), log, new RecordingAppServices(), new Settings(), fingers);
+        engine.Start(scene);
+        engine.Frame(1 / 60f);
+        var rock = decoy != null ? engine.World.FindAny(decoy)!.Get<shrug>()! : null;
+        if (typed != null) foreach (var c in typed) fingers.Type(c);
+        else fingers.Down(0, new Vector2(540, 1560));
+
+        void Step(int i)
+        {
+            engine.Sounds.Drain(Heard);
+            if (typed != null) fingers.Type(i % 2 == 0 ? 'n' : '\b');
+            else
+            {
+                fingers.Move(0, new Vector2(500 + i % 80, 1560 - i % 40));
+                if (i % 20 == 0) rock!.play();
+            }
+        }
+
+        for (int i = 0; i < 600; i++) { Step(i); engine.Frame(1 / 60f); }
+        var times = new double[5000];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < times.Length; i++)
+        {
+            Step(i);
+            long t0 = Stopwatch.GetTimestamp();
+            engine.Frame(1 / 60f);
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Array.Sort(times);
+        string what = typed != null ? scene + ", typing" : scene + ", a shrug";
+        Console.WriteLine($"frame, {what,-28} {times[times.Length / 2],7:F1} us {times[times.Length * 99 / 100],7:F1} us {bytes / (double)times.Length,8:F1} B");
+    }
+}

@@ -1,0 +1,20 @@
+using Trickbox.Platform;
+
+namespace Trickbox.Desktop;
+
+/// <summary>
+/// Shows a scene's desktop tip (how to make its gesture with a mouse) as a notice, the first
+/// time that scene opens in a run: enough to find the stand-in, without repeating itself on
+/// every retry. The controls overlay (F1) says the rest.
+/// </summary>
+internal sealed class DesktopTips
+{
+    public const float Seconds = 7f;
+    private readonly HashSet<string> _shown = new(StringComparer.Ordinal);
+
+    public void SceneStarted(string scene, string? tip, Notices notices)
+    {
+        if (string.IsNullOrWhiteSpace(tip) || !_shown.Add(scene)) return;
+        notices.Show(tip, Seconds);
+    }
+}

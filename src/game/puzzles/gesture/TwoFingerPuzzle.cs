@@ -1,0 +1,108 @@
+using System.Numerics;
+using Trickbox.Platform;
+
+namespace Trickbox.Game;
+
+/// <summary>
+/// What the two-finger levels share: the distance between touch 0 and touch 1, fixed once as the
+/// starting distance and then tracked while both are down. After a lift the last distance stays;
+/// new fingers are still compared with the first starting distance.
+///
+/// Each frame, in this order: fix the starting distance (through the level's gate), track the
+/// distance (and let the level move what the fingers hold), then run the level's tests, also
+/// in frames with fewer than two fingers. A level states only its gate, what follows the
+/// fingers and its tests.
+/// </summary>
+public abstract class TwoFingerPuzzle : GameComponent
+{
+    /// <summary>How long a solved level shows its success before the between-levels screen.</summary>
+    public const float RevealSeconds = 1f;
+
+    /// <summary>
+    /// Two fingers closer than this (on one spot, or a mirrored finger put down at the very
+    /// middle of the screen) make no distance to measure a spread or a pinch against: the
+    /// starting distance waits for fingers that are apart.
+    /// </summary>
+    public const float MinStartDistance = 20f;
+
+    protected enum Gate
+    {
+        /// <summary>Fix the starting distance now.</summary>
+        Open,
+        /// <summary>Not yet: the rest of this frame is skipped.</summary>
+        Closed,
+        /// <summary>Store the distance as the starting one, but keep measuring it again next frame.</summary>
+        Remeasure,
+    }
+
+    private bool first;
+    private float distanceInitial;
+    private float distance;
+    private bool completing;
+
+    /// <summary>The latest distance is more than <paramref name="times"/> the starting one.</summary>
+    protected bool SpreadBeyond(float times) => distance > times * distanceInitial;
+
+    /// <summary>The latest distance is less than <paramref name="times"/> the starting one.</summary>
+    protected bool PinchedBelow(float times) => distance < times * distanceInitial;
+
+    protected virtual Gate Admit(Vector2 touch0, Vector2 touch1) => Gate.Open;
+
+    /// <summary>Runs while two fingers are down and the distance is being tracked.</summary>
+    protected virtual void Follow(Vector2 touch0, Vector2 touch1) { }
+
+    /// <summary>The level's stage and success tests, on the stored distances.</summary>
+    protected abstract void Test();
+
+    protected sealed override void Update()
+    {
+        bool two = Input.TouchCount >= 2;
+        Vector2 t0 = default, t1 = default;
+        if (two)
+        {
+            t0 = Input.GetTouch(0).Position;
+            t1 = Input.GetTouch(1).Position;
+        }
+
+        if (two && !first)
+        {
+            var gate = Admit(t0, t1);
+            if (gate == Gate.Closed) return;
+            float d = Vector2.Distance(t0, t1);
+            if (d >= MinStartDistance)
+            {
+                distanceInitial = d;
+                if (gate == Gate.Open) first = true;
+            }
+        }
+
+        if (two && first)
+        {
+            distance = Vector2.Distance(t0, t1);
+            Follow(t0, t1);
+        }
+
+        Test();
+    }
+
+    /// <summary>
+    /// Completes the level once the success has been on screen for a moment; asking again while
+    /// it waits changes nothing.
+    /// </summary>
+    protected void CompleteAfterReveal(int level)
+    {
+        if (completing) return;
+        completing = true;
+        CompleteLevelAfter(RevealSeconds, level);
+    }
+
+    /// <summary>Waits a second, then completes the level: the steps of a level's public wait routine.</summary>
+    protected IEnumerator<Wait> CompleteLater(int level)
+    {
+        yield return Wait.For(RevealSeconds);
+        completeLevel(level);
+    }
+
+    protected static void Show(SceneObject o) => o.SetActive(true);
+    protected static void Hide(SceneObject o) => o.SetActive(false);
+}

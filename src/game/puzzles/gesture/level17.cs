@@ -1,0 +1,23 @@
+using Trickbox.Platform;
+
+namespace Trickbox.Game;
+
+/// <summary>
+/// "Level 17": spread two fingers anywhere. Past 1.5 times the starting distance the first
+/// close-up shows, past 3 times the second, and the level is solved.
+/// </summary>
+public sealed class level17 : TwoFingerPuzzle
+{
+    public SceneObject objectGame = null!;
+    public SceneObject objectGame2 = null!;
+
+    protected override void Test()
+    {
+        if (SpreadBeyond(1.5f)) Show(objectGame2);
+        if (SpreadBeyond(3f))
+        {
+            Show(objectGame);
+            CompleteAfterReveal(17);
+        }
+    }
+}

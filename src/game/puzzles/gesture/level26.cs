@@ -1,0 +1,47 @@
+using System.Numerics;
+using Trickbox.Platform;
+
+namespace Trickbox.Game;
+
+/// <summary>
+/// "Level 26": pinch the phone small. Below 0.75 times the starting distance it is half its
+/// size, below 0.15 times half of that again, and the level is solved.
+/// </summary>
+public sealed class level26 : TwoFingerPuzzle
+{
+    public SceneObject phone = null!;
+    /// <summary>Shown when the phone is small enough: the level's success, seen before it ends.</summary>
+    public SceneObject? cheer;
+
+    // Each step halves the size the phone had when the scene began. Halving again in every
+    // frame the pinch holds would shrink it to nothing within a few frames, long before the
+    // fingers are done, and leave the player nothing to look at.
+    private Vector2 startScale;
+    private bool scaleKnown;
+    private int halvings;
+
+    protected override void Test()
+    {
+        if (!scaleKnown)
+        {
+            startScale = phone.LocalScale;
+            scaleKnown = true;
+        }
+        if (PinchedBelow(0.75f)) Shrink(1);
+        if (PinchedBelow(0.15f))
+        {
+            Shrink(2);
+            if (cheer != null) Show(cheer);
+            CompleteAfterReveal(26);
+        }
+    }
+
+    private void Shrink(int times)
+    {
+        phone.LocalScale = startScale * (times == 1 ? 0.5f : 0.25f);
+        // Each new size gets its little pop; staying at it is quiet.
+        if (halvings >= times) return;
+        halvings = times;
+        Sounds.Play("pop");
+    }
+}

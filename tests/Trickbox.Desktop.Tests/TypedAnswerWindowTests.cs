@@ -1,0 +1,38 @@
+namespace Trickbox.Desktop.Tests;
+
+/// <summary>"Level 6" answered on the real keyboard in the real window, as a player would type it.</summary>
+public sealed class TypedAnswerWindowTests
+{
+    [WindowFact]
+    public void Typing_on_the_keyboard_goes_into_the_field_at_once_and_enter_answers_level_6()
+    {
+        using var display = VirtualDisplay.Start();
+        var data = Directory.CreateTempSubdirectory("trickbox-typed-").FullName;
+        try
+        {
+            using var game = new GameProcess(
+                new[] { "--data-dir", data, "--window", "540x960", "--scene", "Level 6", "--trace" },
+                new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["ALSOFT_DRIVERS"] = "null" });
+            game.WaitFor("drawn Level 6");
+            var screen = WindowTests.Screen(display);
+            Thread.Sleep(300);
+
+            // No click on the field first: the keys go into it from the start.
+            display.Run("xdotool", "type", "--delay", "40", "Pythagoras");
+            Thread.Sleep(200);
+            WindowTests.Click(display, screen(WindowTests.Where("Level 6", "submitButton")));
+            Thread.Sleep(400);
+            Assert.DoesNotContain(game.Output, l => l.StartsWith("store ", StringComparison.Ordinal));
+
+            display.Run("xdotool", "key", "--delay", "40", "BackSpace", "BackSpace");
+            display.Run("xdotool", "type", "--delay", "40", "ean theorem");
+            display.Run("xdotool", "key", "Return");
+            game.WaitFor("store lastLevel = 6");
+            game.WaitFor("scene Next Level");
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+}

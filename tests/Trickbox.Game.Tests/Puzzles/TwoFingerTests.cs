@@ -1,0 +1,328 @@
+using System.Numerics;
+using Trickbox.Platform;
+
+namespace Trickbox.Game.Tests;
+
+/// <summary>The five two-finger riddles on their real scene files, played with scripted fingers.</summary>
+public class TwoFingerTests
+{
+    private static Play Open(string scene) => new Play(null, scene).Frames();
+
+    /// <summary>Both fingers move within one frame, as a real spread or pinch does.</summary>
+    private static Play Both(Play play, Vector2 f0, Vector2 f1)
+    {
+        play.Fingers.Move(0, f0);
+        play.Fingers.Move(1, f1);
+        return play.Frames();
+    }
+
+    private static Play DownBoth(Play play, Vector2 f0, Vector2 f1)
+    {
+        play.Fingers.Down(0, f0);
+        play.Fingers.Down(1, f1);
+        return play.Frames();
+    }
+
+    /// <summary>Lifts both fingers where they are.</summary>
+    private static Play UpBoth(Play play)
+    {
+        var t = play.Engine.Input.Touches;
+        play.Fingers.Up(0, t[0].Position);
+        play.Fingers.Up(1, t[1].Position);
+        return play.Frames();
+    }
+
+    private static Vector2 H(float x, float y = 960) => new(x, y);
+
+    private static void Shown(Play play, params string[] names)
+    {
+        foreach (var n in names) Assert.True(play.Obj(n).Active, $"{n} should be shown");
+    }
+
+    private static void Hidden(Play play, params string[] names)
+    {
+        foreach (var n in names) Assert.False(play.Obj(n).Active, $"{n} should be hidden");
+    }
+
+    public static TheoryData<string, string> Watched() => new()
+    {
+        { "Level 17", "objectGame2" },
+        { "Level 19", "objectGame" },
+        { "Level 21", "objectGame" },
+        { "Level 26", "cheer" },
+        { "Level 28", "after2" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Watched))]
+    public void One_finger_sweeping_over_everything_changes_nothing(string scene, string watched)
+    {
+        var play = Open(scene);
+        var before = new List<(string, Vector3, Vector2)>();
+        foreach (var name in new[] { "candy", "kid", "phone", "objectGame" })
+            if (play.Engine.World.FindAny(name) is { } o) before.Add((name, o.Position, o.LocalScale));
+
+        play.Down(0, H(540, 600));
+        for (int i = 0; i <= 20; i++) play.Move(0, H(100 + 44 * i, 600 + 50 * i));
+        play.Up(0, H(980, 1600)).Seconds(1.5f);
+
+        Assert.Equal(scene, play.Scene);
+        Hidden(play, watched);
+        foreach (var (name, pos, scale) in before)
+        {
+            Assert.Equal(pos, play.Obj(name).Position);
+            Assert.Equal(scale, play.Obj(name).LocalScale);
+        }
+    }
+
+    [Fact]
+    public void Level_17_shows_the_magnifier_then_the_ant_and_completes_a_moment_later()
+    {
+        var play = Open("Level 17");
+        DownBoth(play, H(490), H(590));             // 100 apart
+        Both(play, H(460), H(610));                 // 150: not more than 1.5 times
+        Hidden(play, "objectGame2");
+        Both(play, H(455), H(615));                 // 160
+        Shown(play, "objectGame2");
+        Hidden(play, "objectGame");
+        Both(play, H(390), H(690));                 // 300: not more than 3 times
+        Hidden(play, "objectGame");
+        Both(play, H(385), H(695));
+        Shown(play, "objectGame", "objectGame2");
+
+        // The ant gets its moment on screen before the between-levels screen.
+        play.Seconds(TwoFingerPuzzle.RevealSeconds - 0.1f);
+        Assert.Equal("Level 17", play.Scene);
+        play.Seconds(0.2f);
+        Assert.Equal("Next Level", play.Scene);
+        Assert.Equal(17, play.Store.GetInt(Keys.LastLevel));
+    }
+
+    [Fact]
+    public void Level_17_spread_past_three_times_in_one_frame_shows_both_at_once()
+    {
+        var play = Open("Level 17");
+        DownBoth(play, H(490), H(590));
+        Both(play, H(300), H(800));                 // 1 to 5 times in a single frame
+        Shown(play, "objectGame2", "objectGame");
+        play.Seconds(TwoFingerPuzzle.RevealSeconds + 0.1f);
+        Assert.Equal("Next Level", play.Scene);
+    }
+
+    [Fact]
+    public void Only_the_first_two_fingers_count()
+    {
+        var play = Open("Level 17");
+        DownBoth(play, H(490), H(590));
+        play.Down(2, H(540, 1500));
+        for (int i = 1; i <= 10; i++) play.Move(2, H(540 - 40 * i, 1500 - 60 * i));
+        Hidden(play, "objectGame2", "objectGame");
+        // A third finger down first does not make the later two count less.
+        Both(play, H(380), H(700));
+        Shown(play, "objectGame2", "objectGame");
+    }
+
+    [Fact]
+    public void New_fingers_are_measured_against_the_first_starting_distance()
+    {
+        var play = Open("Level 17");
+        DownBoth(play, H(490), H(590));             // the starting distance: 100
+        Both(play, H(470), H(610));                 // 140
+        UpBoth(play).Frames(10);
+        Hidden(play, "objectGame2");
+
+        // Two new fingers 320 apart, not moving at all: more than 3 times the first 100.
+        DownBoth(play, H(380), H(700));
+        Shown(play, "objectGame2", "objectGame");
+    }
+
+    [Fact]
+    public void Level_26_halves_the_phone_then_halves_it_again_and_it_never_vanishes()
+    {
+        var play = Open("Level 26");
+        var phone = play.Obj("phone");
+        var start = phone.LocalScale;
+        DownBoth(play, H(540, 560), H(540, 1160));   // 600 apart
+        Both(play, H(540, 630), H(540, 1090));       // 460: not below 0.75 times
+        Assert.Equal(start, phone.LocalScale);
+        Both(play, H(540, 700), H(540, 1020));       // 320
+        Assert.Equal(start * 0.5f, phone.LocalScale);
+
+        // The pinch is kept after the lift: the phone stays at half size, no smaller.
+        UpBoth(play).Seconds(1);
+        Assert.Equal(start * 0.5f, phone.LocalScale);
+        Hidden(play, "cheer");
+
+        DownBoth(play, H(540, 900), H(540, 980));    // 80: below 0.15 times the first 600
+        Assert.Equal(start * 0.25f, phone.LocalScale);
+        Shown(play, "cheer");
+        play.Seconds(TwoFingerPuzzle.RevealSeconds + 0.1f);
+        Assert.Equal("Next Level", play.Scene);
+        Assert.Equal(26, play.Store.GetInt(Keys.LastLevel));
+    }
+
+    [Fact]
+    public void Two_fingers_on_one_spot_do_not_spoil_the_pinch()
+    {
+        var play = Open("Level 26");
+        DownBoth(play, H(540, 900), H(540, 900));
+        play.Frames(5);
+        UpBoth(play);
+        // Measured from 0, no pinch could ever get below it.
+        DownBoth(play, H(540, 600), H(540, 1200));
+        Both(play, H(540, 880), H(540, 920));
+        Shown(play, "cheer");
+    }
+
+    [Theory]
+    [InlineData("Level 19")]
+    [InlineData("Level 21")]
+    public void Items_stay_until_both_are_held_then_follow_any_two_fingers(string scene)
+    {
+        var play = Open(scene);
+        var candy = play.At("candy");
+        var kid = play.At("kid");
+
+        // The candy held, the other finger beside the kid: the frame is skipped, nothing moves.
+        DownBoth(play, candy, kid + new Vector2(400, 0));
+        Both(play, candy + new Vector2(30, 20), kid + new Vector2(380, 10));
+        Assert.Equal(candy, play.At("candy"));
+        Assert.Equal(kid, play.At("kid"));
+        UpBoth(play);
+
+        // Both held, with the kid under touch 0: each item goes to the finger on it.
+        DownBoth(play, kid, candy);
+        Assert.Equal(kid, play.At("kid"));
+        Assert.Equal(candy, play.At("candy"));
+        Both(play, kid + new Vector2(-20, 10), candy + new Vector2(15, -10));
+        Assert.Equal(kid + new Vector2(-20, 10), play.At("kid"));
+        Assert.Equal(candy + new Vector2(15, -10), play.At("candy"));
+        UpBoth(play);
+
+        // Measured now: two fingers anywhere carry them. Touch 0 is not on the candy, so the
+        // candy jumps to touch 1 and the kid to touch 0.
+        var a = H(300, 800);
+        var b = H(330, 1500);
+        DownBoth(play, a, b);
+        Assert.Equal(b, play.At("candy"));
+        Assert.Equal(a, play.At("kid"));
+        // The choice is made again every frame: touch 0 moved onto the candy takes it.
+        Both(play, b, a);
+        Assert.Equal(b, play.At("candy"));
+        Assert.Equal(a, play.At("kid"));
+    }
+
+    [Fact]
+    public void Level_19_completes_once_pulled_to_one_and_a_half_times_apart()
+    {
+        var play = Open("Level 19");
+        var candy = play.At("candy");
+        var kid = play.At("kid");
+        float d = Vector2.Distance(candy, kid);
+        var away = Vector2.Normalize(candy - kid);
+        DownBoth(play, kid, candy);
+        Both(play, kid, kid + away * (d * 1.5f - 1));
+        Hidden(play, "objectGame");
+        Both(play, kid, kid + away * (d * 1.5f + 1));
+        Shown(play, "objectGame");
+        play.Seconds(TwoFingerPuzzle.RevealSeconds + 0.1f);
+        Assert.Equal("Next Level", play.Scene);
+        Assert.Equal(19, play.Store.GetInt(Keys.LastLevel));
+    }
+
+    [Fact]
+    public void Level_21_completes_a_second_after_the_candy_reaches_the_kid()
+    {
+        var play = Open("Level 21");
+        var kid = play.At("kid");
+        var candy = play.At("candy");
+        DownBoth(play, kid, candy);
+        for (int i = 1; i <= 40 && !play.Obj("objectGame").Active; i++)
+            Both(play, kid, Vector2.Lerp(candy, kid, i / 40f));
+        Shown(play, "objectGame");
+        Assert.False(play.Obj("kid").Get<BoxArea>()!.Bounds.Contains(play.At("candy")), "they only just touch");
+        UpBoth(play);
+        play.Seconds(0.85f);
+        Assert.Equal("Level 21", play.Scene);
+        play.Seconds(0.2f);
+        Assert.Equal("Next Level", play.Scene);
+        Assert.Equal(21, play.Store.GetInt(Keys.LastLevel));
+    }
+
+    [Fact]
+    public void Level_21_counts_a_touch_of_candy_and_kid_without_any_finger()
+    {
+        var play = Open("Level 21");
+        play.Obj("candy").Position = play.Obj("kid").Position + new Vector3(50, -120, 0);
+        play.Frames();
+        Shown(play, "objectGame");
+        play.Seconds(1.1f);
+        Assert.Equal("Next Level", play.Scene);
+    }
+
+    [Theory]
+    [InlineData("Level 21", 21)]
+    [InlineData("Level 28", 28)]
+    public void The_correct_level_operation_completes_one_second_later(string scene, int level)
+    {
+        var play = Open(scene);
+        if (level == 21) play.Component<level21>().correctLevel21();
+        else play.Component<level28>().correctLevel28();
+        play.Seconds(0.9f);
+        Assert.Equal(scene, play.Scene);
+        play.Seconds(0.2f);
+        Assert.Equal(level, play.Store.GetInt(Keys.LastLevel));
+    }
+
+    [Fact]
+    public void Level_28_measures_again_until_a_finger_is_on_the_balloon()
+    {
+        var play = Open("Level 28");
+        var balloon = play.At("objectGame");
+        // Off the balloon, 100 apart, spreading to 400: nothing counts yet.
+        DownBoth(play, H(100, 600), H(200, 600));
+        Both(play, H(100, 600), H(500, 600));
+        Hidden(play, "after2", "after");
+        Shown(play, "objectGame");
+
+        // Touch 1 lands on the balloon 300 from touch 0: that is the distance that counts,
+        // so this is not yet a spread at all (it would be 3 times the first 100).
+        var t0 = balloon - new Vector2(300, 0);
+        Both(play, t0, balloon);
+        Hidden(play, "after2", "after");
+        Shown(play, "objectGame");
+
+        Both(play, t0, balloon + new Vector2(10, 0));   // 310: wider than it started
+        Shown(play, "after2");
+        Hidden(play, "objectGame", "after");
+        Both(play, t0, balloon + new Vector2(460, 0));  // 760: more than 2.5 times 300
+        Shown(play, "after");
+        Hidden(play, "after2");
+
+        // Narrowing back before the second is up shows the half-full one beside the full one;
+        // the level completes all the same.
+        Both(play, t0, balloon + new Vector2(150, 0));  // 450
+        Shown(play, "after2", "after");
+        play.Seconds(1.05f);
+        Assert.Equal("Next Level", play.Scene);
+        Assert.Equal(28, play.Store.GetInt(Keys.LastLevel));
+    }
+
+    [Fact]
+    public void A_lone_finger_lifted_from_the_candy_shrugs_it_and_one_joined_by_a_second_does_not()
+    {
+        var play = Open("Level 21");
+        var shrug = play.Obj("candy").Get<shrug>()!;
+        var candy = play.At("candy");
+        play.Down(0, candy).Move(0, candy + new Vector2(200, 200));
+        Assert.False(shrug.Wobbling);
+        Assert.Equal(candy, play.At("candy"));
+        play.Up(0, candy + new Vector2(200, 200));
+        Assert.True(shrug.Wobbling);
+        play.Seconds(0.5f);
+
+        // Held while the second finger comes (a pinned finger, say): that is no mistake.
+        play.Down(0, candy).Frames(10).Down(1, play.At("kid")).Up(1, play.At("kid")).Up(0, play.At("candy"));
+        Assert.False(shrug.Wobbling);
+    }
+}

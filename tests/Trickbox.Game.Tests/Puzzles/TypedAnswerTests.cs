@@ -1,0 +1,106 @@
+using Trickbox.Platform;
+
+namespace Trickbox.Game.Tests;
+
+/// <summary>The typed-answer riddles on their real scene files, typed on the keyboard or tapped on the on-screen one.</summary>
+public class TypedAnswerTests
+{
+    private static Play Open(string scene) => new Play(null, scene).Frames(2);
+
+    private static Play Type(Play play, string text)
+    {
+        foreach (var c in text) play.Fingers.Type(c);
+        return play.Frames();
+    }
+
+    private static string Shown(Play play) => play.Obj("text").Get<TextLabel>()!.Text;
+
+    [Theory]
+    [InlineData("Level 6", "submitButton", "pythagorean", 6)]
+    [InlineData("Level 6", "submitButton", "PYTHAGOREAN", 6)]
+    [InlineData("Level 6", "submitButton", "the pythagorean theorem", 6)]
+    [InlineData("Level 6", "submitButton", "  Pythagorean!", 6)]
+    [InlineData("Level 6", "submitButton", "pythagoras", 0)]
+    [InlineData("Level 6", "submitButton", "pythag orean", 0)]
+    [InlineData("Level 6", "submitButton", "", 0)]
+    [InlineData("Level 23", "submit23Button", "here", 23)]
+    [InlineData("Level 23", "submit23Button", "Right HERE", 23)]
+    [InlineData("Level 23", "submit23Button", "there", 23)]
+    [InlineData("Level 23", "submit23Button", "nowhere", 23)]
+    [InlineData("Level 23", "submit23Button", "я тут, here", 23)]
+    [InlineData("Level 23", "submit23Button", "her", 0)]
+    [InlineData("Level 23", "submit23Button", "hére", 0)]
+    [InlineData("Level 23", "submit23Button", "", 0)]
+    public void The_answer_button_completes_the_level_when_the_word_is_in_the_text(string scene, string button, string typed, int completes)
+    {
+        var play = Type(Open(scene), typed).Tap(button);
+        Assert.Equal(completes == 0 ? scene : "Next Level", play.Scene);
+        Assert.Equal(completes, play.Store.GetInt(Keys.LastLevel));
+        if (completes == 0) Assert.Equal(typed, Shown(play));
+    }
+
+    [Fact]
+    public void A_miss_keeps_the_text_and_shrugs_the_field_and_the_next_press_tests_the_text_as_it_then_stands()
+    {
+        var play = Type(Open("Level 6"), "pythagoras").Tap("submitButton").Frames(2);
+        Assert.True(play.Obj("text").Get<shrug>()!.Wobbling);
+        play.Seconds(0.5f);
+        Assert.Equal("pythagoras", Shown(play));
+
+        Type(play, "\b\bean");
+        Assert.Equal("pythagorean", Shown(play));
+        play.Tap("submitButton");
+        Assert.Equal(6, play.Store.GetInt(Keys.LastLevel));
+    }
+
+    [Theory]
+    [InlineData("Level 6", "pythagoras\r", "\b\bean\r", 6)]
+    [InlineData("Level 23", "at home?\r", "\b\b\b\b\bhere\r", 23)]
+    public void Enter_answers_like_the_button_and_the_field_keeps_the_keys_after_a_miss(string scene, string miss, string mend, int level)
+    {
+        var play = Type(Open(scene), miss);
+        Assert.Equal(scene, play.Scene);
+        Assert.Equal(miss[..^1], Shown(play));
+        Assert.True(play.Obj("text").Get<TextField>()!.Focused);
+        Type(play, mend).Frames();
+        Assert.Equal("Next Level", play.Scene);
+        Assert.Equal(level, play.Store.GetInt(Keys.LastLevel));
+    }
+
+    [Fact]
+    public void A_long_paste_stops_at_the_edge_of_the_field_and_still_answers()
+    {
+        const string pasted = "The Pythagorean theorem: in a right triangle the square on the hypotenuse\nequals the sum of the squares on the other two sides.";
+        var play = Open("Level 6");
+        var field = play.Obj("text").Get<TextField>()!;
+        Type(play, TextField.CleanPaste(pasted));
+        var shown = Shown(play);
+        Assert.StartsWith("The Pythagorean theorem: in a", shown);
+        Assert.True(shown.Length < pasted.Length);
+        Assert.True(field.Fits(shown));
+        Assert.False(field.Fits(shown + "W"));
+        Assert.Equal("Level 6", play.Scene);   // a line break in a paste is no enter
+        play.Tap("submitButton");
+        Assert.Equal(6, play.Store.GetInt(Keys.LastLevel));
+    }
+
+    [Fact]
+    public void The_on_screen_keyboard_answers_level_23_without_a_physical_key()
+    {
+        var play = Open("Level 23");
+        foreach (var key in new[] { "keyO", "keyU", "keyT", "keySpace", "keyT", "keyH", "keyE", "keyR", "keyE", "keyE", "keyBackspace" }) play.Tap(key);
+        Assert.Equal("out there", Shown(play));
+        play.Tap("keyEnter");
+        Assert.Equal(23, play.Store.GetInt(Keys.LastLevel));
+    }
+
+    [Fact]
+    public void Level_23_answered_in_the_level_6_scene_completes_nothing()
+    {
+        // The word of one level does not answer the other.
+        var play = Type(Open("Level 6"), "here").Tap("submitButton");
+        Assert.Equal("Level 6", play.Scene);
+        play = Type(Open("Level 23"), "pythagorean").Tap("submit23Button");
+        Assert.Equal("Level 23", play.Scene);
+    }
+}
