@@ -31,10 +31,11 @@ foreach (var scene in new[] { "Level 1", "Level 8", "Levels", "Menu" })
     Array.Sort(times);
     Console.WriteLine($"frame, {scene,-28} {times[times.Length / 2],7:F1} us {times[times.Length * 99 / 100],7:F1} us {bytes / (double)times.Length,8:F1} B");
 }
-TapAndTypeBench.Run(content, log);
 AnswerBench.Run(content, log);
 
 DragBench.Run(content, log);
+TapAndTypeBench.Run(content, log);
+GestureBench.Run(content, log);
 TwoFingerBench.Run(content, log);
 
 DragRiddlesBench.Run(content, log);

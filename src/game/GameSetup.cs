@@ -86,6 +86,10 @@ internal static class Components
          .Add<drag_level4>()          // "Level 4"
          .Add<level7>();              // "Level 7"
 
+        // Gesture puzzles.
+        r.Add<drag_level1>()          // "Level 29", the throw
+         .Add<level14>();             // "Level 14", the hold
+
         // Answer puzzles.
         r.Add<level5>()               // "Level 5"
          .Add<level22>()              // "Level 22"

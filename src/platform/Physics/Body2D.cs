@@ -115,7 +115,8 @@ public sealed class Body2D : Component
             Body.Awake = true;
         }
         _pendingForce = Vector2.Zero;
-        if (Body.BodyType == BodyType.Dynamic && GravityScale != 1 && GravityScale != 0)
+        // Only while awake: applying a force wakes a body, and a body at rest should fall asleep.
+        if (Body.BodyType == BodyType.Dynamic && Body.Awake && GravityScale != 1 && GravityScale != 0)
             Body.ApplyForce(ToMetres(World.Gravity * (GravityScale - 1) * Body.Mass));
     }
 

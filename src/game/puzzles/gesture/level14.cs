@@ -1,0 +1,84 @@
+using System.Numerics;
+using Trickbox.Platform;
+
+namespace Trickbox.Game;
+
+/// <summary>
+/// "Level 14": a finger resting on the egg warms it. The time touch 0 spends on the area adds
+/// up, also across a slide off and back; a lift on the area starts it again from nothing. At 1.5
+/// seconds the hatching clip plays, once; its event calls correctLevel14, which completes the
+/// level a second later.
+/// </summary>
+public sealed class level14 : GameComponent
+{
+    private const float HatchAt = 1.5f;
+
+    private float time;
+    public AnimationPlayer anim = null!;
+    public BoxArea collider = null!;
+    private bool played;
+
+    /// <summary>A glow that grows with the warmth, so a hold reads as something building up.</summary>
+    public ImageView? warmth;
+
+    private float _shown;
+    private float _knock;
+    private bool _resting;
+
+    protected override void Update()
+    {
+        _resting = false;
+        if (Input.TryGetFirstTouch(out var t))
+        {
+            if (collider.ContainsPoint(t.Position))
+            {
+                time += t.DeltaTime;
+                if (time >= HatchAt && !played)
+                {
+                    anim.Play();
+                    played = true;
+                }
+                if (t.Phase == TouchPhase.Began) Knock();
+                if (t.Phase == TouchPhase.Ended) time = 0;
+                else _resting = true;
+            }
+        }
+        if (!played) ShowWarmth();
+    }
+
+    /// <summary>What correctLevel14 runs, from the pool.</summary>
+    public IEnumerator<Wait> wait()
+    {
+        yield return Wait.For(1f);
+        completeLevel(14);
+    }
+
+    public void correctLevel14() => CompleteLevelAfter(1f, 14);
+
+    // A touch gets an answer at once: a soft knock and a little rock of the egg, which dies away
+    // unless the finger stays.
+    private void Knock()
+    {
+        _knock = 1;
+        Sounds.Play(shrug.Sound);
+    }
+
+    private void ShowWarmth()
+    {
+        float dt = Time.DeltaTime;
+        float target = MathF.Min(time / HatchAt, 1);
+        // The glow follows the warmth quickly but not in one jump, so a lift fades it out.
+        _shown += (target - _shown) * MathF.Min(1, dt * 12);
+        _knock = MathF.Max(0, _knock - dt * 2.5f);
+
+        var egg = collider.Object;
+        float phase = (float)Time.SinceStart;
+        float shiver = _resting ? 0.02f + 0.12f * _shown : 0;
+        egg.Rotation = MathF.Sin(phase * 38) * shiver + MathF.Sin(phase * 16) * 0.18f * _knock * _knock;
+
+        if (warmth == null) return;
+        warmth.Color = warmth.Color.WithAlpha(_shown);
+        float s = 0.6f + 0.6f * _shown;
+        warmth.Object.LocalScale = new Vector2(s, s);
+    }
+}

@@ -1,0 +1,59 @@
+using System.Numerics;
+using static Trickbox.Desktop.Tests.WindowTests;
+
+namespace Trickbox.Desktop.Tests;
+
+/// <summary>The throw and the hold, played with the real mouse in the real window.</summary>
+public sealed class GestureWindowTests
+{
+    private static void InLevel(string scene, Action<VirtualDisplay, GameProcess, Func<Vector2, Vector2>> play)
+    {
+        using var display = VirtualDisplay.Start();
+        var data = Directory.CreateTempSubdirectory("trickbox-gesture-").FullName;
+        try
+        {
+            using var game = new GameProcess(
+                new[] { "--data-dir", data, "--window", "540x960", "--scene", scene, "--trace" },
+                new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["ALSOFT_DRIVERS"] = "null" });
+            game.WaitFor("drawn " + scene);
+            var screen = Screen(display);
+            Thread.Sleep(400);
+            play(display, game, screen);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [WindowFact]
+    public void A_flick_of_the_mouse_throws_the_plane_into_the_window()
+    {
+        InLevel("Level 29", (display, game, screen) =>
+        {
+            Drag(display, screen(Where("Level 29", "plane")), screen(new Vector2(400, 1250)));
+            game.WaitFor("store lastLevel = 29", 20);
+            game.WaitFor("scene Next Level");
+        });
+    }
+
+    [WindowFact]
+    public void Holding_the_left_button_on_the_egg_hatches_it()
+    {
+        InLevel("Level 14", (display, game, screen) =>
+        {
+            var egg = screen(Where("Level 14", "egg"));
+            // A click only knocks.
+            Click(display, egg);
+            Thread.Sleep(2500);
+            Assert.DoesNotContain(game.Output, l => l.StartsWith("store ", StringComparison.Ordinal));
+            display.Run("xdotool", "mousemove", N(egg.X), N(egg.Y));
+            Thread.Sleep(50);
+            display.Run("xdotool", "mousedown", "1");
+            Thread.Sleep(2000);
+            display.Run("xdotool", "mouseup", "1");
+            game.WaitFor("store lastLevel = 14", 10);
+            game.WaitFor("scene Next Level");
+        });
+    }
+}

@@ -1,0 +1,116 @@
+using System.Numerics;
+using Trickbox.Platform;
+
+namespace Trickbox.Game.Tests;
+
+/// <summary>"Level 14": a finger resting on the egg for 1.5 seconds in all hatches it.</summary>
+public class HoldTests
+{
+    private static Play Level14() => new Play(null, "Level 14").Frames();
+
+    private static AnimationPlayer Hatch(Play play) => play.Obj("nest").Get<AnimationPlayer>()!;
+
+    /// <summary>Frames of a quarter second: sums of them are exact, so the threshold is too.</summary>
+    private static void Quarters(Play play, int n)
+    {
+        for (int i = 0; i < n; i++) play.Engine.Frame(0.25f);
+    }
+
+    [Theory]
+    [InlineData(5, false)] // 1.25 s
+    [InlineData(6, true)]  // exactly 1.5 s
+    public void The_hatch_starts_at_one_and_a_half_seconds_inclusive(int quarters, bool hatches)
+    {
+        var play = Level14();
+        play.Fingers.Down(0, play.At("egg"));
+        Quarters(play, quarters);
+        Assert.Equal(hatches ? 1 : 0, Hatch(play).Starts);
+    }
+
+    [Fact]
+    public void The_sample_of_the_lift_counts_before_the_time_starts_again()
+    {
+        var play = Level14();
+        var egg = play.At("egg");
+        play.Fingers.Down(0, egg);
+        Quarters(play, 5);
+        play.Fingers.Up(0, egg);
+        Quarters(play, 1);
+        Assert.Equal(1, Hatch(play).Starts);
+    }
+
+    [Fact]
+    public void A_lift_on_the_egg_starts_the_time_again_and_the_glow_fades()
+    {
+        var play = Level14();
+        var egg = play.At("egg");
+        var glow = play.Obj("warmth").Get<ImageView>()!;
+        play.Down(0, egg).Seconds(1.2f);
+        Assert.True(glow.Color.A > 0.6f, $"the glow shows {glow.Color.A} after 1.2 s of warmth");
+        play.Up(0, egg).Seconds(0.5f);
+        Assert.True(glow.Color.A < 0.05f, $"the glow still shows {glow.Color.A} after the lift");
+        play.Down(0, egg).Seconds(1.2f).Up(0, egg).Seconds(2);
+        Assert.Equal(0, Hatch(play).Starts);
+        Assert.Equal("Level 14", play.Scene);
+    }
+
+    [Theory]
+    [InlineData(false)] // slid off, then back on
+    [InlineData(true)]  // slid off and lifted there, then a new touch on the egg
+    public void Time_off_the_egg_is_kept_not_counted(bool liftOutside)
+    {
+        var play = Level14();
+        var egg = play.At("egg");
+        var beside = egg + new Vector2(400, 0);
+        play.Down(0, egg).Seconds(1f).Move(0, beside).Seconds(2f);
+        Assert.Equal(0, Hatch(play).Starts);
+        if (liftOutside) play.Up(0, beside).Frames(5).Down(0, egg);
+        else play.Move(0, egg);
+        play.Seconds(0.3f);
+        Assert.Equal(0, Hatch(play).Starts);
+        play.Seconds(0.3f);
+        Assert.Equal(1, Hatch(play).Starts);
+    }
+
+    [Fact]
+    public void Only_the_first_finger_counts()
+    {
+        var play = Level14();
+        play.Down(0, new Vector2(540, 700)).Down(1, play.At("egg")).Seconds(3);
+        Assert.Equal(0, Hatch(play).Starts);
+    }
+
+    [Fact]
+    public void The_chick_hatches_once_and_the_level_completes_a_second_after_the_clip_calls()
+    {
+        var play = Level14();
+        var egg = play.At("egg");
+        play.Down(0, egg).Seconds(1.5f);
+        var hatch = Hatch(play);
+        Assert.Equal(1, hatch.Starts);
+        // Holding on, and holding again, starts nothing more.
+        play.Seconds(0.2f).Up(0, egg).Down(0, egg).Seconds(0.1f);
+        Assert.Equal(1, hatch.Starts);
+        // The clip's event at 1 s calls correctLevel14; the level completes one second later.
+        play.Up(0, egg).Seconds(1.5f);
+        Assert.True(play.Obj("chick").Active);
+        Assert.Equal("Level 14", play.Scene);
+        play.Seconds(0.2f);
+        Assert.Equal(1, hatch.Starts);
+        Assert.Equal("Next Level", play.Scene);
+        Assert.Equal(14, play.Store.GetInt(Keys.LastLevel));
+    }
+
+    [Fact]
+    public void A_tap_knocks_and_rocks_the_egg_but_hatches_nothing()
+    {
+        var play = Level14();
+        int sounds = play.Engine.Sounds.Played;
+        play.Tap("egg").Frames(4);
+        Assert.Equal(sounds + 1, play.Engine.Sounds.Played);
+        Assert.NotEqual(0f, play.Obj("egg").Rotation);
+        play.Seconds(1);
+        Assert.Equal(0f, play.Obj("egg").Rotation, 2);
+        Assert.Equal(0, Hatch(play).Starts);
+    }
+}

@@ -1,0 +1,248 @@
+using System.Numerics;
+using Trickbox.Platform;
+
+namespace Trickbox.Game.Tests;
+
+/// <summary>"Level 29": the paper plane thrown over the fence into the neighbour's window.</summary>
+public class ThrowTests
+{
+    private static Play Level29() => new Play(null, "Level 29").Frames();
+
+    private static Body2D Body(Play play) => play.Obj("plane").Get<Body2D>()!;
+
+    /// <summary>Finger 0 down on FROM, moved to TO in even steps, lifted there.</summary>
+    private static Play Swipe(Play play, Vector2 from, Vector2 to, int frames = 6)
+    {
+        play.Down(0, from);
+        for (int i = 1; i <= frames; i++) play.Move(0, Vector2.Lerp(from, to, i / (float)frames));
+        return play.Up(0, to);
+    }
+
+    private static bool OnWindow(Play play) =>
+        play.Obj("plane").Get<CircleArea>()!.Bounds.Intersects(play.Obj("correctCollider").Get<BoxArea>()!.Bounds);
+
+    [Fact]
+    public void A_press_outside_the_yard_records_nothing_but_the_plane_follows_once_the_finger_is_in()
+    {
+        var play = Level29();
+        var start = play.At("plane");
+        play.Down(0, new Vector2(900, 1500)).Frames(3);
+        Assert.Equal(start, play.At("plane"));
+        var inYard = new Vector2(300, 1300);
+        play.Move(0, inYard);
+        Assert.Equal(inYard, play.At("plane"));
+        Assert.True(play.Component<drag_level1>().Dragging);
+        play.Up(0, inYard);
+        // No press was recorded, so the swipe runs from (0, 0): right and down.
+        var c = play.Component<drag_level1>();
+        Assert.Equal(Vector2.Zero, c.StartPos);
+        Assert.Equal(inYard, c.EndPos);
+        Assert.False(Body(play).Kinematic);
+        Assert.True(Body(play).Velocity.X > 0 && Body(play).Velocity.Y > 0, $"velocity {Body(play).Velocity}");
+    }
+
+    [Theory]
+    [InlineData(false)] // lifted over the neighbour's side
+    [InlineData(true)]  // cancelled in the yard
+    public void A_lift_outside_the_yard_or_a_cancel_throws_nothing(bool cancel)
+    {
+        var play = Level29();
+        var held = new Vector2(400, 1300);
+        play.Down(0, play.At("plane")).Move(0, held);
+        if (cancel) { play.Fingers.Cancel(0); play.Frames(); }
+        else play.Move(0, new Vector2(900, 1300)).Up(0, new Vector2(900, 1300));
+        // Let go over the neighbour's side, the plane shrugs where it stays.
+        Assert.Equal(!cancel, play.Obj("plane").Get<shrug>()!.Wobbling);
+        play.Seconds(1);
+        Assert.Equal(held, play.At("plane"));
+        Assert.True(Body(play).Kinematic);
+    }
+
+    [Fact]
+    public void The_fence_stops_the_carry_but_not_the_throw()
+    {
+        var play = Level29();
+        var from = play.At("plane");
+        var fence = play.Obj("colliderMiddle").Get<BoxArea>()!.Bounds;
+        play.Down(0, from);
+        var p = from;
+        while (play.Component<drag_level1>().Dragging && p.X < 610) { p += new Vector2(10, 0); play.Move(0, p); }
+        var stopped = play.At("plane");
+        Assert.True(play.Obj("colliderMiddle").Get<shrug>()!.Wobbling, "the fence did not answer the push");
+        Assert.True(stopped.X < fence.Min.X && stopped.X > fence.Min.X - 70, $"the plane stopped at {stopped}");
+        var lift = new Vector2(610, 1400);
+        play.Move(0, lift);
+        Assert.Equal(stopped, play.At("plane"));
+        play.Up(0, lift).Frames();
+        Assert.Equal(lift, play.Component<drag_level1>().EndPos);
+        Assert.Equal(from, play.Component<drag_level1>().StartPos);
+        Assert.False(Body(play).Kinematic);
+        Assert.NotEqual(Vector2.Zero, Body(play).Velocity);
+    }
+
+    [Theory]
+    [InlineData("neighbourDoor")]
+    [InlineData("neighbourWindow")]
+    public void Knocking_at_the_neighbours_house_only_shrugs_it(string where)
+    {
+        var play = Level29();
+        play.Tap(where);
+        Assert.True(play.Obj(where).Get<shrug>()!.Wobbling);
+        Assert.Equal(shrug.Sound, play.Engine.Sounds.LastPlayed);
+        Assert.False(play.Obj("plane").Get<shrug>()!.Wobbling);
+        play.Seconds(3);
+        Assert.True(Body(play).Kinematic);
+        Assert.False(play.Obj("neighbour").Active);
+    }
+
+    [Fact]
+    public void A_tap_moves_the_plane_there_and_drops_it_without_a_push()
+    {
+        var play = Level29();
+        var at = new Vector2(300, 1100);
+        play.Down(0, at).Up(0, at);
+        Assert.True(Vector2.Distance(at, play.At("plane")) < 1, $"the plane is at {play.At("plane")}");
+        Assert.False(Body(play).Kinematic);
+        Assert.Equal(0f, Body(play).Velocity.X, 1);
+        play.Seconds(3);
+        var rest = play.At("plane");
+        Assert.Equal(at.X, rest.X, 0);
+        Assert.True(rest.Y > 1500 && rest.Y < 1620, $"the plane came to rest at {rest}");
+    }
+
+    [Fact]
+    public void A_plane_at_rest_on_the_grass_falls_asleep()
+    {
+        var play = Level29();
+        var at = new Vector2(300, 1300);
+        play.Down(0, at).Up(0, at).Seconds(3);
+        Assert.False(Body(play).Body!.Awake);
+        // A press wakes it into the hand again.
+        play.Down(0, at);
+        Assert.True(Vector2.Distance(at, play.At("plane")) < 1);
+        Assert.True(Body(play).Body!.Awake);
+    }
+
+    [Fact]
+    public void A_plane_picked_up_again_does_not_keep_the_speed_of_its_fall()
+    {
+        var play = Level29();
+        var at = new Vector2(300, 900);
+        play.Down(0, at).Up(0, at).Seconds(0.5f);
+        // Held still in the air for a second, then let go where it was picked up.
+        play.Down(0, at).Seconds(1).Up(0, at).Frames();
+        Assert.True(Body(play).Velocity.Length() < 100, $"velocity {Body(play).Velocity} after a still lift");
+    }
+
+    [Theory]
+    [InlineData(0, -400)]    // straight up, hard
+    [InlineData(200, 40)]    // hard and flat into the fence
+    [InlineData(-150, -300)] // backwards
+    [InlineData(300, 150)]   // into the ground
+    [InlineData(60, -60)]    // far too soft
+    public void A_missed_throw_stays_on_the_screen_within_reach(float dx, float dy)
+    {
+        var play = Level29();
+        var from = new Vector2(250, 1300);
+        play.Down(0, play.At("plane")).Move(0, from);
+        Swipe(play, from, from + new Vector2(dx, dy), 3);
+        play.Seconds(6);
+        var p = play.At("plane");
+        Assert.True(p.X > 0 && p.X < 1080 && p.Y > 150 && p.Y < 1630, $"the plane is at {p}");
+        // A press in the yard brings it back to the hand.
+        if (!play.Obj("neighbour").Active)
+        {
+            play.Down(0, new Vector2(300, 1000));
+            Assert.True(Vector2.Distance(new Vector2(300, 1000), play.At("plane")) < 1, $"the plane is at {play.At("plane")}");
+        }
+    }
+
+    [Fact]
+    public void While_the_plane_lies_on_the_window_every_frame_starts_a_landing_that_stops_it_again()
+    {
+        var play = Level29();
+        Swipe(play, play.At("plane"), new Vector2(370, 1262));
+        int frames = 0;
+        while (!OnWindow(play) && frames++ < 120) play.Frames();
+        Assert.True(OnWindow(play), "the throw did not reach the window");
+        var clip = play.Obj("plane").Get<AnimationPlayer>()!;
+        play.Seconds(0.45f);
+        Assert.False(clip.IsPlaying);
+        play.Seconds(0.1f);
+        Assert.True(clip.IsPlaying);
+        play.Seconds(0.5f);
+        // One routine started in each frame of the landing, each half a second long.
+        Assert.True(play.Engine.World.Routines.Count >= 25, $"{play.Engine.World.Routines.Count} routines");
+        // Only what gravity adds in the one step after each stop.
+        Assert.True(Body(play).Velocity.Length() < 15, $"velocity {Body(play).Velocity}");
+        Assert.Equal(1, clip.Starts);
+    }
+
+    [Fact]
+    public void The_greeting_is_typed_over_three_seconds_and_the_level_completes_after_one_and_a_half_more()
+    {
+        var play = Level29();
+        var bubble = play.Obj("Textbox");
+        var text = play.Obj("text").Get<TextLabel>()!;
+        Assert.False(bubble.Active);
+        // What the landing clip's event does.
+        play.Component<drag_level1>().playTextAnim();
+        Assert.True(bubble.Active);
+        var typed = new List<(float At, string Text)>();
+        float t = 0;
+        while (play.Scene == "Level 29" && t < 6)
+        {
+            play.Frames();
+            t += Play.Dt;
+            typed.Add((t, text.Text));
+        }
+        string At(float s) => typed.Last(x => x.At <= s + 0.001f).Text;
+        Assert.Equal("Hi!", At(0.5f));
+        Assert.Equal("Hi! Nice t", At(1.5f));
+        Assert.Equal(20, At(2.9f).Length);
+        var whole = typed.First(x => x.Text == "Hi! Nice to meet you!").At;
+        Assert.InRange(whole, 2.95f, 3.05f);
+        Assert.Equal("Next Level", play.Scene);
+        Assert.InRange(t - whole, 1.45f, 1.55f);
+        Assert.Equal(29, play.Store.GetInt(Keys.LastLevel));
+    }
+
+    [Fact]
+    public void A_second_greeting_types_what_was_shown_and_the_first_one_completes_the_level()
+    {
+        var play = Level29();
+        var c = play.Component<drag_level1>();
+        c.playTextAnim();
+        play.Seconds(1.5f);
+        Assert.Equal("Hi! Nice t", c.Shown);
+        c.playTextAnim();
+        // The first typing ends 3 s after its start, the level 1.5 s later; the second would need longer.
+        play.Seconds(2.95f);
+        Assert.Equal("Level 29", play.Scene);
+        play.Seconds(0.1f);
+        Assert.Equal("Next Level", play.Scene);
+    }
+
+    [Fact]
+    public void A_plane_without_a_body_is_reported_and_the_scene_plays_on()
+    {
+        using var content = new ContentCopy().Scene("Bodiless", """
+            { "objects": [
+              { "name": "yard", "pos": [540, 960], "box": { "size": [1080, 1920] } },
+              { "name": "fence", "pos": [540, 100], "box": { "size": [10, 10] } },
+              { "name": "window", "pos": [100, 100], "box": { "size": [10, 10] } },
+              { "name": "bubble", "active": false, "children": [ { "name": "text", "text": { "value": "" } } ] },
+              { "name": "plane", "pos": [540, 960], "circle": { "radius": 50 }, "anim": "nothing", "components": [ {
+                  "class": "drag_level1", "colliderMiddle": "fence", "colliderGameplay": "yard", "correctCollider": "window",
+                  "clip": "plane", "Textbox": "bubble", "text": "text" } ] } ],
+              "clips": { "nothing": { "length": 1 } } }
+            """);
+        var play = content.Start(PrefStore.InMemory(), "Bodiless");
+        var lines = new List<string>();
+        play.Engine.Log.Line += (_, line) => lines.Add(line);
+        play.Frames(10);
+        Assert.Contains(lines, l => l.Contains("\"plane\"", StringComparison.Ordinal) && l.Contains("body", StringComparison.Ordinal));
+        Assert.Single(lines);
+        Assert.Equal("Bodiless", play.Scene);
+    }
+}
