@@ -37,6 +37,8 @@ GestureBench.Run(content, log);
 DragBench.Run(content, log);
 TwoFingerBench.Run(content, log);
 
+DragRiddlesBench.Run(content, log);
+
 {
     // A riddle whose success holds starts a "wait, then do" routine every frame.
     var root = Path.Combine(Path.GetTempPath(), "trickbox-bench-" + Guid.NewGuid().ToString("N"));

@@ -112,5 +112,11 @@ internal static class Components
          .Add<level26>()              // "Level 26"
          .Add<level28>()              // "Level 28"
          .Add<loneFingerShrug>();     // "Level 17", "Level 19", "Level 21", "Level 26", "Level 28"
+
+        // More drag levels on the same core.
+        r.Add<level10>()              // "Level 10"
+         .Add<level11>()              // "Level 11"
+         .Add<level13>()              // "Level 13"
+         .Add<level15>();             // "Level 15"
     }
 }

@@ -1,0 +1,49 @@
+using System.Diagnostics;
+using System.Numerics;
+using Trickbox.Game;
+using Trickbox.Platform;
+using Trickbox.Platform.Content;
+
+/// <summary>
+/// The elephant, the wallet, the matches and the note, each with an item held and carried about:
+/// their busiest steady frame (the held item follows the finger every frame, nothing is dropped).
+/// </summary>
+internal static class DragRiddlesBench
+{
+    private static readonly (string Scene, string Item)[] Cases =
+    {
+        ("Level 10", "hammer"), ("Level 11", "money"), ("Level 13", "match4"), ("Level 15", "pen"),
+    };
+
+    public static void Run(ContentLibrary content, GameLog log)
+    {
+        foreach (var (scene, item) in Cases)
+        {
+            var fingers = new FingerTracker();
+            var engine = GameSetup.CreateEngine(content, PrefStore.InMemory(), log, new RecordingAppServices(), new Settings(), fingers);
+            engine.Start(scene);
+            engine.Frame(1 / 60f);
+            var at = engine.World.FindAny(item)!.Position;
+            var from = new Vector2(at.X, at.Y);
+            fingers.Down(0, from);
+            engine.Frame(1 / 60f);
+            // Stay clear of every target, so the frames measured are pure carrying.
+            for (int i = 0; i < 600; i++) { fingers.Move(0, Wander(from, i)); engine.Frame(1 / 60f); }
+            var times = new double[5000];
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < times.Length; i++)
+            {
+                fingers.Move(0, Wander(from, i));
+                long t0 = Stopwatch.GetTimestamp();
+                engine.Frame(1 / 60f);
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            }
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            Array.Sort(times);
+            var what = $"{scene}, {item} carried";
+            Console.WriteLine($"frame, {what,-28} {times[times.Length / 2],7:F1} us {times[times.Length * 99 / 100],7:F1} us {bytes / (double)times.Length,8:F1} B");
+        }
+    }
+
+    private static Vector2 Wander(Vector2 from, int i) => from + new Vector2(i % 40, -(i % 25));
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Trickbox.Platform;
+
+namespace Trickbox.Game;
+
+/// <summary>
+/// "Level 11": four coins and a note, each into its own place, in any order. A placed item
+/// goes into the wallet (it is hidden). With all five in, the wallet shuts and says thanks, and
+/// the level completes a second later.
+/// </summary>
+public sealed class level11 : DragCore
+{
+    public BoxArea coin1 = null!;
+    public BoxArea coin2 = null!;
+    public BoxArea coin3 = null!;
+    public BoxArea coin4 = null!;
+    public BoxArea money = null!;
+    public BoxArea coin1Checker = null!;
+    public BoxArea coin2Checker = null!;
+    public BoxArea coin3Checker = null!;
+    public BoxArea coin4Checker = null!;
+    public BoxArea moneyChecker = null!;
+    public SceneObject wallet = null!;
+    public SceneObject text = null!;
+
+    protected override void Define()
+    {
+        Items(coin1, coin2, coin3, coin4, money);
+        Targets(coin1Checker, coin2Checker, coin3Checker, coin4Checker, moneyChecker);
+    }
+
+    protected override void Drop(Vector2 p, BoxArea? held) => DropOnOwnTargets(p);
+
+    protected override void OnPlaced(BoxArea item)
+    {
+        Sounds.Play(item == money ? "whoosh" : "coin");
+        Hide(item);
+    }
+
+    // Runs again in every later frame that gets here; the first routine to finish completes.
+    protected override void CheckSuccess()
+    {
+        if (!AllPlaced()) return;
+        wallet.SetActive(true);
+        text.SetActive(true);
+        coin1Checker.Object.SetActive(false);
+        StartRoutine(wait());
+    }
+
+    public IEnumerator<Wait> wait()
+    {
+        yield return Wait.For(1.0f);
+        completeLevel(11);
+    }
+}

@@ -1,0 +1,286 @@
+using System.Numerics;
+using Trickbox.Platform;
+
+namespace Trickbox.Game.Tests;
+
+internal static class RiddleLooks
+{
+    public static bool Shrugging(this Play play, string name) => play.Obj(name).Get<shrug>()!.Wobbling;
+
+    public static bool Playing(this Play play, string name) => play.Obj(name).Get<AnimationPlayer>()!.IsPlaying;
+}
+
+public class ElephantTests
+{
+    private static Play Level10() => new Play(null, "Level 10").Frames();
+
+    [Theory]
+    [InlineData("peanut", "")]              // still in its shell
+    [InlineData("hand", "")]
+    [InlineData("hand", "hammer")]          // cracked, but not eaten yet
+    public void An_item_offered_before_its_turn_stays_where_it_was_dropped_and_the_elephant_shakes_it_off(string item, string doneFirst)
+    {
+        var play = Level10();
+        if (doneFirst == "hammer") play.Drag("hammer", "peanut");
+        var onto = play.At(item + "Checker") + new Vector2(40, 60);
+        play.Drag(play.At(item), onto);
+        Assert.True(play.Obj(item).Active);
+        Assert.Equal(onto, play.At(item));
+        Assert.True(play.Shrugging("elephantSpot"));
+        play.Seconds(3);
+        Assert.False(play.Playing("elephantSpot"));
+        Assert.Equal("Level 10", play.Scene);
+    }
+
+    [Fact]
+    public void In_order_the_hammer_cracks_the_peanut_where_it_lies_the_peanut_is_eaten_and_the_pat_plays_the_clip_whose_event_completes()
+    {
+        var play = Level10();
+        // The peanut moved off its stump first: the hammer cracks it wherever it is.
+        var elsewhere = new Vector2(700, 1650);
+        play.Drag(play.At("peanut"), elsewhere);
+        play.Drag(play.At("hammer"), elsewhere + new Vector2(60, -40));
+        Assert.False(play.Obj("hammer").Active);
+        Assert.False(play.Obj("hammerbefore").Active);
+        Assert.True(play.Obj("hammerafter").Active);
+
+        play.Drag("peanut", "peanutChecker");
+        Assert.False(play.Obj("peanut").Active);
+        Assert.True(play.Obj("yum").Active);
+        Assert.False(play.Playing("elephantSpot"));
+        play.Seconds(level10.YumSeconds);
+        Assert.False(play.Obj("yum").Active);
+
+        play.Drag("hand", "handChecker");
+        Assert.False(play.Obj("hand").Active);
+        Assert.True(play.Playing("elephantSpot"));
+        Assert.True(play.Obj("elephantHappy").Active);
+
+        play.Seconds(2.1f);
+        Assert.Equal("Level 10", play.Scene);
+        play.Seconds(0.2f);
+        Assert.Equal("Next Level", play.Scene);
+        Assert.Equal(10, play.Store.GetInt(Keys.LastLevel));
+    }
+}
+
+public class WalletTests
+{
+    private static Play Level11() => new Play(null, "Level 11").Frames();
+
+    private static string PlaceFor(string item) => item == "money" ? "moneyChecker" : item + "Checker";
+
+    [Theory]
+    [InlineData("coin1 coin2 coin3 coin4 money")]
+    [InlineData("money coin4 coin3 coin2 coin1")]
+    [InlineData("coin4 coin1 money coin3 coin2")]
+    public void The_five_go_in_in_any_order_the_last_reveals_the_wallet_and_the_thanks_and_a_second_later_the_level_completes(string order)
+    {
+        var play = Level11();
+        var items = order.Split(' ');
+        foreach (var item in items[..^1])
+        {
+            play.Drag(item, PlaceFor(item));
+            Assert.False(play.Obj(item).Active);
+        }
+        Assert.False(play.Obj("wallet").Active);
+
+        play.Drag(items[^1], PlaceFor(items[^1]));
+        Assert.True(play.Obj("wallet").Active);
+        Assert.True(play.Obj("text").Active);
+        Assert.False(play.Obj("coin1Checker").Active);
+
+        play.Seconds(0.95f);
+        Assert.Equal("Level 11", play.Scene);
+        play.Seconds(0.1f);
+        Assert.Equal("Next Level", play.Scene);
+        Assert.Equal(11, play.Store.GetInt(Keys.LastLevel));
+    }
+
+    [Fact]
+    public void A_touch_after_success_repeats_the_reveal_and_the_first_routine_still_completes_on_time()
+    {
+        var play = Level11();
+        foreach (var item in new[] { "coin1", "coin2", "coin3", "coin4" }) play.Drag(item, "coin1Checker");
+        play.Drag("money", "moneyChecker");
+        play.Seconds(0.5f);
+        // A new touch reaches the success test again, which shows the wallet again.
+        play.Obj("wallet").SetActive(false);
+        play.Down(0, new Vector2(540, 1500));
+        Assert.True(play.Obj("wallet").Active);
+        play.Frames(10).Up(0, new Vector2(540, 1500));
+        play.Seconds(0.35f);
+        Assert.Equal("Next Level", play.Scene);
+    }
+
+    [Theory]
+    [InlineData("money", "coin1Checker")]   // the note at the coin pocket
+    [InlineData("coin2", "moneyChecker")]   // a coin at the note's sleeve
+    public void An_item_at_the_wrong_place_stays_where_it_was_dropped_and_shrugs(string item, string place)
+    {
+        var play = Level11();
+        play.Drag(item, place);
+        Assert.True(play.Obj(item).Active);
+        Assert.Equal(play.At(place), play.At(item));
+        Assert.True(play.Shrugging(item));
+    }
+}
+
+public class MatchstickTests
+{
+    private static Play Level13() => new Play(null, "Level 13").Frames();
+
+    [Fact]
+    public void A_touch_where_two_matches_overlap_takes_both_the_later_one_follows_the_finger_the_other_stays_at_the_touch()
+    {
+        var play = Level13();
+        var overlap = play.Overlap("match2", "match4");
+        // The one carried is the one drawn on top.
+        Assert.True(play.Obj("match4").Order > play.Obj("match2").Order);
+
+        play.Down(0, overlap);
+        Assert.Equal(overlap, play.At("match2"));
+        Assert.Equal(overlap, play.At("match4"));
+        Assert.Same(play.Obj("match4").Get<BoxArea>(), play.Component<level13>().last);
+        var away = new Vector2(300, 1200);
+        play.Move(0, away).Up(0, away);
+        Assert.Equal(away, play.At("match4"));
+        Assert.Equal(overlap, play.At("match2"));
+    }
+
+    [Theory]
+    [InlineData("match5", "match2Checker", 30, 40)]
+    [InlineData("match1", "match1Checker", -60, -90)]
+    [InlineData("match3", "match2Checker", 0, 0)]
+    public void Any_match_let_go_over_a_slot_snaps_onto_the_slot_point(string match, string slot, float dx, float dy)
+    {
+        var play = Level13();
+        play.Drag(play.At(match), play.At(slot) + new Vector2(dx, dy));
+        Assert.Equal(play.Obj(slot).Position, play.Obj(match).Position);
+        Assert.True(play.Obj(match).Active);
+    }
+
+    [Fact]
+    public void A_match_let_go_outside_both_slots_lies_where_it_was_put_and_fills_nothing()
+    {
+        var play = Level13();
+        var board = new Vector2(540, 1100);
+        play.Drag(play.At("match1"), board);
+        Assert.Equal(board, play.At("match1"));
+        play.Drag("match2", "match2Checker");
+        Assert.False(play.Playing("equation"));
+    }
+
+    [Fact]
+    public void A_drop_where_the_slots_overlap_fills_the_first_only()
+    {
+        var play = Level13();
+        play.Drag(play.At("match1"), play.Overlap("match1Checker", "match2Checker"));
+        Assert.Equal(play.Obj("match1Checker").Position, play.Obj("match1").Position);
+        // The first slot again changes nothing; only the second completes the pair.
+        play.Drag("match3", "match1Checker");
+        Assert.False(play.Playing("equation"));
+        play.Drag("match5", "match2Checker");
+        Assert.True(play.Playing("equation"));
+    }
+
+    [Fact]
+    public void One_match_fills_both_slots_and_the_solved_clip_completes_level_13()
+    {
+        var play = Level13();
+        play.Drag("match3", "match1Checker");
+        play.Drag("match3", "match2Checker");
+        Assert.True(play.Playing("equation"));
+        play.Seconds(0.2f);
+        Assert.True(play.Obj("tick").Active);
+        play.Seconds(1.2f);
+        Assert.Equal("Level 13", play.Scene);
+        play.Seconds(0.2f);
+        Assert.Equal("Next Level", play.Scene);
+        Assert.Equal(13, play.Store.GetInt(Keys.LastLevel));
+    }
+}
+
+public class NoteTests
+{
+    private static Play Level15() => new Play(null, "Level 15").Frames();
+
+    [Theory]
+    [InlineData("markChecker")]
+    [InlineData("card")]
+    public void The_pen_on_the_note_writes_nothing_it_shrugs_and_stays_there(string onto)
+    {
+        var play = Level15();
+        play.Drag("pen", onto);
+        Assert.Equal(play.At(onto), play.At("pen"));
+        Assert.True(play.Shrugging("pen"));
+        play.Seconds(2);
+        Assert.Equal("Level 15", play.Scene);
+        Assert.False(play.Obj("cheer").Active);
+    }
+
+    [Fact]
+    public void Where_the_mark_lies_on_the_pen_the_mark_is_taken()
+    {
+        var play = Level15();
+        play.Drag("pen", "mark");
+        Assert.True(play.Obj("mark").Order > play.Obj("pen").Order);
+        play.Drag("mark", "markChecker");
+        Assert.Equal(play.At("markChecker"), play.At("mark"));
+        Assert.NotEqual(play.At("markChecker"), play.At("pen"));
+    }
+
+    [Fact]
+    public void The_mark_beside_its_place_does_nothing_on_its_place_cheers_and_then_completes_level_15()
+    {
+        var play = Level15();
+        var beside = play.At("markChecker") + new Vector2(0, 300);
+        play.Drag(play.At("mark"), beside);
+        Assert.Equal(beside, play.At("mark"));
+        play.Seconds(2);
+        Assert.Equal("Level 15", play.Scene);
+
+        play.Drag("mark", "markChecker");
+        play.Seconds(0.3f);
+        Assert.True(play.Obj("cheer").Active);
+        play.Seconds(level15.CheerSeconds - 0.4f);
+        Assert.Equal("Level 15", play.Scene);
+        play.Seconds(0.2f);
+        Assert.Equal("Next Level", play.Scene);
+        Assert.Equal(15, play.Store.GetInt(Keys.LastLevel));
+    }
+}
+
+public class DragRiddleSceneTests
+{
+    // Every item a finger has to take is at least about a fingertip wide and tall.
+    [Theory]
+    [InlineData("Level 10", "hammer peanut hand")]
+    [InlineData("Level 11", "coin1 coin2 coin3 coin4 money")]
+    [InlineData("Level 13", "match1 match2 match3 match4 match5")]
+    [InlineData("Level 15", "mark pen")]
+    public void Items_are_finger_sized(string scene, string items)
+    {
+        var play = new Play(null, scene).Frames();
+        foreach (var item in items.Split(' '))
+        {
+            var box = play.Obj(item).Get<BoxArea>()!.Bounds;
+            Assert.True(box.Extents.X * 2 >= 100 && box.Extents.Y * 2 >= 100, $"{scene}: {item} is {box.Extents.X * 2} x {box.Extents.Y * 2}");
+        }
+    }
+
+    // Where items come to lie on each other, the one a touch takes is the one drawn on top:
+    // the first in pick-up order, or in "Level 13" the last of the matches, which is carried.
+    [Theory]
+    [InlineData("Level 10", "hammer peanut hand")]
+    [InlineData("Level 11", "coin1 coin2 coin3 coin4 money")]
+    [InlineData("Level 13", "match5 match4 match3 match2 match1")]
+    [InlineData("Level 15", "mark pen")]
+    public void The_item_a_touch_takes_is_drawn_above_the_others(string scene, string topFirst)
+    {
+        var play = new Play(null, scene).Frames();
+        var items = topFirst.Split(' ');
+        for (int i = 1; i < items.Length; i++)
+            Assert.True(play.Obj(items[i - 1]).Order > play.Obj(items[i]).Order, $"{scene}: {items[i - 1]} is not drawn above {items[i]}");
+    }
+}
