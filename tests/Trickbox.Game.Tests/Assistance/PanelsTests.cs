@@ -27,6 +27,19 @@ public class PanelsTests
     private static string Text(Play play, string name) => play.Obj(name).Get<TextLabel>()!.Text;
 
     [Theory]
+    [InlineData("hintButton")]
+    [InlineData("solutionButton")]
+    public void A_finger_on_an_open_card_is_the_cards_and_the_riddle_under_it_does_not_see_it(string opener)
+    {
+        var play = new Play(Tokens(1), "Level 11").Frames().Tap(opener);
+        if (opener == "solutionButton") play.Tap("askYes");
+        play.Down(0, new Vector2(540, 410));
+        Assert.Equal(0, play.Engine.Input.TouchCount);
+        play.Up(0, new Vector2(540, 410)).Down(1, new Vector2(540, 1400));
+        Assert.Equal(1, play.Engine.Input.TouchCount);
+    }
+
+    [Theory]
     [InlineData("Level 1", 1)]
     [InlineData("Level 8", 8)]
     [InlineData("Level 23", 23)]
