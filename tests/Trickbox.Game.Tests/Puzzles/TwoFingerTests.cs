@@ -156,6 +156,9 @@ public class TwoFingerTests
         DownBoth(play, H(540, 900), H(540, 980));    // 80: below 0.15 times the first 600
         Assert.Equal(start * 0.25f, phone.LocalScale);
         Shown(play, "cheer");
+        // Opening the fingers again while it slips in does not make it grow back.
+        Both(play, H(540, 790), H(540, 1090));       // 300: back above 0.15 times
+        Assert.Equal(start * 0.25f, phone.LocalScale);
         play.Seconds(TwoFingerPuzzle.RevealSeconds + 0.1f);
         Assert.Equal("Next Level", play.Scene);
         Assert.Equal(26, play.Store.GetInt(Keys.LastLevel));

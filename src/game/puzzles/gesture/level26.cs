@@ -15,7 +15,8 @@ public sealed class level26 : TwoFingerPuzzle
 
     // Each step halves the size the phone had when the scene began. Halving again in every
     // frame the pinch holds would shrink it to nothing within a few frames, long before the
-    // fingers are done, and leave the player nothing to look at.
+    // fingers are done, and leave the player nothing to look at. A smaller step once reached
+    // stays: fingers opening again never make the phone grow back.
     private Vector2 startScale;
     private bool scaleKnown;
     private int halvings;
@@ -38,10 +39,12 @@ public sealed class level26 : TwoFingerPuzzle
 
     private void Shrink(int times)
     {
-        phone.LocalScale = startScale * (times == 1 ? 0.5f : 0.25f);
         // Each new size gets its little pop; staying at it is quiet.
-        if (halvings >= times) return;
-        halvings = times;
-        Sounds.Play("pop");
+        if (times > halvings)
+        {
+            halvings = times;
+            Sounds.Play("pop");
+        }
+        phone.LocalScale = startScale * (halvings == 1 ? 0.5f : 0.25f);
     }
 }
