@@ -21,6 +21,8 @@ public sealed class level26 : TwoFingerPuzzle
     private bool scaleKnown;
     private int halvings;
 
+    protected override int Way => -1;
+
     protected override void Test()
     {
         if (!scaleKnown)
@@ -35,16 +37,15 @@ public sealed class level26 : TwoFingerPuzzle
             if (cheer != null) Show(cheer);
             CompleteAfterReveal(26);
         }
+        // Every frame, so a wobble that began at a bigger size ends at the size reached since.
+        if (halvings > 0) phone.LocalScale = startScale * (halvings == 1 ? 0.5f : 0.25f);
     }
 
     private void Shrink(int times)
     {
         // Each new size gets its little pop; staying at it is quiet.
-        if (times > halvings)
-        {
-            halvings = times;
-            Sounds.Play("pop");
-        }
-        phone.LocalScale = startScale * (halvings == 1 ? 0.5f : 0.25f);
+        if (times <= halvings) return;
+        halvings = times;
+        Sounds.Play("pop");
     }
 }
