@@ -69,6 +69,22 @@ public class DialTests
         Assert.Equal(22, play.Store.GetInt(Keys.LastLevel));
     }
 
+    [Theory]
+    [InlineData("Level 5", "tshirt")]
+    [InlineData("Level 24", "basket")]
+    [InlineData("Level 24", "eggBox")]
+    public void A_tap_on_the_picture_wobbles_it_and_changes_nothing(string scene, string picture)
+    {
+        var play = new Play(null, scene).Frames().Press("++");
+        var scale = play.Obj(picture).LocalScale;
+        play.Tap(picture).Frames();
+        Assert.True(play.Obj(picture).Get<shrug>()!.Wobbling, "a tap on the picture gets an answer");
+        Assert.Equal((scene, "2"), (play.Scene, play.Label()));
+        play.Seconds(0.5f);
+        Assert.Equal(scale, play.Obj(picture).LocalScale);
+        if (scene == "Level 5") Assert.False(play.Obj("cross").Active);
+    }
+
     public static TheoryData<string, string, string> RightAnswers => new()
     {
         { "Level 9", "submitButton", "" },
