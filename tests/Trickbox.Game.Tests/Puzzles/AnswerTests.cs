@@ -15,6 +15,22 @@ internal static class Dial
     public static Play Submit(this Play play) => play.Tap("submitButton");
 
     public static string Label(this Play play) => play.Obj("text").Get<TextLabel>()!.Text;
+
+    /// <summary>
+    /// Presses <paramref name="button"/> and checks that level <paramref name="level"/> is done in
+    /// the frame the press lands (the release), not one frame sooner or later, and only once.
+    /// </summary>
+    public static Play CompletesOnPress(this Play play, string button, int level)
+    {
+        var p = play.At(button);
+        string scene = play.Scene;
+        play.Down(9, p);
+        Assert.Equal((scene, 0), (play.Scene, play.Store.GetInt(Keys.LastLevel)));
+        play.Up(9, p);
+        Assert.Equal(("Next Level", level), (play.Scene, play.Store.GetInt(Keys.LastLevel)));
+        Assert.Single(play.Scenes, s => s == "Next Level");
+        return play;
+    }
 }
 
 public class DialTests
@@ -45,12 +61,14 @@ public class DialTests
     public void Only_the_number_at_submit_counts_and_a_wrong_one_changes_nothing(string scene, string presses, bool completes)
     {
         var play = new Play(null, scene).Frames().Press(presses);
+        if (completes)
+        {
+            play.CompletesOnPress("submitButton", scene == "Level 22" ? 22 : 24);
+            return;
+        }
         string label = play.Label();
         play.Submit().Frames();
-        int level = scene == "Level 22" ? 22 : 24;
-        Assert.Equal(completes ? "Next Level" : scene, play.Scene);
-        Assert.Equal(completes ? level : 0, play.Store.GetInt(Keys.LastLevel));
-        if (completes) return;
+        Assert.Equal((scene, 0), (play.Scene, play.Store.GetInt(Keys.LastLevel)));
         Assert.Equal(label, play.Label());
         Assert.True(play.Obj("submitButton").Get<shrug>()!.Wobbling, "a wrong number gets no answer at all");
     }
@@ -60,9 +78,7 @@ public class DialTests
     {
         var play = new Play(null, "Level 22").Frames().Press("++++").Submit().Frames();
         Assert.Equal(("Level 22", "4"), (play.Scene, play.Label()));
-        play.Press("+").Submit().Frames();
-        Assert.Equal("Next Level", play.Scene);
-        Assert.Equal(22, play.Store.GetInt(Keys.LastLevel));
+        play.Press("+").CompletesOnPress("submitButton", 22);
     }
 
     [Theory]
@@ -101,6 +117,26 @@ public class Level5Tests
         play.Seconds(1.5f);
         Assert.Equal("Next Level", play.Scene);
         Assert.Equal(5, play.Store.GetInt(Keys.LastLevel));
+    }
+
+    [Fact]
+    public void The_level_is_done_in_the_frame_the_reveal_passes_its_end_event_with_the_dial_free_meanwhile()
+    {
+        var play = Level5().Press("++++").Submit();
+        var anim = play.Obj("anim").Get<AnimationPlayer>()!;
+        var end = Assert.Single(anim.Clip!.Events);
+        Assert.Equal(("level5.level5animend", anim.Clip.Length), (end.Call, end.Time));
+        // Nothing is held while it plays: the dial still steps.
+        Assert.Equal("5", play.Press("+").Label());
+        Assert.Equal("4", play.Press("-").Label());
+        while (anim.Position + Play.Dt < end.Time)
+        {
+            play.Frames();
+            Assert.Equal(("Level 5", 0), (play.Scene, play.Store.GetInt(Keys.LastLevel)));
+        }
+        play.Frames();
+        Assert.Equal(("Next Level", 5), (play.Scene, play.Store.GetInt(Keys.LastLevel)));
+        Assert.Single(play.Scenes, s => s == "Next Level");
     }
 
     [Theory]
@@ -291,17 +327,23 @@ public class ShakeTests
         var play = Level9(Flat);
         if (shake) play.Tap("shakeButton").Seconds(1);
         Assert.Equal(shake, Shaken(play));
-        play.Press(presses).Submit();
-        Assert.Equal(cross, play.Scene == "Level 9" && play.Obj("cross").Active);
+        play.Press(presses);
+        if (scene == "Next Level")
+        {
+            play.CompletesOnPress("submitButton", 9);
+            return;
+        }
+        play.Submit();
+        Assert.Equal(cross, play.Obj("cross").Active);
         play.Frames();
         Assert.Equal(scene, play.Scene);
         // A 0 before the shake changes nothing, and the button says so.
-        if (scene == "Level 9") Assert.Equal(!shake && !cross, play.Obj("submitButton").Get<shrug>()!.Wobbling);
+        Assert.Equal(!shake && !cross, play.Obj("submitButton").Get<shrug>()!.Wobbling);
         if (!cross) return;
         Assert.Equal("0", play.Label());
         // The dial is back at 0, and a shake stays remembered: the next submit decides on that alone.
-        play.Submit().Frames();
-        Assert.Equal(shake ? "Next Level" : "Level 9", play.Scene);
+        if (shake) play.CompletesOnPress("submitButton", 9);
+        else Assert.Equal("Level 9", play.Submit().Frames().Scene);
     }
 
     [Fact]
@@ -343,9 +385,7 @@ public class CounterTests
     {
         var play = Goals(Level12(), goals[..^1]);
         Assert.Equal("Level 12", play.Scene);
-        Goals(play, goals[^1..]).Frames();
-        Assert.Equal("Next Level", play.Scene);
-        Assert.Equal(12, play.Store.GetInt(Keys.LastLevel));
+        play.CompletesOnPress(goals[^1] == 'b' ? "blueButton" : "redButton", 12);
     }
 
     [Theory]
