@@ -34,12 +34,6 @@ public class TypedAnswerTests
     public void The_answer_button_completes_the_level_when_the_word_is_in_the_text(string scene, string button, string typed, int completes)
     {
         var play = Type(Open(scene), typed).Tap(button);
-        // A match holds the cheer on screen for a second; a miss shows nothing new.
-        Assert.Equal(completes != 0, play.Obj("cheer").Active);
-        play.Seconds(0.95f);
-        Assert.Equal(scene, play.Scene);
-        Assert.Equal(0, play.Store.GetInt(Keys.LastLevel));
-        play.Seconds(0.1f);
         Assert.Equal(completes == 0 ? scene : "Next Level", play.Scene);
         Assert.Equal(completes, play.Store.GetInt(Keys.LastLevel));
         if (completes == 0) Assert.Equal(typed, Shown(play));
@@ -55,7 +49,7 @@ public class TypedAnswerTests
 
         Type(play, "\b\bean");
         Assert.Equal("pythagorean", Shown(play));
-        play.Tap("submitButton").Seconds(1.05f);
+        play.Tap("submitButton");
         Assert.Equal(6, play.Store.GetInt(Keys.LastLevel));
     }
 
@@ -68,7 +62,7 @@ public class TypedAnswerTests
         Assert.Equal(scene, play.Scene);
         Assert.Equal(miss[..^1], Shown(play));
         Assert.True(play.Obj("text").Get<TextField>()!.Focused);
-        Type(play, mend).Seconds(1.05f);
+        Type(play, mend).Frames();
         Assert.Equal("Next Level", play.Scene);
         Assert.Equal(level, play.Store.GetInt(Keys.LastLevel));
     }
@@ -86,7 +80,7 @@ public class TypedAnswerTests
         Assert.True(field.Fits(shown));
         Assert.False(field.Fits(shown + "W"));
         Assert.Equal("Level 6", play.Scene);   // a line break in a paste is no enter
-        play.Tap("submitButton").Seconds(1.05f);
+        play.Tap("submitButton");
         Assert.Equal(6, play.Store.GetInt(Keys.LastLevel));
     }
 
@@ -96,7 +90,7 @@ public class TypedAnswerTests
         var play = Open("Level 23");
         foreach (var key in new[] { "keyO", "keyU", "keyT", "keySpace", "keyT", "keyH", "keyE", "keyR", "keyE", "keyE", "keyBackspace" }) play.Tap(key);
         Assert.Equal("out there", Shown(play));
-        play.Tap("keyEnter").Seconds(1.05f);
+        play.Tap("keyEnter");
         Assert.Equal(23, play.Store.GetInt(Keys.LastLevel));
     }
 
@@ -104,9 +98,9 @@ public class TypedAnswerTests
     public void Level_23_answered_in_the_level_6_scene_completes_nothing()
     {
         // The word of one level does not answer the other.
-        var play = Type(Open("Level 6"), "here").Tap("submitButton").Seconds(1.05f);
+        var play = Type(Open("Level 6"), "here").Tap("submitButton");
         Assert.Equal("Level 6", play.Scene);
-        play = Type(Open("Level 23"), "pythagorean").Tap("submit23Button").Seconds(1.05f);
+        play = Type(Open("Level 23"), "pythagorean").Tap("submit23Button");
         Assert.Equal("Level 23", play.Scene);
     }
 }
