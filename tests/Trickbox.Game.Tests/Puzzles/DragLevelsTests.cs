@@ -50,7 +50,7 @@ public class CraneLevelTests
     public void Where_hook_and_crate_overlap_the_hook_decides_it_takes_the_magnet_but_not_the_metal()
     {
         var play = Level3();
-        var both = play.Overlap("magnetChecker", "crate");
+        var both = play.Overlap("magnetChecker", "metalChecker");
 
         play.Drag(play.At("metal"), both);
         Assert.True(play.Shown("metal"));
@@ -101,7 +101,7 @@ public class CraneLevelTests
         play.Drag("magnet", "magnetChecker");
         var anim = play.Obj("crane").Get<AnimationPlayer>()!;
         Assert.False(anim.IsPlaying);
-        play.Drag(play.At("metal"), play.At("crate") + new Vector2(0, 60));
+        play.Drag(play.At("metal"), play.At("metalChecker") + new Vector2(0, 60));
         Assert.True(anim.IsPlaying);
         Assert.True(play.Shown("metalOn"));
         play.Seconds(3);
