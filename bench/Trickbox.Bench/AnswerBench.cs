@@ -34,17 +34,10 @@ internal static class AnswerBench
         };
         fingers.Down(0, start);
         for (int i = 0; i < 600; i++) { step(fingers, i); engine.Frame(1 / 60f); }
-        var times = new double[5000];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < times.Length; i++)
+        FrameBench.Measure(what, i =>
         {
             step(fingers, i);
-            long t0 = Stopwatch.GetTimestamp();
             engine.Frame(1 / 60f);
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-        }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(times);
-        Console.WriteLine($"frame, {what,-28} {times[times.Length / 2],7:F1} us {times[times.Length * 99 / 100],7:F1} us {bytes / (double)times.Length,8:F1} B");
+        });
     }
 }

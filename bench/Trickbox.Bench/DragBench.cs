@@ -28,19 +28,12 @@ internal static class DragBench
             var from = new Vector2(p.X, p.Y);
             fingers.Down(0, from);
             for (int i = 0; i < 600; i++) { fingers.Move(0, new Vector2(300 + i % 50, 1000)); engine.Frame(1 / 60f); }
-            var times = new double[5000];
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < times.Length; i++)
+            FrameBench.Measure(scene + " dragging " + item, i =>
             {
                 fingers.Move(0, new Vector2(300 + i % 50, 1000 - i % 30));
-                long t0 = Stopwatch.GetTimestamp();
                 engine.Frame(1 / 60f);
-                times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-            }
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            });
             if (engine.World.FindAny(item)!.Position.Y > 1001) Console.WriteLine($"  ({scene}: the finger did not hold {item})");
-            Array.Sort(times);
-            Console.WriteLine($"frame, {scene + " dragging " + item,-28} {times[times.Length / 2],7:F1} us {times[times.Length * 99 / 100],7:F1} us {bytes / (double)times.Length,8:F1} B");
         }
     }
 }

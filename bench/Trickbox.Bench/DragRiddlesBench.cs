@@ -29,19 +29,11 @@ internal static class DragRiddlesBench
             engine.Frame(1 / 60f);
             // Stay clear of every target, so the frames measured are pure carrying.
             for (int i = 0; i < 600; i++) { fingers.Move(0, Wander(from, i)); engine.Frame(1 / 60f); }
-            var times = new double[5000];
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < times.Length; i++)
+            FrameBench.Measure($"{scene}, {item} carried", i =>
             {
                 fingers.Move(0, Wander(from, i));
-                long t0 = Stopwatch.GetTimestamp();
                 engine.Frame(1 / 60f);
-                times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-            }
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            Array.Sort(times);
-            var what = $"{scene}, {item} carried";
-            Console.WriteLine($"frame, {what,-28} {times[times.Length / 2],7:F1} us {times[times.Length * 99 / 100],7:F1} us {bytes / (double)times.Length,8:F1} B");
+            });
         }
     }
 

@@ -63,18 +63,8 @@ internal static class GestureBench
         // Warm up in whole rounds of both patterns, so the measured frames carry straight on.
         const int warm = 1200;
         for (int i = 0; i < warm; i++) Step(engine, fingers, input, i);
-        var times = new double[Frames];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < times.Length; i++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            Step(engine, fingers, input, warm + i);
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-        }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        FrameBench.Measure(what, i => Step(engine, fingers, input, warm + i));
         if (engine.Loader.Active != scene) throw new InvalidOperationException($"the bench left {scene} for {engine.Loader.Active}");
-        Array.Sort(times);
-        Console.WriteLine($"frame, {what,-28} {times[times.Length / 2],7:F1} us {times[times.Length * 99 / 100],7:F1} us {bytes / (double)times.Length,8:F1} B");
     }
 
     private static void Step(Engine engine, FingerTracker fingers, Action<FingerTracker, int> input, int i)

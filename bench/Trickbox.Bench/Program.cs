@@ -18,26 +18,18 @@ foreach (var scene in new[] { "Level 1", "Level 8", "Levels", "Menu" })
     // A finger held down and moving: the busiest steady frame a level has.
     fingers.Down(0, new Vector2(230, 1560));
     for (int i = 0; i < 600; i++) { fingers.Move(0, new Vector2(230 + i % 50, 1560)); engine.Frame(1 / 60f); }
-    var times = new double[5000];
-    long before = GC.GetAllocatedBytesForCurrentThread();
-    for (int i = 0; i < times.Length; i++)
+    FrameBench.Measure(scene, i =>
     {
         fingers.Move(0, new Vector2(230 + i % 50, 1560 - i % 30));
-        long t0 = Stopwatch.GetTimestamp();
         engine.Frame(1 / 60f);
-        times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-    }
-    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-    Array.Sort(times);
-    Console.WriteLine($"frame, {scene,-28} {times[times.Length / 2],7:F1} us {times[times.Length * 99 / 100],7:F1} us {bytes / (double)times.Length,8:F1} B");
+    });
 }
+DragBench.Run(content, log);
+DragRiddlesBench.Run(content, log);
 AnswerBench.Run(content, log);
 TapAndTypeBench.Run(content, log);
 GestureBench.Run(content, log);
-DragBench.Run(content, log);
 TwoFingerBench.Run(content, log);
-
-DragRiddlesBench.Run(content, log);
 
 {
     // A riddle whose success holds starts a "wait, then do" routine every frame.
@@ -48,17 +40,7 @@ DragRiddlesBench.Run(content, log);
         new RecordingAppServices(), new Settings(), new FingerTracker());
     engine.Start("Held");
     for (int i = 0; i < 600; i++) engine.Frame(1 / 60f);
-    var times = new double[5000];
-    long before = GC.GetAllocatedBytesForCurrentThread();
-    for (int i = 0; i < times.Length; i++)
-    {
-        long t0 = Stopwatch.GetTimestamp();
-        engine.Frame(1 / 60f);
-        times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-    }
-    long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-    Array.Sort(times);
-    Console.WriteLine($"frame, a routine started each frame  {times[times.Length / 2],7:F1} us {times[times.Length * 99 / 100],7:F1} us {bytes / (double)times.Length,8:F1} B");
+    FrameBench.Measure("a routine started each frame", _ => engine.Frame(1 / 60f));
     Directory.Delete(root, true);
 }
 

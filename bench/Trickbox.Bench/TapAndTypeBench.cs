@@ -47,18 +47,10 @@ internal static class TapAndTypeBench
         }
 
         for (int i = 0; i < 600; i++) { Step(i); engine.Frame(1 / 60f); }
-        var times = new double[5000];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < times.Length; i++)
+        FrameBench.Measure(typed != null ? scene + ", typing" : scene + ", a shrug", i =>
         {
             Step(i);
-            long t0 = Stopwatch.GetTimestamp();
             engine.Frame(1 / 60f);
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-        }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(times);
-        string what = typed != null ? scene + ", typing" : scene + ", a shrug";
-        Console.WriteLine($"frame, {what,-28} {times[times.Length / 2],7:F1} us {times[times.Length * 99 / 100],7:F1} us {bytes / (double)times.Length,8:F1} B");
+        });
     }
 }

@@ -35,18 +35,8 @@ internal static class TwoFingerBench
             engine.Frame(1 / 60f);
             for (int i = 0; i < 600; i++) Step(engine, fingers, p0, p1, swing, i);
 
-            var times = new double[5000];
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < times.Length; i++)
-            {
-                long t0 = Stopwatch.GetTimestamp();
-                Step(engine, fingers, p0, p1, swing, i);
-                times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
-            }
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            FrameBench.Measure(scene + ", two fingers", i => Step(engine, fingers, p0, p1, swing, i));
             if (engine.Loader.Active != scene) Console.WriteLine($"  ({scene} left its scene during the bench: the figures are not its own)");
-            Array.Sort(times);
-            Console.WriteLine($"frame, {scene + ", two fingers",-28} {times[times.Length / 2],7:F1} us {times[times.Length * 99 / 100],7:F1} us {bytes / (double)times.Length,8:F1} B");
         }
     }
 
