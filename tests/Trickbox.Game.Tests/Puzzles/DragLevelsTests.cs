@@ -269,6 +269,20 @@ public class ChestLevelTests
     }
 
     [Fact]
+    public void With_the_shelf_stopped_early_the_part_of_the_ball_on_screen_can_still_be_taken()
+    {
+        var play = Opened();
+        PutIn(play, "themall2");
+        Assert.False(Shelf(play).Horizontal);
+        // The ball peeks in at the right edge by a fingertip's width: a touch there takes it.
+        var box = play.Obj("ball").Get<BoxArea>()!.Bounds;
+        Assert.True(1080 - box.Min.X >= 100, $"only {1080 - box.Min.X} px of the ball is on screen");
+        var edge = new Vector2(1080 - 40, play.At("ball").Y);
+        play.Drag(edge, play.At("chest"));
+        Assert.False(play.Shown("ball"));
+    }
+
+    [Fact]
     public void All_in_first_does_not_start_the_shelf()
     {
         var play = Opened();
