@@ -15,6 +15,9 @@ internal static class Dial
     public static Play Submit(this Play play) => play.Tap("submitButton");
 
     public static string Label(this Play play) => play.Obj("text").Get<TextLabel>()!.Text;
+
+    /// <summary>Lets the cheer of a right answer play out, after which the level has moved on.</summary>
+    public static Play Cheered(this Play play) => play.Seconds(GameComponent.CheerHoldSeconds + 0.1f);
 }
 
 public class DialTests
@@ -47,6 +50,7 @@ public class DialTests
         var play = new Play(null, scene).Frames().Press(presses);
         string label = play.Label();
         play.Submit().Frames();
+        if (completes) play.Cheered();
         int level = scene == "Level 22" ? 22 : 24;
         Assert.Equal(completes ? "Next Level" : scene, play.Scene);
         Assert.Equal(completes ? level : 0, play.Store.GetInt(Keys.LastLevel));
@@ -60,9 +64,54 @@ public class DialTests
     {
         var play = new Play(null, "Level 22").Frames().Press("++++").Submit().Frames();
         Assert.Equal(("Level 22", "4"), (play.Scene, play.Label()));
-        play.Press("+").Submit().Frames();
+        play.Press("+").Submit().Frames().Cheered();
         Assert.Equal("Next Level", play.Scene);
         Assert.Equal(22, play.Store.GetInt(Keys.LastLevel));
+    }
+
+    [Theory]
+    [InlineData("Level 5", "tshirt")]
+    [InlineData("Level 24", "basket")]
+    [InlineData("Level 24", "eggBox")]
+    public void A_tap_on_the_picture_wobbles_it_and_changes_nothing(string scene, string picture)
+    {
+        var play = new Play(null, scene).Frames().Press("++");
+        var scale = play.Obj(picture).LocalScale;
+        play.Tap(picture).Frames();
+        Assert.True(play.Obj(picture).Get<shrug>()!.Wobbling, "a tap on the picture gets an answer");
+        Assert.Equal((scene, "2"), (play.Scene, play.Label()));
+        play.Seconds(0.5f);
+        Assert.Equal(scale, play.Obj(picture).LocalScale);
+        if (scene == "Level 5") Assert.False(play.Obj("cross").Active);
+    }
+
+    public static TheoryData<string, string, string> RightAnswers => new()
+    {
+        { "Level 9", "submitButton", "" },
+        { "Level 22", "submitButton", "+++++" },
+        { "Level 24", "submitButton", "+" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RightAnswers))]
+    public void A_right_answer_is_cheered_with_the_dial_held_then_the_level_completes(string scene, string button, string presses)
+    {
+        var play = new Play(null, scene).Frames();
+        if (scene == "Level 9") play.Tap("shakeButton").Seconds(1);
+        play.Press(presses);
+        string answer = play.Label();
+        var cheer = play.Obj("cheer");
+        Assert.False(cheer.Active);
+        play.Tap(button).Frames();
+        Assert.True(cheer.Active, "the right answer is seen before the level moves on");
+        Assert.Equal("success", play.Engine.Sounds.LastPlayed);
+        // While it shows, the dial keeps the answer and a second submit changes nothing.
+        play.Seconds(0.5f).Press("+-+").Tap(button).Frames();
+        Assert.Equal((scene, answer), (play.Scene, play.Label()));
+        Assert.Equal(0, play.Store.GetInt(Keys.LastLevel));
+        play.Seconds(GameComponent.CheerHoldSeconds - 0.4f);
+        Assert.Equal("Next Level", play.Scene);
+        Assert.Equal(int.Parse(scene[6..]), play.Store.GetInt(Keys.LastLevel));
     }
 }
 
@@ -184,7 +233,7 @@ public class Level22Tests
         play.Down(0, start).Move(0, start + new Vector2(-150, 0)).Up(0, start + new Vector2(-150, 0));
         play.Submit().Frames();
         Assert.Equal("Level 22", play.Scene);
-        play.Press("+").Submit().Frames();
+        play.Press("+").Submit().Frames().Cheered();
         Assert.Equal("Next Level", play.Scene);
         Assert.Equal(22, play.Store.GetInt(Keys.LastLevel));
     }
@@ -278,13 +327,14 @@ public class ShakeTests
         play.Press(presses).Submit();
         Assert.Equal(cross, play.Scene == "Level 9" && play.Obj("cross").Active);
         play.Frames();
-        Assert.Equal(scene, play.Scene);
         // A 0 before the shake changes nothing, and the button says so.
-        if (scene == "Level 9") Assert.Equal(!shake && !cross, play.Obj("submitButton").Get<shrug>()!.Wobbling);
+        Assert.Equal(!shake && !cross, play.Obj("submitButton").Get<shrug>()!.Wobbling);
+        play.Cheered();
+        Assert.Equal(scene, play.Scene);
         if (!cross) return;
         Assert.Equal("0", play.Label());
         // The dial is back at 0, and a shake stays remembered: the next submit decides on that alone.
-        play.Submit().Frames();
+        play.Submit().Frames().Cheered();
         Assert.Equal(shake ? "Next Level" : "Level 9", play.Scene);
     }
 
@@ -328,6 +378,13 @@ public class CounterTests
         var play = Goals(Level12(), goals[..^1]);
         Assert.Equal("Level 12", play.Scene);
         Goals(play, goals[^1..]).Frames();
+        Assert.True(play.Obj("cheer").Active);
+        Assert.Equal("success", play.Engine.Sounds.LastPlayed);
+        // The board holds the score while the cheer shows: one goal more does not wipe it.
+        Goals(play.Seconds(0.5f), "br").Frames();
+        Assert.Equal(("5", "3"), Board(play));
+        Assert.Equal(("Level 12", 0), (play.Scene, play.Store.GetInt(Keys.LastLevel)));
+        play.Seconds(GameComponent.CheerHoldSeconds - 0.4f);
         Assert.Equal("Next Level", play.Scene);
         Assert.Equal(12, play.Store.GetInt(Keys.LastLevel));
     }
