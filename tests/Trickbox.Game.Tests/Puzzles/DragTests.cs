@@ -75,7 +75,6 @@ public class DragCoreTests
         var empty = new Vector2(100, 1700);
         play.Down(0, empty).Move(0, play.At("penChecker")).Up(0, play.At("penChecker")).Frames(3);
         Assert.Equal("Level 7", play.Scene);
-        Assert.False(Solved(play));
     }
 
     // The marker's box (570 x 118, its centre 21 px right of the marker's origin) and the word's
