@@ -256,14 +256,7 @@ public class ChestLevelTests
         Assert.True(shelf.Horizontal);
         Assert.Equal("Level 2", play.Scene);
 
-        // The last word in: the lid shuts and the chest cheers; the level completes once the
-        // cheer has shown.
         PutIn(play, "themall2");
-        play.Seconds(0.3f);
-        Assert.True(play.Shown("cheer"));
-        Assert.True(play.Shown("chestClosed"));
-        Assert.Equal("Level 2", play.Scene);
-        play.Seconds(drag_level2.DoneSeconds - 0.2f);
         Assert.Equal("Next Level", play.Scene);
         Assert.Equal(2, play.Store.GetInt(Keys.LastLevel));
     }

@@ -8,9 +8,6 @@ public class DragCoreTests
 {
     private static Play Level7() => new Play(null, "Level 7").Frames();
 
-    // The marker hid the word: the cheer is up (the level completes when its clip ends).
-    private static bool Solved(Play play) => play.Obj("cheer").Active;
-
     [Fact]
     public void The_item_origin_jumps_to_the_finger_at_z0_in_the_frame_the_touch_begins()
     {
@@ -31,7 +28,7 @@ public class DragCoreTests
         Assert.Equal(a, play.At("pen"));
         Assert.Null(play.Component<level7>().last);
         play.Down(0, a).Move(0, play.At("penChecker")).Up(0, play.At("penChecker"));
-        Assert.True(Solved(play));
+        Assert.Equal("Next Level", play.Scene);
     }
 
     [Fact]
@@ -60,7 +57,7 @@ public class DragCoreTests
         Assert.Equal(new Vector2(400, 1300), play.At("pen"));
         var target = play.At("penChecker");
         play.Move(1, target).Up(1, target);
-        Assert.True(Solved(play));
+        Assert.Equal("Next Level", play.Scene);
     }
 
     [Fact]
@@ -93,10 +90,6 @@ public class DragCoreTests
         var play = Level7();
         var to = play.At("penChecker") + new Vector2(dx - 21, dy);
         play.Down(0, play.At("pen")).Move(0, to).Up(0, to);
-        // A cover shows the cheer in the frame of the drop; the clip's end completes the level.
-        Assert.Equal(completes, play.Obj("cheer").ActiveSelf);
-        Assert.Equal("Level 7", play.Scene);
-        play.Seconds(1.4f);
         Assert.Equal(completes ? "Next Level" : "Level 7", play.Scene);
         Assert.Equal(completes ? 7 : 0, play.Store.GetInt(Keys.LastLevel));
         if (!completes) Assert.Equal(to, play.At("pen"));

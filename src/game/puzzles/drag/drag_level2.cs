@@ -20,14 +20,7 @@ public sealed class drag_level2 : DragCore
     /// <summary>Where a toy taken off the shelf is put, so the shelf's scrolling no longer carries it.</summary>
     public SceneObject? room;
 
-    /// <summary>The lid shutting on everything, with a cheer; scene data may leave it out.</summary>
-    public AnimationPlayer? done;
-
-    /// <summary>How long the shut chest shows before the level moves on.</summary>
-    public const float DoneSeconds = 1.2f;
-
     private bool chestOpen;
-    private bool _finishing;
 
     public void openChest() => chestOpen = true;
 
@@ -75,18 +68,7 @@ public sealed class drag_level2 : DragCore
 
     protected override void CheckSuccess()
     {
-        if (AllPlaced())
-        {
-            // The last word vanishing into the chest would otherwise cut straight to the next
-            // screen: the lid shuts and cheers first.
-            if (done == null) completeLevel(2);
-            else if (!_finishing)
-            {
-                _finishing = true;
-                done.Play();
-                CompleteLevelAfter(DoneSeconds, 2);
-            }
-        }
+        if (AllPlaced()) completeLevel(2);
         if (Placed(bear) && Placed(magnet) && Placed(triangle) && Placed(ball) && Placed(themall1) && last == null)
             scroll.Horizontal = true;
     }

@@ -5,15 +5,12 @@ namespace Trickbox.Game;
 
 /// <summary>
 /// "Level 7": lay the pen over the target so that it hides all of it. A drop that leaves any
-/// edge of the target showing does nothing. One that covers it wholly plays the cheer clip,
-/// whose event completes the level; without a clip it completes at once.
+/// edge of the target showing does nothing; one that covers it wholly completes the level at once.
 /// </summary>
 public sealed class level7 : DragCore
 {
     public BoxArea pen = null!;
     public BoxArea penChecker = null!;
-    /// <summary>The cheer shown once the word is hidden; its event calls <see cref="correctLevel3"/>.</summary>
-    public AnimationPlayer? anim;
 
     protected override void Define() => Items(pen);
 
@@ -24,9 +21,7 @@ public sealed class level7 : DragCore
         var target = penChecker.Bounds;
         if (!penBox.Contains(target.Min) || !penBox.Contains(target.Max)) return;
         if (Picked(pen)) Place(pen);
-        // A player who sees the word vanish should see the game agree before it moves on.
-        if (anim != null) anim.Play();
-        else correctLevel3();
+        correctLevel3();
     }
 
     protected override void CheckSuccess() { }
