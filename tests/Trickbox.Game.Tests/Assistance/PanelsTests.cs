@@ -78,6 +78,12 @@ public class PanelsTests
     // A solution names the level's own pictures: the button it ends on is quoted as it reads.
     [Theory]
     [InlineData("Level 1", "submitText", "staple")]
+    [InlineData("Level 5", "submitText", "shows 4")]
+    [InlineData("Level 6", "submitButtonText", "\"pythagorean\"")]
+    [InlineData("Level 9", "submitText", "at 0")]
+    [InlineData("Level 22", "submitText", "shows 5")]
+    [InlineData("Level 23", "submit23ButtonText", "\"here\"")]
+    [InlineData("Level 24", "submitText", "shows 1")]
     [InlineData("Level 30", "menuText", null)]
     public void A_solution_quotes_the_button_it_ends_on(string scene, string buttonText, string? alsoNames)
     {
@@ -85,6 +91,19 @@ public class PanelsTests
         var solution = Text(play, "solutionText");
         Assert.Contains("\"" + Text(play, buttonText) + "\"", solution);
         if (alsoNames != null) Assert.Contains(alsoNames, solution);
+    }
+
+    // The riddles that take two fingers at once say how to do it with one mouse, too.
+    [Theory]
+    [InlineData("Level 8", "right-click")]
+    [InlineData("Level 17", "Ctrl")]
+    [InlineData("Level 19", "right-click")]
+    [InlineData("Level 21", "right-click")]
+    [InlineData("Level 26", "Ctrl")]
+    [InlineData("Level 28", "Ctrl")]
+    public void A_two_finger_solution_also_says_how_with_a_mouse(string scene, string standIn)
+    {
+        Assert.Contains(standIn, Text(OpenBoth(scene), "solutionText"));
     }
 
     [Fact]
