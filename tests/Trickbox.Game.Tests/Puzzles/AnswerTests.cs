@@ -16,8 +16,21 @@ internal static class Dial
 
     public static string Label(this Play play) => play.Obj("text").Get<TextLabel>()!.Text;
 
-    /// <summary>Lets the cheer of a right answer play out, after which the level has moved on.</summary>
-    public static Play Cheered(this Play play) => play.Seconds(GameComponent.CheerHoldSeconds + 0.1f);
+    /// <summary>
+    /// Presses <paramref name="button"/> and checks that level <paramref name="level"/> is done in
+    /// the frame the press lands (the release), not one frame sooner or later, and only once.
+    /// </summary>
+    public static Play CompletesOnPress(this Play play, string button, int level)
+    {
+        var p = play.At(button);
+        string scene = play.Scene;
+        play.Down(9, p);
+        Assert.Equal((scene, 0), (play.Scene, play.Store.GetInt(Keys.LastLevel)));
+        play.Up(9, p);
+        Assert.Equal(("Next Level", level), (play.Scene, play.Store.GetInt(Keys.LastLevel)));
+        Assert.Single(play.Scenes, s => s == "Next Level");
+        return play;
+    }
 }
 
 public class DialTests
@@ -48,13 +61,14 @@ public class DialTests
     public void Only_the_number_at_submit_counts_and_a_wrong_one_changes_nothing(string scene, string presses, bool completes)
     {
         var play = new Play(null, scene).Frames().Press(presses);
+        if (completes)
+        {
+            play.CompletesOnPress("submitButton", scene == "Level 22" ? 22 : 24);
+            return;
+        }
         string label = play.Label();
         play.Submit().Frames();
-        if (completes) play.Cheered();
-        int level = scene == "Level 22" ? 22 : 24;
-        Assert.Equal(completes ? "Next Level" : scene, play.Scene);
-        Assert.Equal(completes ? level : 0, play.Store.GetInt(Keys.LastLevel));
-        if (completes) return;
+        Assert.Equal((scene, 0), (play.Scene, play.Store.GetInt(Keys.LastLevel)));
         Assert.Equal(label, play.Label());
         Assert.True(play.Obj("submitButton").Get<shrug>()!.Wobbling, "a wrong number gets no answer at all");
     }
@@ -64,9 +78,7 @@ public class DialTests
     {
         var play = new Play(null, "Level 22").Frames().Press("++++").Submit().Frames();
         Assert.Equal(("Level 22", "4"), (play.Scene, play.Label()));
-        play.Press("+").Submit().Frames().Cheered();
-        Assert.Equal("Next Level", play.Scene);
-        Assert.Equal(22, play.Store.GetInt(Keys.LastLevel));
+        play.Press("+").CompletesOnPress("submitButton", 22);
     }
 
     [Theory]
@@ -83,35 +95,6 @@ public class DialTests
         play.Seconds(0.5f);
         Assert.Equal(scale, play.Obj(picture).LocalScale);
         if (scene == "Level 5") Assert.False(play.Obj("cross").Active);
-    }
-
-    public static TheoryData<string, string, string> RightAnswers => new()
-    {
-        { "Level 9", "submitButton", "" },
-        { "Level 22", "submitButton", "+++++" },
-        { "Level 24", "submitButton", "+" },
-    };
-
-    [Theory]
-    [MemberData(nameof(RightAnswers))]
-    public void A_right_answer_is_cheered_with_the_dial_held_then_the_level_completes(string scene, string button, string presses)
-    {
-        var play = new Play(null, scene).Frames();
-        if (scene == "Level 9") play.Tap("shakeButton").Seconds(1);
-        play.Press(presses);
-        string answer = play.Label();
-        var cheer = play.Obj("cheer");
-        Assert.False(cheer.Active);
-        play.Tap(button).Frames();
-        Assert.True(cheer.Active, "the right answer is seen before the level moves on");
-        Assert.Equal("success", play.Engine.Sounds.LastPlayed);
-        // While it shows, the dial keeps the answer and a second submit changes nothing.
-        play.Seconds(0.5f).Press("+-+").Tap(button).Frames();
-        Assert.Equal((scene, answer), (play.Scene, play.Label()));
-        Assert.Equal(0, play.Store.GetInt(Keys.LastLevel));
-        play.Seconds(GameComponent.CheerHoldSeconds - 0.4f);
-        Assert.Equal("Next Level", play.Scene);
-        Assert.Equal(int.Parse(scene[6..]), play.Store.GetInt(Keys.LastLevel));
     }
 }
 
@@ -134,6 +117,26 @@ public class Level5Tests
         play.Seconds(1.5f);
         Assert.Equal("Next Level", play.Scene);
         Assert.Equal(5, play.Store.GetInt(Keys.LastLevel));
+    }
+
+    [Fact]
+    public void The_level_is_done_in_the_frame_the_reveal_passes_its_end_event_with_the_dial_free_meanwhile()
+    {
+        var play = Level5().Press("++++").Submit();
+        var anim = play.Obj("anim").Get<AnimationPlayer>()!;
+        var end = Assert.Single(anim.Clip!.Events);
+        Assert.Equal(("level5.level5animend", anim.Clip.Length), (end.Call, end.Time));
+        // Nothing is held while it plays: the dial still steps.
+        Assert.Equal("5", play.Press("+").Label());
+        Assert.Equal("4", play.Press("-").Label());
+        while (anim.Position + Play.Dt < end.Time)
+        {
+            play.Frames();
+            Assert.Equal(("Level 5", 0), (play.Scene, play.Store.GetInt(Keys.LastLevel)));
+        }
+        play.Frames();
+        Assert.Equal(("Next Level", 5), (play.Scene, play.Store.GetInt(Keys.LastLevel)));
+        Assert.Single(play.Scenes, s => s == "Next Level");
     }
 
     [Theory]
@@ -233,7 +236,7 @@ public class Level22Tests
         play.Down(0, start).Move(0, start + new Vector2(-150, 0)).Up(0, start + new Vector2(-150, 0));
         play.Submit().Frames();
         Assert.Equal("Level 22", play.Scene);
-        play.Press("+").Submit().Frames().Cheered();
+        play.Press("+").Submit().Frames();
         Assert.Equal("Next Level", play.Scene);
         Assert.Equal(22, play.Store.GetInt(Keys.LastLevel));
     }
@@ -324,18 +327,23 @@ public class ShakeTests
         var play = Level9(Flat);
         if (shake) play.Tap("shakeButton").Seconds(1);
         Assert.Equal(shake, Shaken(play));
-        play.Press(presses).Submit();
-        Assert.Equal(cross, play.Scene == "Level 9" && play.Obj("cross").Active);
+        play.Press(presses);
+        if (scene == "Next Level")
+        {
+            play.CompletesOnPress("submitButton", 9);
+            return;
+        }
+        play.Submit();
+        Assert.Equal(cross, play.Obj("cross").Active);
         play.Frames();
+        Assert.Equal(scene, play.Scene);
         // A 0 before the shake changes nothing, and the button says so.
         Assert.Equal(!shake && !cross, play.Obj("submitButton").Get<shrug>()!.Wobbling);
-        play.Cheered();
-        Assert.Equal(scene, play.Scene);
         if (!cross) return;
         Assert.Equal("0", play.Label());
         // The dial is back at 0, and a shake stays remembered: the next submit decides on that alone.
-        play.Submit().Frames().Cheered();
-        Assert.Equal(shake ? "Next Level" : "Level 9", play.Scene);
+        if (shake) play.CompletesOnPress("submitButton", 9);
+        else Assert.Equal("Level 9", play.Submit().Frames().Scene);
     }
 
     [Fact]
@@ -377,16 +385,7 @@ public class CounterTests
     {
         var play = Goals(Level12(), goals[..^1]);
         Assert.Equal("Level 12", play.Scene);
-        Goals(play, goals[^1..]).Frames();
-        Assert.True(play.Obj("cheer").Active);
-        Assert.Equal("success", play.Engine.Sounds.LastPlayed);
-        // The board holds the score while the cheer shows: one goal more does not wipe it.
-        Goals(play.Seconds(0.5f), "br").Frames();
-        Assert.Equal(("5", "3"), Board(play));
-        Assert.Equal(("Level 12", 0), (play.Scene, play.Store.GetInt(Keys.LastLevel)));
-        play.Seconds(GameComponent.CheerHoldSeconds - 0.4f);
-        Assert.Equal("Next Level", play.Scene);
-        Assert.Equal(12, play.Store.GetInt(Keys.LastLevel));
+        play.CompletesOnPress(goals[^1] == 'b' ? "blueButton" : "redButton", 12);
     }
 
     [Theory]

@@ -50,7 +50,7 @@ public class CraneLevelTests
     public void Where_hook_and_crate_overlap_the_hook_decides_it_takes_the_magnet_but_not_the_metal()
     {
         var play = Level3();
-        var both = play.Overlap("magnetChecker", "crate");
+        var both = play.Overlap("magnetChecker", "metalChecker");
 
         play.Drag(play.At("metal"), both);
         Assert.True(play.Shown("metal"));
@@ -101,7 +101,7 @@ public class CraneLevelTests
         play.Drag("magnet", "magnetChecker");
         var anim = play.Obj("crane").Get<AnimationPlayer>()!;
         Assert.False(anim.IsPlaying);
-        play.Drag(play.At("metal"), play.At("crate") + new Vector2(0, 60));
+        play.Drag(play.At("metal"), play.At("metalChecker") + new Vector2(0, 60));
         Assert.True(anim.IsPlaying);
         Assert.True(play.Shown("metalOn"));
         play.Seconds(3);
@@ -259,6 +259,20 @@ public class ChestLevelTests
         PutIn(play, "themall2");
         Assert.Equal("Next Level", play.Scene);
         Assert.Equal(2, play.Store.GetInt(Keys.LastLevel));
+    }
+
+    [Fact]
+    public void With_the_shelf_stopped_early_the_part_of_the_ball_on_screen_can_still_be_taken()
+    {
+        var play = Opened();
+        PutIn(play, "themall2");
+        Assert.False(Shelf(play).Horizontal);
+        // The ball peeks in at the right edge by a fingertip's width: a touch there takes it.
+        var box = play.Obj("ball").Get<BoxArea>()!.Bounds;
+        Assert.True(1080 - box.Min.X >= 100, $"only {1080 - box.Min.X} px of the ball is on screen");
+        var edge = new Vector2(1080 - 40, play.At("ball").Y);
+        play.Drag(edge, play.At("chest"));
+        Assert.False(play.Shown("ball"));
     }
 
     [Fact]

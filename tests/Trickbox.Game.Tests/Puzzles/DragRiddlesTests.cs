@@ -220,6 +220,18 @@ public class NoteTests
     }
 
     [Fact]
+    public void A_pen_left_on_the_note_goes_back_to_the_desk_when_the_note_cheers_so_the_mark_shows()
+    {
+        var play = Level15();
+        var home = play.At("pen");
+        play.Drag("pen", "markChecker");
+        play.Drag("mark", "markChecker");
+        play.Seconds(0.3f);
+        Assert.True(play.Obj("cheer").Active);
+        Assert.Equal(home, play.At("pen"));
+    }
+
+    [Fact]
     public void Where_the_mark_lies_on_the_pen_the_mark_is_taken()
     {
         var play = Level15();

@@ -12,26 +12,9 @@ public abstract class NumberDial : GameComponent
     public TextLabel text = null!;
     protected int i;
 
-    /// <summary>Set once a right answer is being cheered: the dial keeps showing it until the level moves on.</summary>
-    protected bool answered;
+    public void increase() => Set(i + 1);
 
-    public void increase()
-    {
-        if (!answered) Set(i + 1);
-    }
-
-    public void decrease()
-    {
-        if (!answered) Set(i - 1);
-    }
-
-    /// <summary>The right answer: the dial stays put while the cheer shows, then level n completes.</summary>
-    protected void Answered(SceneObject? cheer, int n)
-    {
-        if (answered) return;
-        answered = cheer != null;
-        CheerAndComplete(cheer, n);
-    }
+    public void decrease() => Set(i - 1);
 
     public abstract void submit();
 

@@ -5,8 +5,7 @@ namespace Trickbox.Game;
 /// <summary>
 /// "Level 12": two counters, blue and red, to be brought to 5 and 3 at the same time. One press
 /// past 5 on blue or past 3 on red sets both back to 0. Each press hides the pressed button's
-/// raised picture for a moment, so the button is seen to go down. The right score is cheered
-/// for a moment before the level completes.
+/// raised picture for a moment, so the button is seen to go down.
 /// </summary>
 public sealed class level12 : GameComponent
 {
@@ -14,16 +13,11 @@ public sealed class level12 : GameComponent
     public TextLabel textRed = null!;
     public SceneObject blueBefore = null!;
     public SceneObject redBefore = null!;
-    /// <summary>Shown when the score is right, a moment before the level completes.</summary>
-    public SceneObject? cheer;
     private int blue;
     private int red;
-    // The score is in: the board holds it while the cheer shows.
-    private bool cheering;
 
     public void blueIncrease()
     {
-        if (cheering) return;
         blue++;
         if (blue > 5) ResetBoth();
         textBlue.ShowNumber(blue);
@@ -33,7 +27,6 @@ public sealed class level12 : GameComponent
 
     public void redIncrease()
     {
-        if (cheering) return;
         red++;
         if (red > 3) ResetBoth();
         textRed.ShowNumber(red);
@@ -49,11 +42,7 @@ public sealed class level12 : GameComponent
         picture.SetActive(true);
     }
 
-    public void correct()
-    {
-        cheering = cheer != null;
-        CheerAndComplete(cheer, 12);
-    }
+    public void correct() => completeLevel(12);
 
     // The board wipes itself with a buzz, so a press too many is heard as well as seen.
     private void ResetBoth()

@@ -5,15 +5,12 @@ namespace Trickbox.Game;
 /// <summary>
 /// "Level 22": set the dial to 5. The picture that carries the collider follows touch 0 for as
 /// long as that finger is inside it, so it can be pushed aside; where it ends up does not count.
-/// A wrong number changes nothing and the submit button shrugs; the right one is cheered for a
-/// moment before the level completes.
+/// A wrong number changes nothing; the submit button shrugs.
 /// </summary>
 public sealed class level22 : NumberDial
 {
     public BoxArea collider = null!;
     public SceneObject? submitButton;
-    /// <summary>Shown on the right answer, a moment before the level completes.</summary>
-    public SceneObject? cheer;
 
     protected override void Update()
     {
@@ -23,7 +20,7 @@ public sealed class level22 : NumberDial
 
     public override void submit()
     {
-        if (i == 5) Answered(cheer, 22);
+        if (i == 5) completeLevel(22);
         else NothingHappened(submitButton);
     }
 }

@@ -7,7 +7,7 @@ namespace Trickbox.Game;
 /// "Level 9": shake the phone, then answer 0. A shake is a reading that jumps away from the
 /// slow-moving average of the accelerometer: the average follows tilting, so only a sharp jolt
 /// leaves a gap of 2 g or more. The first shake swaps the pictures and arms the answer for the
-/// rest of the visit. The right answer is cheered for a moment before the level completes.
+/// rest of the visit.
 /// </summary>
 public sealed class level9 : NumberDial
 {
@@ -16,8 +16,6 @@ public sealed class level9 : NumberDial
     public SceneObject cross = null!;
     /// <summary>Shrugs at a 0 handed in before the shake, which changes nothing.</summary>
     public SceneObject? submitButton;
-    /// <summary>Shown on the right answer, a moment before the level completes.</summary>
-    public SceneObject? cheer;
 
     private readonly float accelerometerUpdateInterval = 1.0f / 60.0f;
     private readonly float lowPassKernelWidthInSeconds = 1.0f;
@@ -55,7 +53,7 @@ public sealed class level9 : NumberDial
             Set(0);
             incorrect();
         }
-        else if (shouldCheck) Answered(cheer, 9);
+        else if (shouldCheck) completeLevel(9);
         else NothingHappened(submitButton);
     }
 
