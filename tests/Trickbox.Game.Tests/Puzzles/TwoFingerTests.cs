@@ -44,18 +44,29 @@ public class TwoFingerTests
         foreach (var n in names) Assert.False(play.Obj(n).Active, $"{n} should be hidden");
     }
 
-    public static TheoryData<string, string> Watched() => new()
+    /// <summary>The level is still on, nothing stored.</summary>
+    private static void NotYet(Play play, string scene) =>
+        Assert.Equal((scene, 0), (play.Scene, play.Store.GetInt(Keys.LastLevel)));
+
+    /// <summary>The frame just played completed the level, and only that frame did.</summary>
+    private static void CompletedNow(Play play, int level)
+    {
+        Assert.Equal(("Next Level", level), (play.Scene, play.Store.GetInt(Keys.LastLevel)));
+        Assert.Single(play.Scenes, s => s == "Next Level");
+    }
+
+    public static TheoryData<string, string?> Watched() => new()
     {
         { "Level 17", "objectGame2" },
         { "Level 19", "objectGame" },
         { "Level 21", "objectGame" },
-        { "Level 26", "cheer" },
+        { "Level 26", null },       // its phone's size is watched with the rest
         { "Level 28", "after2" },
     };
 
     [Theory]
     [MemberData(nameof(Watched))]
-    public void One_finger_sweeping_over_everything_changes_nothing(string scene, string watched)
+    public void One_finger_sweeping_over_everything_changes_nothing(string scene, string? watched)
     {
         var play = Open(scene);
         var before = new List<(string, Vector3, Vector2)>();
@@ -67,7 +78,7 @@ public class TwoFingerTests
         play.Up(0, H(980, 1600)).Seconds(1.5f);
 
         Assert.Equal(scene, play.Scene);
-        Hidden(play, watched);
+        if (watched != null) Hidden(play, watched);
         foreach (var (name, pos, scale) in before)
         {
             Assert.Equal(pos, play.Obj(name).Position);
@@ -76,9 +87,10 @@ public class TwoFingerTests
     }
 
     [Fact]
-    public void Level_17_shows_the_magnifier_then_the_ant_and_completes_a_moment_later()
+    public void Level_17_shows_the_magnifier_then_the_ant_and_completes_in_the_frame_it_passes_three_times()
     {
         var play = Open("Level 17");
+        var ant = play.Obj("objectGame");
         DownBoth(play, H(490), H(590));             // 100 apart
         Both(play, H(460), H(610));                 // 150: not more than 1.5 times
         Hidden(play, "objectGame2");
@@ -87,26 +99,23 @@ public class TwoFingerTests
         Hidden(play, "objectGame");
         Both(play, H(390), H(690));                 // 300: not more than 3 times
         Hidden(play, "objectGame");
-        Both(play, H(385), H(695));
-        Shown(play, "objectGame", "objectGame2");
-
-        // The ant gets its moment on screen before the between-levels screen.
-        play.Seconds(TwoFingerPuzzle.RevealSeconds - 0.1f);
-        Assert.Equal("Level 17", play.Scene);
-        play.Seconds(0.2f);
-        Assert.Equal("Next Level", play.Scene);
-        Assert.Equal(17, play.Store.GetInt(Keys.LastLevel));
+        NotYet(play, "Level 17");
+        Both(play, H(385), H(695));                 // 310
+        Assert.True(ant.ActiveSelf, "the ant is shown in the frame that completes");
+        CompletedNow(play, 17);
     }
 
     [Fact]
-    public void Level_17_spread_past_three_times_in_one_frame_shows_both_at_once()
+    public void Level_17_spread_past_three_times_in_one_frame_shows_both_and_completes_in_that_frame()
     {
         var play = Open("Level 17");
+        var ant = play.Obj("objectGame");
+        var lens = play.Obj("objectGame2");
         DownBoth(play, H(490), H(590));
+        NotYet(play, "Level 17");
         Both(play, H(300), H(800));                 // 1 to 5 times in a single frame
-        Shown(play, "objectGame2", "objectGame");
-        play.Seconds(TwoFingerPuzzle.RevealSeconds + 0.1f);
-        Assert.Equal("Next Level", play.Scene);
+        Assert.True(lens.ActiveSelf && ant.ActiveSelf, "both close-ups are shown in that frame");
+        CompletedNow(play, 17);
     }
 
     [Fact]
@@ -119,7 +128,7 @@ public class TwoFingerTests
         Hidden(play, "objectGame2", "objectGame");
         // A third finger down first does not make the later two count less.
         Both(play, H(380), H(700));
-        Shown(play, "objectGame2", "objectGame");
+        CompletedNow(play, 17);
     }
 
     [Fact]
@@ -133,11 +142,11 @@ public class TwoFingerTests
 
         // Two new fingers 320 apart, not moving at all: more than 3 times the first 100.
         DownBoth(play, H(380), H(700));
-        Shown(play, "objectGame2", "objectGame");
+        CompletedNow(play, 17);
     }
 
     [Fact]
-    public void Level_26_halves_the_phone_then_halves_it_again_and_it_never_vanishes()
+    public void Level_26_halves_the_phone_then_halves_it_again_and_completes_in_that_frame_and_it_never_vanishes()
     {
         var play = Open("Level 26");
         var phone = play.Obj("phone");
@@ -151,17 +160,18 @@ public class TwoFingerTests
         // The pinch is kept after the lift: the phone stays at half size, no smaller.
         UpBoth(play).Seconds(1);
         Assert.Equal(start * 0.5f, phone.LocalScale);
-        Hidden(play, "cheer");
+        // Nor does it grow back when the fingers open again.
+        DownBoth(play, H(540, 560), H(540, 1160));
+        Assert.Equal(start * 0.5f, phone.LocalScale);
+        UpBoth(play);
+        NotYet(play, "Level 26");
 
-        DownBoth(play, H(540, 900), H(540, 980));    // 80: below 0.15 times the first 600
+        DownBoth(play, H(540, 900), H(540, 1000));   // 100: not below 0.15 times the first 600
+        Assert.Equal(start * 0.5f, phone.LocalScale);
+        NotYet(play, "Level 26");
+        Both(play, H(540, 900), H(540, 980));        // 80: below it
         Assert.Equal(start * 0.25f, phone.LocalScale);
-        Shown(play, "cheer");
-        // Opening the fingers again while it slips in does not make it grow back.
-        Both(play, H(540, 790), H(540, 1090));       // 300: back above 0.15 times
-        Assert.Equal(start * 0.25f, phone.LocalScale);
-        play.Seconds(TwoFingerPuzzle.RevealSeconds + 0.1f);
-        Assert.Equal("Next Level", play.Scene);
-        Assert.Equal(26, play.Store.GetInt(Keys.LastLevel));
+        CompletedNow(play, 26);
     }
 
     [Fact]
@@ -174,7 +184,7 @@ public class TwoFingerTests
         // Measured from 0, no pinch could ever get below it.
         DownBoth(play, H(540, 600), H(540, 1200));
         Both(play, H(540, 880), H(540, 920));
-        Shown(play, "cheer");
+        CompletedNow(play, 26);
     }
 
     [Theory]
@@ -203,9 +213,9 @@ public class TwoFingerTests
         UpBoth(play);
 
         // Measured now: two fingers anywhere carry them. Touch 0 is not on the candy, so the
-        // candy jumps to touch 1 and the kid to touch 0.
+        // candy jumps to touch 1 and the kid to touch 0 (351 apart: not far enough to end Level 19).
         var a = H(300, 800);
-        var b = H(330, 1500);
+        var b = H(330, 1150);
         DownBoth(play, a, b);
         Assert.Equal(b, play.At("candy"));
         Assert.Equal(a, play.At("kid"));
@@ -216,7 +226,7 @@ public class TwoFingerTests
     }
 
     [Fact]
-    public void Level_19_completes_once_pulled_to_one_and_a_half_times_apart()
+    public void Level_19_completes_in_the_frame_they_are_pulled_past_one_and_a_half_times_apart()
     {
         var play = Open("Level 19");
         var candy = play.At("candy");
@@ -225,12 +235,9 @@ public class TwoFingerTests
         var away = Vector2.Normalize(candy - kid);
         DownBoth(play, kid, candy);
         Both(play, kid, kid + away * (d * 1.5f - 1));
-        Hidden(play, "objectGame");
+        NotYet(play, "Level 19");
         Both(play, kid, kid + away * (d * 1.5f + 1));
-        Shown(play, "objectGame");
-        play.Seconds(TwoFingerPuzzle.RevealSeconds + 0.1f);
-        Assert.Equal("Next Level", play.Scene);
-        Assert.Equal(19, play.Store.GetInt(Keys.LastLevel));
+        CompletedNow(play, 19);
     }
 
     [Fact]
@@ -250,6 +257,34 @@ public class TwoFingerTests
         play.Seconds(0.2f);
         Assert.Equal("Next Level", play.Scene);
         Assert.Equal(21, play.Store.GetInt(Keys.LastLevel));
+    }
+
+    [Theory]
+    [InlineData("Level 21", 21)]
+    [InlineData("Level 28", 28)]
+    public void A_success_held_on_completes_one_second_after_its_first_frame_not_before(string scene, int level)
+    {
+        var play = Open(scene);
+        if (level == 21)
+        {
+            DownBoth(play, play.At("kid"), play.At("candy"));
+            Both(play, play.At("kid"), play.At("kid") + new Vector2(0, -150));
+        }
+        else
+        {
+            var balloon = play.At("objectGame");
+            DownBoth(play, balloon - new Vector2(50, 0), balloon + new Vector2(50, 0));
+            Both(play, balloon - new Vector2(200, 0), balloon + new Vector2(200, 0));   // 4 times
+        }
+        Shown(play, level == 21 ? "objectGame" : "after");
+        NotYet(play, scene);
+
+        // The fingers stay where they are, so the success holds (and starts a routine) every frame;
+        // the first routine decides.
+        double solved = play.Engine.Time.SinceStart;
+        while (play.Scene == scene && play.Engine.Time.SinceStart - solved < 2) play.Frames();
+        CompletedNow(play, level);
+        Assert.InRange(play.Engine.Time.SinceStart - solved, 1 - 1e-4, 1 + Play.Dt - 1e-4);
     }
 
     [Fact]

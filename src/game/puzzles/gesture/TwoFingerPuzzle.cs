@@ -15,7 +15,7 @@ namespace Trickbox.Game;
 /// </summary>
 public abstract class TwoFingerPuzzle : GameComponent
 {
-    /// <summary>How long a solved level shows its success before the between-levels screen.</summary>
+    /// <summary>The wait of the levels that complete through a routine: the success stays up this long.</summary>
     public const float RevealSeconds = 1f;
 
     /// <summary>
@@ -44,7 +44,6 @@ public abstract class TwoFingerPuzzle : GameComponent
     private bool first;
     private float distanceInitial;
     private float distance;
-    private bool completing;
 
     // One two-finger move, from the frame both are tracked to the frame one of them is gone.
     private bool _moving;
@@ -121,17 +120,6 @@ public abstract class TwoFingerPuzzle : GameComponent
     {
         float moved = distance - _movedFrom;
         if (Way != 0 && moved * Way < -WrongWaySlack * _movedFrom) NothingHappened(WrongWayAnswer);
-    }
-
-    /// <summary>
-    /// Completes the level once the success has been on screen for a moment; asking again while
-    /// it waits changes nothing.
-    /// </summary>
-    protected void CompleteAfterReveal(int level)
-    {
-        if (completing) return;
-        completing = true;
-        CompleteLevelAfter(RevealSeconds, level);
     }
 
     /// <summary>Waits a second, then completes the level: the steps of a level's public wait routine.</summary>

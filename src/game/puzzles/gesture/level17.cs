@@ -4,7 +4,7 @@ namespace Trickbox.Game;
 
 /// <summary>
 /// "Level 17": spread two fingers anywhere. Past 1.5 times the starting distance the first
-/// close-up shows, past 3 times the second, and the level is solved.
+/// close-up shows, past 3 times the second, and the level is solved in that same frame.
 /// </summary>
 public sealed class level17 : TwoFingerPuzzle
 {
@@ -19,7 +19,7 @@ public sealed class level17 : TwoFingerPuzzle
         if (SpreadBeyond(3f))
         {
             Show(objectGame);
-            CompleteAfterReveal(17);
+            completeLevel(17);
         }
     }
 }

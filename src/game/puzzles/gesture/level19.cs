@@ -2,14 +2,14 @@ using Trickbox.Platform;
 
 namespace Trickbox.Game;
 
-/// <summary>"Level 19": pull the held candy and kid apart to 1.5 times where they started.</summary>
+/// <summary>
+/// "Level 19": pull the held candy and kid apart to more than 1.5 times where they started; the
+/// level is solved in that frame.
+/// </summary>
 public sealed class level19 : CandyAndKidPuzzle
 {
     protected override void Test()
     {
-        if (!SpreadBeyond(1.5f)) return;
-        // The success picture; the level's rule itself never looks at it.
-        Show(objectGame);
-        CompleteAfterReveal(19);
+        if (SpreadBeyond(1.5f)) completeLevel(19);
     }
 }

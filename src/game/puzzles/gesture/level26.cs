@@ -5,13 +5,11 @@ namespace Trickbox.Game;
 
 /// <summary>
 /// "Level 26": pinch the phone small. Below 0.75 times the starting distance it is half its
-/// size, below 0.15 times half of that again, and the level is solved.
+/// size, below 0.15 times half of that again, and the level is solved in that same frame.
 /// </summary>
 public sealed class level26 : TwoFingerPuzzle
 {
     public SceneObject phone = null!;
-    /// <summary>Shown when the phone is small enough: the level's success, seen before it ends.</summary>
-    public SceneObject? cheer;
 
     // Each step halves the size the phone had when the scene began. Halving again in every
     // frame the pinch holds would shrink it to nothing within a few frames, long before the
@@ -31,14 +29,12 @@ public sealed class level26 : TwoFingerPuzzle
             scaleKnown = true;
         }
         if (PinchedBelow(0.75f)) Shrink(1);
-        if (PinchedBelow(0.15f))
-        {
-            Shrink(2);
-            if (cheer != null) Show(cheer);
-            CompleteAfterReveal(26);
-        }
-        // Every frame, so a wobble that began at a bigger size ends at the size reached since.
+        bool fits = PinchedBelow(0.15f);
+        if (fits) Shrink(2);
+        // Every frame, so a wobble that began at a bigger size ends at the size reached since;
+        // and before completing, so the last frame drawn shows the phone at its smallest.
         if (halvings > 0) phone.LocalScale = startScale * (halvings == 1 ? 0.5f : 0.25f);
+        if (fits) completeLevel(26);
     }
 
     private void Shrink(int times)
