@@ -27,4 +27,20 @@ public sealed class DesktopTipsTests
         tips.SceneStarted("Level 1", content.LoadScene("Level 1", registry).DesktopTip, notices);
         Assert.Equal("something else", notices.Text);
     }
+
+    [Fact]
+    public void A_tip_still_up_when_its_scene_ends_goes_with_it()
+    {
+        var tips = new DesktopTips();
+        var notices = new Notices();
+        tips.SceneStarted("Level 17", "spread with Ctrl", notices);
+        tips.SceneStarted("Next Level", null, notices);
+        Assert.Null(notices.Text);
+
+        // Any other notice stays for its time.
+        tips.SceneStarted("Level 19", "pin with a right-click", notices);
+        notices.Show("Your progress could not be saved just now.", 5);
+        tips.SceneStarted("Next Level", null, notices);
+        Assert.Equal("Your progress could not be saved just now.", notices.Text);
+    }
 }

@@ -243,6 +243,14 @@ public sealed class Notices
         Remaining = seconds;
     }
 
+    /// <summary>Takes the notice down early, if it is still this one; another is left alone.</summary>
+    public void Withdraw(string text)
+    {
+        if (Text != text) return;
+        Text = null;
+        Remaining = 0;
+    }
+
     internal void Advance(float dt)
     {
         if (Text == null) return;

@@ -156,6 +156,9 @@ public class TwoFingerTests
         DownBoth(play, H(540, 900), H(540, 980));    // 80: below 0.15 times the first 600
         Assert.Equal(start * 0.25f, phone.LocalScale);
         Shown(play, "cheer");
+        // Opening the fingers again while it slips in does not make it grow back.
+        Both(play, H(540, 790), H(540, 1090));       // 300: back above 0.15 times
+        Assert.Equal(start * 0.25f, phone.LocalScale);
         play.Seconds(TwoFingerPuzzle.RevealSeconds + 0.1f);
         Assert.Equal("Next Level", play.Scene);
         Assert.Equal(26, play.Store.GetInt(Keys.LastLevel));
@@ -324,5 +327,66 @@ public class TwoFingerTests
         // Held while the second finger comes (a pinned finger, say): that is no mistake.
         play.Down(0, candy).Frames(10).Down(1, play.At("kid")).Up(1, play.At("kid")).Up(0, play.At("candy"));
         Assert.False(shrug.Wobbling);
+    }
+
+    public static TheoryData<string, string, float, float> WrongWays() => new()
+    {
+        // scene, what shrugs, the fingers' distance at the start, at the lift (on the picture)
+        { "Level 17", "cake", 300, 150 },
+        { "Level 26", "phone", 240, 400 },
+        { "Level 28", "objectGame", 160, 90 },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongWays))]
+    public void Fingers_lifted_after_going_the_wrong_way_shrug_the_picture_and_change_nothing(
+        string scene, string shrugs, float from, float to)
+    {
+        var play = Open(scene);
+        var at = play.At(shrugs);
+        var shrug = play.Obj(shrugs).Get<shrug>()!;
+        var scale = play.Obj(shrugs).LocalScale;
+        Vector2 Apart(float d, int side) => at + new Vector2(side * d / 2, 0);
+
+        // Barely moved the wrong way: no answer.
+        float barely = from + (to > from ? 0.05f : -0.05f) * from;
+        DownBoth(play, Apart(from, -1), Apart(from, 1));
+        Both(play, Apart(barely, -1), Apart(barely, 1));
+        UpBoth(play).Frames(2);
+        Assert.False(shrug.Wobbling);
+
+        // Clearly the wrong way: a shrug once the fingers are up, and nothing else.
+        DownBoth(play, Apart(from, -1), Apart(from, 1));
+        Both(play, Apart(to, -1), Apart(to, 1));
+        Assert.False(shrug.Wobbling);
+        UpBoth(play).Frames(2);
+        Assert.True(shrug.Wobbling);
+        play.Seconds(0.5f);
+        Assert.Equal(scale, play.Obj(shrugs).LocalScale);
+        Assert.Equal(scene, play.Scene);
+
+        // A move the right way is never told off, even one that falls short.
+        float rightWay = from + (to > from ? -0.2f : 0.2f) * from;
+        DownBoth(play, Apart(from, -1), Apart(from, 1));
+        Both(play, Apart(rightWay, -1), Apart(rightWay, 1));
+        UpBoth(play).Frames(2);
+        Assert.False(shrug.Wobbling);
+    }
+
+    [Fact]
+    public void Level_28_half_full_balloon_shrugs_at_a_pinch()
+    {
+        var play = Open("Level 28");
+        var balloon = play.At("objectGame");
+        DownBoth(play, balloon - new Vector2(60, 0), balloon + new Vector2(60, 0));
+        Both(play, balloon - new Vector2(80, 0), balloon + new Vector2(80, 0));
+        UpBoth(play).Seconds(0.5f);
+        Shown(play, "after2");
+        DownBoth(play, balloon - new Vector2(100, 0), balloon + new Vector2(100, 0));
+        Both(play, balloon - new Vector2(40, 0), balloon + new Vector2(40, 0));
+        UpBoth(play).Frames(2);
+        Assert.True(play.Obj("after2").Get<shrug>()!.Wobbling);
+        Shown(play, "after2");
+        Hidden(play, "after", "objectGame");
     }
 }

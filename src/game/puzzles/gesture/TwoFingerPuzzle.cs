@@ -35,10 +35,20 @@ public abstract class TwoFingerPuzzle : GameComponent
         Remeasure,
     }
 
+    /// <summary>
+    /// How far the fingers must have gone the wrong way, as a part of where they started, before
+    /// the lift counts as a try in the wrong direction rather than fingers that barely moved.
+    /// </summary>
+    public const float WrongWaySlack = 0.1f;
+
     private bool first;
     private float distanceInitial;
     private float distance;
     private bool completing;
+
+    // One two-finger move, from the frame both are tracked to the frame one of them is gone.
+    private bool _moving;
+    private float _movedFrom;
 
     /// <summary>The latest distance is more than <paramref name="times"/> the starting one.</summary>
     protected bool SpreadBeyond(float times) => distance > times * distanceInitial;
@@ -53,6 +63,15 @@ public abstract class TwoFingerPuzzle : GameComponent
 
     /// <summary>The level's stage and success tests, on the stored distances.</summary>
     protected abstract void Test();
+
+    /// <summary>
+    /// +1 for a riddle solved by spreading the fingers, -1 for one solved by pinching them, 0
+    /// when a move the other way needs no answer (the items follow the fingers anyway).
+    /// </summary>
+    protected virtual int Way => 0;
+
+    /// <summary>What shrugs at a two-finger move the wrong way: by default the riddle's own object.</summary>
+    protected virtual SceneObject? WrongWayAnswer => Object;
 
     protected sealed override void Update()
     {
@@ -79,10 +98,29 @@ public abstract class TwoFingerPuzzle : GameComponent
         if (two && first)
         {
             distance = Vector2.Distance(t0, t1);
+            if (!_moving)
+            {
+                _moving = true;
+                _movedFrom = distance;
+            }
             Follow(t0, t1);
+        }
+        else if (!two && _moving)
+        {
+            _moving = false;
+            AnswerWrongWay();
         }
 
         Test();
+    }
+
+    // A pinch on a riddle that wants a spread (or the other way round) changes nothing, but it
+    // should not go unanswered either: when the fingers come up having clearly gone the wrong
+    // way, the picture shrugs.
+    private void AnswerWrongWay()
+    {
+        float moved = distance - _movedFrom;
+        if (Way != 0 && moved * Way < -WrongWaySlack * _movedFrom) NothingHappened(WrongWayAnswer);
     }
 
     /// <summary>

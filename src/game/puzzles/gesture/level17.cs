@@ -11,6 +11,8 @@ public sealed class level17 : TwoFingerPuzzle
     public SceneObject objectGame = null!;
     public SceneObject objectGame2 = null!;
 
+    protected override int Way => 1;
+
     protected override void Test()
     {
         if (SpreadBeyond(1.5f)) Show(objectGame2);

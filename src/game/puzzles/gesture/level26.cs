@@ -15,10 +15,13 @@ public sealed class level26 : TwoFingerPuzzle
 
     // Each step halves the size the phone had when the scene began. Halving again in every
     // frame the pinch holds would shrink it to nothing within a few frames, long before the
-    // fingers are done, and leave the player nothing to look at.
+    // fingers are done, and leave the player nothing to look at. A smaller step once reached
+    // stays: fingers opening again never make the phone grow back.
     private Vector2 startScale;
     private bool scaleKnown;
     private int halvings;
+
+    protected override int Way => -1;
 
     protected override void Test()
     {
@@ -34,13 +37,14 @@ public sealed class level26 : TwoFingerPuzzle
             if (cheer != null) Show(cheer);
             CompleteAfterReveal(26);
         }
+        // Every frame, so a wobble that began at a bigger size ends at the size reached since.
+        if (halvings > 0) phone.LocalScale = startScale * (halvings == 1 ? 0.5f : 0.25f);
     }
 
     private void Shrink(int times)
     {
-        phone.LocalScale = startScale * (times == 1 ? 0.5f : 0.25f);
         // Each new size gets its little pop; staying at it is quiet.
-        if (halvings >= times) return;
+        if (times <= halvings) return;
         halvings = times;
         Sounds.Play("pop");
     }

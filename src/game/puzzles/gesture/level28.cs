@@ -18,6 +18,11 @@ public sealed class level28 : TwoFingerPuzzle
     protected override Gate Admit(Vector2 touch0, Vector2 touch1) =>
         objectGame.ContainsPoint(touch0) || objectGame.ContainsPoint(touch1) ? Gate.Open : Gate.Remeasure;
 
+    protected override int Way => 1;
+
+    // The component sits on the backdrop; the balloon on show is what answers.
+    protected override SceneObject? WrongWayAnswer => objectGame.Object.Active ? objectGame.Object : after2.Object;
+
     protected override void Test()
     {
         if (SpreadBeyond(1f))
