@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Trickbox.Platform;
 
@@ -298,5 +299,72 @@ public class ChestLevelTests
         play.Down(0, triangle).Move(0, triangle + new Vector2(-150, 0)).Move(0, new Vector2(500, 1100));
         Assert.Equal(-200, shelf.Offset);
         Assert.Equal(new Vector2(500, 1100), play.At("triangle"));
+    }
+}
+
+/// <summary>
+/// The drag levels that finish through their clip: the solving drop starts it, nothing is held
+/// up meanwhile, and the level completes in the frame the clip reaches its one event, not before.
+/// </summary>
+public class ClipCompletionTests
+{
+    public static TheoryData<string, string, string, string> Levels => new()
+    {
+        // scene, the object whose clip completes, its moves (from>to, ';' between drags), an item still shown meanwhile
+        { "Level 3", "crane", "magnet>magnetChecker;magnetize>magnetizeChecker;metal>metalChecker+0,60", "magnetize" },
+        { "Level 4", "table", "clue>clueChecker", "clue" },
+        { "Level 10", "elephantSpot", "hammer>peanut;peanut>peanutChecker;hand>handChecker", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_solving_drop_plays_the_clip_and_its_event_completes_the_level_in_the_frame_it_is_reached(
+        string scene, string clipOn, string moves, string stillShown)
+    {
+        var play = new Play(null, scene).Frames();
+        var anim = play.Obj(clipOn).Get<AnimationPlayer>()!;
+        var clip = anim.Clip!;
+        int level = int.Parse(scene["Level ".Length..]);
+        var evt = Assert.Single(clip.Events);
+        Assert.EndsWith(".correctLevel" + level, evt.Call, StringComparison.Ordinal);
+
+        foreach (var move in moves.Split(';'))
+        {
+            Assert.False(anim.IsPlaying);
+            var (from, to) = (move.Split('>')[0], move.Split('>')[1]);
+            var offset = Vector2.Zero;
+            if (to.Split('+') is [var name, var by])
+            {
+                to = name;
+                var xy = by.Split(',');
+                offset = new Vector2(float.Parse(xy[0], CultureInfo.InvariantCulture), float.Parse(xy[1], CultureInfo.InvariantCulture));
+            }
+            play.Drag(play.At(from), play.At(to) + offset);
+        }
+        Assert.True(anim.IsPlaying);
+        Assert.Equal(1, anim.Starts);
+
+        // Shown items can still be carried while the clip plays; later frames ask for the clip
+        // again and it carries on where it is.
+        int frames = 1;
+        if (stillShown != "")
+        {
+            var away = new Vector2(200, 1600);
+            play.Drag(play.At(stillShown), away);
+            frames += 3;
+            Assert.Equal(away, play.At(stillShown));
+        }
+        while (play.Scene == scene && frames < 600)
+        {
+            Assert.Equal(0, play.Store.GetInt(Keys.LastLevel));
+            play.Frames();
+            frames++;
+        }
+        Assert.Equal("Next Level", play.Scene);
+        Assert.Equal(level, play.Store.GetInt(Keys.LastLevel));
+        Assert.Equal(1, anim.Starts);
+        // The clip advances from the frame of the drop on: the event's frame is the one whose
+        // step carries the clip past the event's time.
+        Assert.InRange(frames, (int)MathF.Ceiling(evt.Time / Play.Dt), (int)MathF.Ceiling(evt.Time / Play.Dt) + 1);
     }
 }

@@ -168,7 +168,8 @@ public class MatchstickTests
         play.Drag(play.At("match1"), board);
         Assert.Equal(board, play.At("match1"));
         play.Drag("match2", "match2Checker");
-        Assert.False(play.Playing("equation"));
+        Assert.Equal("Level 13", play.Scene);
+        Assert.Equal(0, play.Store.GetInt(Keys.LastLevel));
     }
 
     [Fact]
@@ -179,23 +180,25 @@ public class MatchstickTests
         Assert.Equal(play.Obj("match1Checker").Position, play.Obj("match1").Position);
         // The first slot again changes nothing; only the second completes the pair.
         play.Drag("match3", "match1Checker");
-        Assert.False(play.Playing("equation"));
+        Assert.Equal("Level 13", play.Scene);
         play.Drag("match5", "match2Checker");
-        Assert.True(play.Playing("equation"));
+        Assert.Equal("Next Level", play.Scene);
     }
 
+    // The slot stays filled when its match is taken on, and the drop that fills the second slot
+    // completes the level in its own frame: no clip, no wait.
     [Fact]
-    public void One_match_fills_both_slots_and_the_solved_clip_completes_level_13()
+    public void One_match_fills_both_slots_and_the_drop_on_the_second_completes_level_13_in_that_frame()
     {
         var play = Level13();
         play.Drag("match3", "match1Checker");
-        play.Drag("match3", "match2Checker");
-        Assert.True(play.Playing("equation"));
-        play.Seconds(0.2f);
-        Assert.True(play.Obj("tick").Active);
-        play.Seconds(1.2f);
+        play.Seconds(2);
         Assert.Equal("Level 13", play.Scene);
-        play.Seconds(0.2f);
+
+        var slot = play.At("match2Checker");
+        play.Down(0, play.At("match3")).Move(0, slot);
+        Assert.Equal("Level 13", play.Scene);
+        play.Up(0, slot);
         Assert.Equal("Next Level", play.Scene);
         Assert.Equal(13, play.Store.GetInt(Keys.LastLevel));
     }
@@ -216,19 +219,7 @@ public class NoteTests
         Assert.True(play.Shrugging("pen"));
         play.Seconds(2);
         Assert.Equal("Level 15", play.Scene);
-        Assert.False(play.Obj("cheer").Active);
-    }
-
-    [Fact]
-    public void A_pen_left_on_the_note_goes_back_to_the_desk_when_the_note_cheers_so_the_mark_shows()
-    {
-        var play = Level15();
-        var home = play.At("pen");
-        play.Drag("pen", "markChecker");
-        play.Drag("mark", "markChecker");
-        play.Seconds(0.3f);
-        Assert.True(play.Obj("cheer").Active);
-        Assert.Equal(home, play.At("pen"));
+        Assert.Equal(0, play.Store.GetInt(Keys.LastLevel));
     }
 
     [Fact]
@@ -237,27 +228,31 @@ public class NoteTests
         var play = Level15();
         play.Drag("pen", "mark");
         Assert.True(play.Obj("mark").Order > play.Obj("pen").Order);
-        play.Drag("mark", "markChecker");
-        Assert.Equal(play.At("markChecker"), play.At("mark"));
-        Assert.NotEqual(play.At("markChecker"), play.At("pen"));
+        play.Down(0, play.At("mark"));
+        Assert.Same(play.Obj("mark").Get<BoxArea>(), play.Component<level15>().last);
+        play.Move(0, play.At("markChecker")).Up(0, play.At("markChecker"));
+        Assert.Equal("Next Level", play.Scene);
     }
 
-    [Fact]
-    public void The_mark_beside_its_place_does_nothing_on_its_place_cheers_and_then_completes_level_15()
+    // With the pen left lying on the mark's place the mark still goes there, and the drop
+    // completes the level in its own frame.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_mark_beside_its_place_does_nothing_on_its_place_completes_level_15_in_the_frame_of_the_drop(bool penOnThePlace)
     {
         var play = Level15();
+        if (penOnThePlace) play.Drag("pen", "markChecker");
         var beside = play.At("markChecker") + new Vector2(0, 300);
         play.Drag(play.At("mark"), beside);
         Assert.Equal(beside, play.At("mark"));
         play.Seconds(2);
         Assert.Equal("Level 15", play.Scene);
 
-        play.Drag("mark", "markChecker");
-        play.Seconds(0.3f);
-        Assert.True(play.Obj("cheer").Active);
-        play.Seconds(level15.CheerSeconds - 0.4f);
+        var place = play.At("markChecker");
+        play.Down(0, play.At("mark")).Move(0, place);
         Assert.Equal("Level 15", play.Scene);
-        play.Seconds(0.2f);
+        play.Up(0, place);
         Assert.Equal("Next Level", play.Scene);
         Assert.Equal(15, play.Store.GetInt(Keys.LastLevel));
     }

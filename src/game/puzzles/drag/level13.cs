@@ -7,7 +7,8 @@ namespace Trickbox.Game;
 /// "Level 13": five loose matches and two slots. A touch takes every match under the finger
 /// (they all jump to it, and the last of them in the list, drawn on top, is the one carried); a match let go over
 /// a slot snaps onto the slot's point. Either slot takes any match and stays filled once it has
-/// had one, even if that match is taken away again.
+/// had one, even if that match is taken away again. The drop that fills the second slot
+/// completes the level at once; the sum's clip is not played.
 /// </summary>
 public sealed class level13 : DragCore
 {
@@ -55,10 +56,9 @@ public sealed class level13 : DragCore
         if (!_snapped) base.OnMissed(item);
     }
 
-    // The sum shows it is right before the level moves on: the clip's event completes it.
     protected override void CheckSuccess()
     {
-        if (match1C && match2C) anim.Play();
+        if (match1C && match2C) completeLevel(13);
     }
 
     public void correctLevel3() => completeLevel(13);
