@@ -85,6 +85,7 @@ public class DialTests
     [InlineData("Level 5", "tshirt")]
     [InlineData("Level 24", "basket")]
     [InlineData("Level 24", "eggBox")]
+    [InlineData("Level 9", "orchard")]
     public void A_tap_on_the_picture_wobbles_it_and_changes_nothing(string scene, string picture)
     {
         var play = new Play(null, scene).Frames().Press("++");
@@ -95,6 +96,8 @@ public class DialTests
         play.Seconds(0.5f);
         Assert.Equal(scale, play.Obj(picture).LocalScale);
         if (scene == "Level 5") Assert.False(play.Obj("cross").Active);
+        // A tap is no shake: the apples stay on the tree.
+        if (scene == "Level 9") Assert.True(play.Obj("before").Active && !play.Obj("after").Active);
     }
 }
 
