@@ -83,6 +83,9 @@ public sealed class FontMetrics
             else if (format == 4 && best < 0) best = at;
         }
         if (best < 0) throw new FormatException("it has no Unicode character map");
+        // The map's own tables must lie in the file, so a lookup while the player types never reads past its end.
+        long mapEnd = full ? best + 16 + 12L * U32(data, best + 12) : best + 16 + 8L * (U16(data, best + 6) / 2);
+        if (mapEnd > data.Length) throw new FormatException("its character map runs past the end of the file");
         return new FontMetrics(data, advances, 1f / (ascent - descent), best, full);
     }
 
@@ -138,7 +141,9 @@ public sealed class FontMetrics
             int delta = (short)U16(d, deltas + i * 2);
             int range = U16(d, ranges + i * 2);
             if (range == 0) return (cp + delta) & 0xFFFF;
-            int g = U16(d, ranges + i * 2 + range + (cp - start) * 2);
+            int at = ranges + i * 2 + range + (cp - start) * 2;
+            if (at + 2 > d.Length) return 0;
+            int g = U16(d, at);
             return g == 0 ? 0 : (g + delta) & 0xFFFF;
         }
         return 0;

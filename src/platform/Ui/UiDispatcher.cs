@@ -99,7 +99,13 @@ internal sealed class UiDispatcher
 
         var typed = input.TypedBuffer;
         if (typed.Length > 0 && input.Focus is { } field && !field.Object.IsDestroyed && field.Object.Active)
-            for (int i = 0; i < typed.Length; i++) field.Type(typed[i]);
+        {
+            try
+            {
+                for (int i = 0; i < typed.Length; i++) field.Type(typed[i]);
+            }
+            catch (Exception e) { _engine.Fault(e, field, "typing into the field"); }
+        }
     }
 
     /// <summary>

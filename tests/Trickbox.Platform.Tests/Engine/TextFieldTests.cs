@@ -83,6 +83,7 @@ public class TextFieldTests
     [Theory]
     [InlineData(new byte[0])]
     [InlineData(new byte[] { 0, 1, 0, 0, 0, 9, 0, 0, 0, 0, 0, 0, (byte)'h', (byte)'e', (byte)'a', (byte)'d' })]
+    [MemberData(nameof(FontWithAMapPastItsEnd))]
     public void A_font_that_cannot_be_read_is_said_once_and_fields_count_characters_instead(byte[] font)
     {
         using var stage = Open(600, withFont: false);
@@ -96,6 +97,26 @@ public class TextFieldTests
         Assert.Null(e.Font);
         Assert.Equal(9, e.Get<TextLabel>("answer").Text.Length);
         Assert.Single(log.ToString().Split('\n'), l => l.Contains("Quicksand-Bold.ttf could not be measured"));
+    }
+
+    // The shipped font with its character map claiming far more segments than the file holds:
+    // its tables all read, but looking up a letter would run off the end of the file.
+    public static TheoryData<byte[]> FontWithAMapPastItsEnd()
+    {
+        var font = File.ReadAllBytes(Path.Combine(ContentLibrary.FindRoot(), "fonts", "Quicksand-Bold.ttf"));
+        int U16(int at) => font[at] << 8 | font[at + 1];
+        int U32(int at) => U16(at) << 16 | U16(at + 2);
+        for (int i = 0; i < U16(4); i++)
+        {
+            int rec = 12 + i * 16;
+            if (System.Text.Encoding.ASCII.GetString(font, rec, 4) != "cmap") continue;
+            int cmap = U32(rec + 8);
+            int map = cmap + U32(cmap + 4 + 4);
+            Assert.Equal(4, U16(map));
+            font[map + 6] = 0xFF;
+            font[map + 7] = 0xFE;
+        }
+        return new TheoryData<byte[]> { font };
     }
 
     // The text stops where it would run out of the field: measured with the font's widths, or

@@ -236,9 +236,6 @@ public abstract class DragCore : GameComponent
         return _placed.Length > 0;
     }
 
-    /// <summary>True while a touch is in progress (began and not yet ended).</summary>
-    protected bool TouchInProgress => !shouldChange;
-
     protected int ItemCount => _items.Length;
     protected BoxArea ItemAt(int i) => _items[i];
 

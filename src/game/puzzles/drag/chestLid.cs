@@ -9,12 +9,12 @@ namespace Trickbox.Game;
 public sealed class chestLid : GameComponent
 {
     public AnimationPlayer anim = null!;
-    private bool opened;
+    private bool _opened;
 
     public void open()
     {
-        if (opened) return;
-        opened = true;
+        if (_opened) return;
+        _opened = true;
         anim.Play();
     }
 }

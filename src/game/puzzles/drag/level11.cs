@@ -37,14 +37,16 @@ public sealed class level11 : DragCore
         Hide(item);
     }
 
-    // Runs again in every later frame that gets here; the first routine to finish completes.
+    // Runs again in every later frame that gets here, each time with one more completion
+    // routine, as wait() would give; the first to finish completes. The pooled one allocates
+    // nothing, so a finger held after the last coin costs no garbage.
     protected override void CheckSuccess()
     {
         if (!AllPlaced()) return;
         wallet.SetActive(true);
         text.SetActive(true);
         coin1Checker.Object.SetActive(false);
-        StartRoutine(wait());
+        CompleteLevelAfter(1.0f, 11);
     }
 
     public IEnumerator<Wait> wait()

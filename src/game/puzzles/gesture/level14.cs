@@ -46,7 +46,7 @@ public sealed class level14 : GameComponent
         if (!played) ShowWarmth();
     }
 
-    /// <summary>What correctLevel14 runs, from the pool.</summary>
+    /// <summary>The completion as a routine of its own; correctLevel14 runs the same steps from the pool.</summary>
     public IEnumerator<Wait> wait()
     {
         yield return Wait.For(1f);

@@ -12,23 +12,26 @@ public sealed class loneFingerShrug : GameComponent
 {
     public BoxArea area = null!;
 
-    private bool watching;
-    private long finger;
+    private bool _watching;
+    private long _finger;
 
     protected override void Update()
     {
         int count = Input.TouchCount;
-        if (count == 0) { watching = false; return; }
-        if (count > 1) { watching = false; return; }
+        if (count != 1)
+        {
+            _watching = false;
+            return;
+        }
         var t = Input.GetTouch(0);
         if (t.Phase == TouchPhase.Began)
         {
-            watching = area.ContainsPoint(t.Position);
-            finger = t.FingerId;
+            _watching = area.ContainsPoint(t.Position);
+            _finger = t.FingerId;
         }
-        else if (watching && t.FingerId == finger && t.Phase == TouchPhase.Ended)
+        else if (_watching && t.FingerId == _finger && t.Phase == TouchPhase.Ended)
         {
-            watching = false;
+            _watching = false;
             NothingHappened(area.Object);
         }
     }
