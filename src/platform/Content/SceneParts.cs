@@ -34,16 +34,16 @@ internal abstract class PartKind
     public abstract void Check(SceneParser p, ObjectDef d);
 }
 
-/// <summary>A kind of part whose description is read into a <typeparamref name="TSpec"/>.</summary>
-internal sealed class PartKind<TSpec, TComponent> : PartKind where TSpec : class where TComponent : Component
+/// <summary>A kind of part whose description is read into a <typeparamref name="TDescription"/>.</summary>
+internal sealed class PartKind<TDescription, TComponent> : PartKind where TDescription : class where TComponent : Component
 {
-    private readonly Func<SceneParser, ObjectDef, string, JNode, string, TSpec?> _read;
-    private readonly Func<TSpec, ObjectDef, TComponent> _build;
-    private readonly Action<TSpec, ObjectDef, TComponent, IPartWiring>? _wire;
-    private readonly Action<SceneParser, ObjectDef, TSpec>? _check;
+    private readonly Func<SceneParser, ObjectDef, string, JNode, string, TDescription?> _read;
+    private readonly Func<TDescription, ObjectDef, TComponent> _build;
+    private readonly Action<TDescription, ObjectDef, TComponent, IPartWiring>? _wire;
+    private readonly Action<SceneParser, ObjectDef, TDescription>? _check;
 
-    public PartKind(string[] keys, Func<SceneParser, ObjectDef, string, JNode, string, TSpec?> read, Func<TSpec, ObjectDef, TComponent> build,
-        Action<TSpec, ObjectDef, TComponent, IPartWiring>? wire = null, Action<SceneParser, ObjectDef, TSpec>? check = null)
+    public PartKind(string[] keys, Func<SceneParser, ObjectDef, string, JNode, string, TDescription?> read, Func<TDescription, ObjectDef, TComponent> build,
+        Action<TDescription, ObjectDef, TComponent, IPartWiring>? wire = null, Action<SceneParser, ObjectDef, TDescription>? check = null)
         : base(typeof(TComponent), keys)
     {
         _read = read;
@@ -52,24 +52,24 @@ internal sealed class PartKind<TSpec, TComponent> : PartKind where TSpec : class
         _check = check;
     }
 
-    public TSpec? Of(ObjectDef d) => d.Parts.TryGetValue(this, out var s) ? (TSpec)s : null;
-    public void Set(ObjectDef d, TSpec spec) => d.Parts[this] = spec;
+    public TDescription? Of(ObjectDef d) => d.Parts.TryGetValue(this, out var s) ? (TDescription)s : null;
+    public void Set(ObjectDef d, TDescription description) => d.Parts[this] = description;
 
     public override void Read(SceneParser p, ObjectDef def, string key, JNode v, string file)
     {
-        if (_read(p, def, key, v, file) is { } spec) Set(def, spec);
+        if (_read(p, def, key, v, file) is { } description) Set(def, description);
     }
 
-    public override Component? Build(ObjectDef d) => Of(d) is { } spec ? _build(spec, d) : null;
+    public override Component? Build(ObjectDef d) => Of(d) is { } description ? _build(description, d) : null;
 
     public override void Wire(ObjectDef d, SceneObject o, IPartWiring w)
     {
-        if (_wire != null && Of(d) is { } spec && o.Get<TComponent>() is { } c) _wire(spec, d, c, w);
+        if (_wire != null && Of(d) is { } description && o.Get<TComponent>() is { } c) _wire(description, d, c, w);
     }
 
     public override void Check(SceneParser p, ObjectDef d)
     {
-        if (_check != null && Of(d) is { } spec) _check(p, d, spec);
+        if (_check != null && Of(d) is { } description) _check(p, d, description);
     }
 }
 
