@@ -5,21 +5,26 @@ namespace Trickbox.Game;
 /// <summary>
 /// The top bar of every level: the coin balance, and the key that opens the solution panel.
 /// Starting it also moves the high mark, so "high" follows only the levels actually entered.
-/// The balance follows the store every frame, so a purchase shows at once.
+/// The balance follows the store, so a purchase shows at once.
 /// </summary>
 public sealed class topNavHandler : GameComponent
 {
     public SceneObject solution = null!;
     public TextLabel text = null!;
 
+    private int _writesShown = -1;
+
     // The label first, then the high mark.
     protected override void Start()
     {
-        text.ShowNumber(Store.GetInt(Keys.Coins));
+        Update();
         updateHighMark();
     }
 
-    protected override void Update() => text.ShowNumber(Store.GetInt(Keys.Coins));
+    protected override void Update()
+    {
+        if (StoreChanged(ref _writesShown)) text.ShowNumber(Store.GetInt(Keys.Coins));
+    }
 
     /// <summary>Free, and every press opens one more panel.</summary>
     public void createSolution() => Instantiate(solution);
@@ -28,7 +33,7 @@ public sealed class topNavHandler : GameComponent
 /// <summary>
 /// The bottom bar: the hint tokens, buying a hint, skipping the level, the shop and the one-time
 /// bonus. It keeps nothing of its own: every choice reads the store when it is made, and the
-/// label follows the store every frame, so a spent token shows at once.
+/// label follows the store, so a spent token shows at once.
 /// </summary>
 public sealed class bottomNavHandler : GameComponent
 {
@@ -40,13 +45,14 @@ public sealed class bottomNavHandler : GameComponent
     public TextLabel text = null!;
     public SceneObject icon = null!;
 
-    protected override void Start() => ShowTokens();
+    private int _writesShown = -1;
 
-    protected override void Update() => ShowTokens();
+    protected override void Start() => Update();
 
     /// <summary>The count of tokens, or the icon in its place when there are none.</summary>
-    private void ShowTokens()
+    protected override void Update()
     {
+        if (!StoreChanged(ref _writesShown)) return;
         int tokens = Store.GetInt(Keys.Hints);
         bool none = tokens == 0;
         if (icon.ActiveSelf != none) icon.SetActive(none);

@@ -2,14 +2,18 @@ using Trickbox.Platform;
 
 namespace Trickbox.Game;
 
-/// <summary>The coin balance in a scene without the top bar (the shop); it follows the store every frame.</summary>
+/// <summary>The coin balance in a scene without the top bar (the shop); it follows the store.</summary>
 public sealed class coinLabel : GameComponent
 {
     public TextLabel text = null!;
+    private int _writesShown = -1;
 
-    protected override void Start() => text.ShowNumber(Store.GetInt(Keys.Coins));
+    protected override void Start() => Update();
 
-    protected override void Update() => text.ShowNumber(Store.GetInt(Keys.Coins));
+    protected override void Update()
+    {
+        if (StoreChanged(ref _writesShown)) text.ShowNumber(Store.GetInt(Keys.Coins));
+    }
 }
 
 /// <summary>
@@ -20,17 +24,14 @@ public sealed class bonusOffer : GameComponent
 {
     public SceneObject offer = null!;
     public SceneObject claimed = null!;
+    private int _writesShown = -1;
 
-    protected override void Start() => Show(Store.GetInt(Keys.Bonus) == 1);
+    protected override void Start() => Update();
 
     protected override void Update()
     {
+        if (!StoreChanged(ref _writesShown)) return;
         bool paid = Store.GetInt(Keys.Bonus) == 1;
-        if (claimed.ActiveSelf != paid) Show(paid);
-    }
-
-    private void Show(bool paid)
-    {
         offer.SetActive(!paid);
         claimed.SetActive(paid);
     }

@@ -58,4 +58,15 @@ public abstract partial class GameComponent : Component
     protected void completeLevel(int n) => Progress.completeLevel(Store, Scenes, n);
     protected void resumeLevel() => Progress.resumeLevel(Store, Scenes);
     protected void updateHighMark() => Progress.updateHighMark(Store);
+
+    /// <summary>
+    /// True once, and again after every write to the store since: the moment for a label that
+    /// shows a stored value to read it anew. Start <paramref name="writesSeen"/> at -1.
+    /// </summary>
+    protected bool StoreChanged(ref int writesSeen)
+    {
+        if (writesSeen == Store.Writes) return false;
+        writesSeen = Store.Writes;
+        return true;
+    }
 }

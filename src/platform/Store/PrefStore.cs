@@ -111,6 +111,12 @@ public sealed class PrefStore
         return folder;
     }
 
+    /// <summary>
+    /// How many writes went through this store. A label that shows a stored value reads it again
+    /// only when this has moved, instead of asking the file every frame.
+    /// </summary>
+    public int Writes { get; private set; }
+
     /// <summary>The stored value, or 0 for a key never written. Sees other processes' writes.</summary>
     public int GetInt(string key)
     {
@@ -172,6 +178,7 @@ public sealed class PrefStore
                 _failing = true;
             }
         }
+        Writes++;
         Written?.Invoke(key, value);
     }
 
