@@ -5,22 +5,11 @@ namespace Trickbox.Desktop.Tests;
 /// <summary>The shake and the scoreboard riddles, played in the real window with real key presses and clicks.</summary>
 public sealed class AnswerWindowTests
 {
-    private static GameProcess Open(VirtualDisplay display, string data, string scene) =>
-        new(new[] { "--data-dir", data, "--window", "540x960", "--scene", scene, "--trace" },
-            new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["ALSOFT_DRIVERS"] = "null" });
-
     [WindowFact]
     public void The_S_key_shakes_the_apples_down_and_0_is_then_the_answer()
     {
-        using var display = VirtualDisplay.Start();
-        var data = Directory.CreateTempSubdirectory("trickbox-shake-").FullName;
-        try
+        InLevel("Level 9", (display, game, screen) =>
         {
-            using var game = Open(display, data, "Level 9");
-            game.WaitFor("drawn Level 9");
-            var screen = Screen(display);
-            Thread.Sleep(300);
-
             // Before the shake, 0 is not accepted yet.
             Click(display, screen(Where("Level 9", "submitButton")));
             Thread.Sleep(500);
@@ -33,26 +22,16 @@ public sealed class AnswerWindowTests
             Click(display, screen(Where("Level 9", "submitButton")));
             game.WaitFor("store lastLevel = 9");
             game.WaitFor("scene Next Level");
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
+        });
     }
 
     [WindowFact]
     public void The_scoreboard_is_set_to_5_and_3_by_clicking_after_one_click_too_many_wiped_it()
     {
-        using var display = VirtualDisplay.Start();
-        var data = Directory.CreateTempSubdirectory("trickbox-score-").FullName;
-        try
+        InLevel("Level 12", (display, game, screen) =>
         {
-            using var game = Open(display, data, "Level 12");
-            game.WaitFor("drawn Level 12");
-            var screen = Screen(display);
             var blue = screen(Where("Level 12", "blueButton"));
             var red = screen(Where("Level 12", "redButton"));
-            Thread.Sleep(300);
             void Press(System.Numerics.Vector2 at, int times)
             {
                 for (int i = 0; i < times; i++)
@@ -70,10 +49,6 @@ public sealed class AnswerWindowTests
             Press(red, 1);
             game.WaitFor("store lastLevel = 12");
             game.WaitFor("scene Next Level");
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
+        });
     }
 }

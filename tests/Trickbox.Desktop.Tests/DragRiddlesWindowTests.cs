@@ -9,17 +9,8 @@ public sealed class DragRiddlesWindowTests
     [WindowFact]
     public void Two_matches_dragged_with_the_mouse_snap_into_the_sum_and_solve_level_13()
     {
-        using var display = VirtualDisplay.Start();
-        var data = Directory.CreateTempSubdirectory("trickbox-window-").FullName;
-        try
+        WindowTests.InLevel("Level 13", (display, game, screen, data) =>
         {
-            using var game = new GameProcess(
-                new[] { "--data-dir", data, "--window", "540x960", "--scene", "Level 13", "--trace" },
-                new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["ALSOFT_DRIVERS"] = "null" });
-            game.WaitFor("drawn Level 13");
-            var screen = WindowTests.Screen(display);
-            Thread.Sleep(300);
-
             // Let go a little off each spot: the slot takes the match all the same.
             var off = new Vector2(25, 30);
             WindowTests.Drag(display, screen(WindowTests.Where("Level 13", "match3")), screen(WindowTests.Where("Level 13", "match1Checker") + off));
@@ -30,10 +21,6 @@ public sealed class DragRiddlesWindowTests
             game.WaitFor("store lastLevel = 13");
             game.WaitFor("scene Next Level");
             Assert.Equal(13, PrefStore.Open(data, new GameLog(TextWriter.Null)).GetInt("lastLevel"));
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
+        });
     }
 }

@@ -6,26 +6,6 @@ namespace Trickbox.Desktop.Tests;
 /// <summary>The throw and the hold, played with the real mouse in the real window.</summary>
 public sealed class GestureWindowTests
 {
-    private static void InLevel(string scene, Action<VirtualDisplay, GameProcess, Func<Vector2, Vector2>> play)
-    {
-        using var display = VirtualDisplay.Start();
-        var data = Directory.CreateTempSubdirectory("trickbox-gesture-").FullName;
-        try
-        {
-            using var game = new GameProcess(
-                new[] { "--data-dir", data, "--window", "540x960", "--scene", scene, "--trace" },
-                new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["ALSOFT_DRIVERS"] = "null" });
-            game.WaitFor("drawn " + scene);
-            var screen = Screen(display);
-            Thread.Sleep(400);
-            play(display, game, screen);
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
-    }
-
     [WindowFact]
     public void A_flick_of_the_mouse_throws_the_plane_into_the_window()
     {

@@ -7,30 +7,10 @@ namespace Trickbox.Desktop.Tests;
 /// <summary>The two-finger riddles solved in the real window with one mouse and the keyboard.</summary>
 public sealed class TwoFingerWindowTests
 {
-    private static void InWindow(string scene, Action<VirtualDisplay, GameProcess, Func<Vector2, Vector2>> play)
-    {
-        using var display = VirtualDisplay.Start();
-        var data = Directory.CreateTempSubdirectory("trickbox-window-").FullName;
-        try
-        {
-            using var game = new GameProcess(
-                new[] { "--data-dir", data, "--window", "540x960", "--scene", scene, "--trace" },
-                new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["ALSOFT_DRIVERS"] = "null" });
-            game.WaitFor("drawn " + scene);
-            var screen = Screen(display);
-            Thread.Sleep(400);
-            play(display, game, screen);
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
-    }
-
     [WindowFact]
     public void Level_17_is_solved_by_a_spread_with_the_ctrl_mirror()
     {
-        InWindow("Level 17", (display, game, screen) =>
+        InLevel("Level 17", (display, game, screen) =>
         {
             // The first time a two-finger riddle opens, the tip on how to do it with a mouse is up.
             var shot = Path.Combine(Path.GetTempPath(), $"trickbox-tip-{Environment.ProcessId}.png");
@@ -60,7 +40,7 @@ public sealed class TwoFingerWindowTests
     [WindowFact]
     public void Level_21_is_solved_with_the_pinned_finger_on_the_kid_and_the_candy_dragged_over()
     {
-        InWindow("Level 21", (display, game, screen) =>
+        InLevel("Level 21", (display, game, screen) =>
         {
             var kid = screen(Where("Level 21", "kid"));
             display.Run("xdotool", "mousemove", N(kid.X), N(kid.Y));

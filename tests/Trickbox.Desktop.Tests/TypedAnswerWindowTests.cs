@@ -6,17 +6,8 @@ public sealed class TypedAnswerWindowTests
     [WindowFact]
     public void Typing_on_the_keyboard_goes_into_the_field_at_once_and_enter_answers_level_6()
     {
-        using var display = VirtualDisplay.Start();
-        var data = Directory.CreateTempSubdirectory("trickbox-typed-").FullName;
-        try
+        WindowTests.InLevel("Level 6", (display, game, screen) =>
         {
-            using var game = new GameProcess(
-                new[] { "--data-dir", data, "--window", "540x960", "--scene", "Level 6", "--trace" },
-                new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["ALSOFT_DRIVERS"] = "null" });
-            game.WaitFor("drawn Level 6");
-            var screen = WindowTests.Screen(display);
-            Thread.Sleep(300);
-
             // No click on the field first: the keys go into it from the start.
             display.Run("xdotool", "type", "--delay", "40", "Pythagoras");
             Thread.Sleep(200);
@@ -29,10 +20,6 @@ public sealed class TypedAnswerWindowTests
             display.Run("xdotool", "key", "Return");
             game.WaitFor("store lastLevel = 6");
             game.WaitFor("scene Next Level");
-        }
-        finally
-        {
-            Directory.Delete(data, recursive: true);
-        }
+        });
     }
 }

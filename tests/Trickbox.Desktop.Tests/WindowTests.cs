@@ -183,6 +183,34 @@ public sealed class WindowTests
     }
 
     /// <summary>Where an object of a real scene sits, in virtual pixels, read from its scene file.</summary>
+    /// <summary>
+    /// The real game on a display of its own, with a temporary save folder, opened on a scene at
+    /// 540 x 960 with its trace on; the test gets the display, the game, the save folder and the
+    /// map from screen pixels to the display's, once the scene has drawn.
+    /// </summary>
+    internal static void InLevel(string scene, Action<VirtualDisplay, GameProcess, Func<Vector2, Vector2>, string> play)
+    {
+        using var display = VirtualDisplay.Start();
+        var data = Directory.CreateTempSubdirectory("trickbox-window-").FullName;
+        try
+        {
+            using var game = new GameProcess(
+                new[] { "--data-dir", data, "--window", "540x960", "--scene", scene, "--trace" },
+                new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["ALSOFT_DRIVERS"] = "null" });
+            game.WaitFor("drawn " + scene);
+            var screen = Screen(display);
+            Thread.Sleep(400);
+            play(display, game, screen, data);
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    internal static void InLevel(string scene, Action<VirtualDisplay, GameProcess, Func<Vector2, Vector2>> play) =>
+        InLevel(scene, (display, game, screen, _) => play(display, game, screen));
+
     internal static Vector2 Where(string scene, string name)
     {
         var content = new Trickbox.Platform.Content.ContentLibrary(Trickbox.Platform.Content.ContentLibrary.FindRoot());
