@@ -72,6 +72,27 @@ public sealed class Stage : IDisposable
     public FingerTracker Fingers { get; } = new();
     public GameLog Log { get; } = new(TextWriter.Null);
 
+    /// <summary>Copies the game's own pieces, pictures and sounds into this content folder, for scenes that include them.</summary>
+    public void UseShipped(string[] pieces, string[] art, string[]? audio = null)
+    {
+        var shipped = ContentLibrary.FindRoot();
+        foreach (var piece in pieces)
+            WritePiece(piece, File.ReadAllText(Path.Combine(shipped, "scenes", "pieces", piece + ".json")));
+        foreach (var a in art)
+            File.Copy(Path.Combine(shipped, "art", a + ".svg"), Path.Combine(Root, "art", a + ".svg"));
+        foreach (var s in audio ?? Array.Empty<string>())
+            File.Copy(Path.Combine(shipped, "audio", s + ".wav"), Path.Combine(Root, "audio", s + ".wav"));
+    }
+
+    /// <summary>A finger that goes down and up on an object's centre, and two frames for it.</summary>
+    public void Tap(Engine e, string name)
+    {
+        var p = e.World.FindAny(name)!.Position;
+        Fingers.Down(5, new System.Numerics.Vector2(p.X, p.Y));
+        Fingers.Up(5, new System.Numerics.Vector2(p.X, p.Y));
+        e.Frames(2);
+    }
+
     public void Write(string name, string json) => File.WriteAllText(Path.Combine(Root, "scenes", name + ".json"), json);
     public void WritePiece(string name, string json) => File.WriteAllText(Path.Combine(Root, "scenes", "pieces", name + ".json"), json);
 

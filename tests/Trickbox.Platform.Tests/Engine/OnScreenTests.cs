@@ -9,21 +9,8 @@ public class OnScreenTests
     private static Stage WithShippedPieces(string json)
     {
         var stage = new Stage(("A", json));
-        var shipped = Path.Combine(ContentLibrary.FindRoot());
-        foreach (var piece in new[] { "keyboard", "shake-button" })
-            stage.WritePiece(piece, File.ReadAllText(Path.Combine(shipped, "scenes", "pieces", piece + ".json")));
-        foreach (var art in new[] { "icon_back", "icon_check", "icon_shake" })
-            File.Copy(Path.Combine(shipped, "art", art + ".svg"), Path.Combine(stage.Root, "art", art + ".svg"));
-        File.Copy(Path.Combine(shipped, "audio", "whoosh.wav"), Path.Combine(stage.Root, "audio", "whoosh.wav"));
+        stage.UseShipped(new[] { "keyboard", "shake-button" }, new[] { "icon_back", "icon_check", "icon_shake" }, new[] { "whoosh" });
         return stage;
-    }
-
-    private static void Tap(Stage stage, Engine e, string name)
-    {
-        var p = e.World.FindAny(name)!.Position;
-        stage.Fingers.Down(5, new Vector2(p.X, p.Y));
-        stage.Fingers.Up(5, new Vector2(p.X, p.Y));
-        e.Frames(2);
     }
 
     [Fact]
@@ -35,9 +22,9 @@ public class OnScreenTests
         """);
         Assert.Empty(stage.Errors("A"));
         var e = stage.Engine("A").Frames();
-        Tap(stage, e, "answer");
-        foreach (var k in new[] { "keyC", "keyA", "keyT", "keyS" }) Tap(stage, e, k);
-        Tap(stage, e, "keyBackspace");
+        stage.Tap(e, "answer");
+        foreach (var k in new[] { "keyC", "keyA", "keyT", "keyS" }) stage.Tap(e, k);
+        stage.Tap(e, "keyBackspace");
         var label = e.Get<TextLabel>("answer");
         Assert.Equal("cat", label.Text);
         stage.Fingers.Type('s');

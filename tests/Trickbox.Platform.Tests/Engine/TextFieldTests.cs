@@ -18,25 +18,14 @@ public class TextFieldTests
     private static Stage Open(int width, bool withFont)
     {
         var stage = new Stage(("A", Answer.Replace("WIDTH", width.ToString())));
-        var shipped = ContentLibrary.FindRoot();
-        stage.WritePiece("keyboard", File.ReadAllText(Path.Combine(shipped, "scenes", "pieces", "keyboard.json")));
-        foreach (var art in new[] { "icon_back", "icon_check" })
-            File.Copy(Path.Combine(shipped, "art", art + ".svg"), Path.Combine(stage.Root, "art", art + ".svg"));
+        stage.UseShipped(new[] { "keyboard" }, new[] { "icon_back", "icon_check" });
         if (withFont)
         {
             Directory.CreateDirectory(Path.Combine(stage.Root, "fonts"));
-            File.Copy(Path.Combine(shipped, "fonts", "Quicksand-Bold.ttf"), Path.Combine(stage.Root, "fonts", "Quicksand-Bold.ttf"));
+            File.Copy(Path.Combine(ContentLibrary.FindRoot(), "fonts", "Quicksand-Bold.ttf"), Path.Combine(stage.Root, "fonts", "Quicksand-Bold.ttf"));
         }
         Assert.Empty(stage.Errors("A"));
         return stage;
-    }
-
-    private static void Tap(Stage stage, Engine e, string name)
-    {
-        var p = e.World.FindAny(name)!.Position;
-        stage.Fingers.Down(5, new Vector2(p.X, p.Y));
-        stage.Fingers.Up(5, new Vector2(p.X, p.Y));
-        e.Frames(2);
     }
 
     [Fact]
@@ -51,7 +40,7 @@ public class TextFieldTests
         Assert.Equal(new[] { "ping judge" }, probe.Calls);
         // Enter keeps the field's focus, so a wrong answer can be mended at once.
         Assert.True(e.Get<TextField>("answer").Focused);
-        foreach (var k in new[] { "keySpace", "keyR", "keyEnter" }) Tap(stage, e, k);
+        foreach (var k in new[] { "keySpace", "keyR", "keyEnter" }) stage.Tap(e, k);
         Assert.Equal("Théo r", label.Text);
         Assert.Equal(2, probe.Calls.Count);
     }
