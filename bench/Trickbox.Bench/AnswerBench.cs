@@ -23,7 +23,7 @@ internal static class AnswerBench
     private static void Measure(ContentLibrary content, GameLog log, string what, string scene, Action<FingerTracker, int> step)
     {
         var fingers = new FingerTracker();
-        var engine = GameSetup.CreateEngine(content, PrefStore.InMemory(), log, new RecordingAppServices(), new Settings(), fingers);
+        var engine = FrameBench.Game(content, log, fingers);
         engine.Start(scene);
         var start = scene switch
         {

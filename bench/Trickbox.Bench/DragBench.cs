@@ -13,7 +13,7 @@ internal static class DragBench
         foreach (var (scene, item) in new[] { ("Level 2", "themall2"), ("Level 3", "magnet"), ("Level 4", "clue"), ("Level 7", "pen") })
         {
             var fingers = new FingerTracker();
-            var engine = GameSetup.CreateEngine(content, PrefStore.InMemory(), log, new RecordingAppServices(), new Settings(), fingers);
+            var engine = FrameBench.Game(content, log, fingers);
             engine.Start(scene);
             engine.Frame(1 / 60f);
             if (scene == "Level 2")

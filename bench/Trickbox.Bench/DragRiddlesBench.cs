@@ -20,7 +20,7 @@ internal static class DragRiddlesBench
         foreach (var (scene, item) in Cases)
         {
             var fingers = new FingerTracker();
-            var engine = GameSetup.CreateEngine(content, PrefStore.InMemory(), log, new RecordingAppServices(), new Settings(), fingers);
+            var engine = FrameBench.Game(content, log, fingers);
             engine.Start(scene);
             engine.Frame(1 / 60f);
             var at = engine.World.FindAny(item)!.Position;

@@ -1,4 +1,7 @@
 using System.Diagnostics;
+using Trickbox.Game;
+using Trickbox.Platform;
+using Trickbox.Platform.Content;
 
 /// <summary>
 /// The one measuring loop of the frame lines: a frame is fed its input and stepped, 5000 times,
@@ -8,6 +11,10 @@ internal static class FrameBench
 {
     public const int Frames = 5000;
     private static readonly double[] Times = new double[Frames];
+
+    /// <summary>The game on an in-memory store, fed by the given fingers.</summary>
+    public static Engine Game(ContentLibrary content, GameLog log, FingerTracker fingers) =>
+        GameSetup.CreateEngine(content, PrefStore.InMemory(), log, new RecordingAppServices(), new Settings(), fingers);
 
     /// <summary>Runs <paramref name="frame"/> (input, then one engine frame) and prints median, p99 and bytes a frame.</summary>
     public static void Measure(string what, Action<int> frame)

@@ -58,7 +58,7 @@ internal static class GestureBench
     private static void Measure(ContentLibrary content, GameLog log, string scene, string what, Action<FingerTracker, int> input)
     {
         var fingers = new FingerTracker();
-        var engine = GameSetup.CreateEngine(content, PrefStore.InMemory(), log, new RecordingAppServices(), new Settings(), fingers);
+        var engine = FrameBench.Game(content, log, fingers);
         engine.Start(scene);
         // Warm up in whole rounds of both patterns, so the measured frames carry straight on.
         const int warm = 1200;

@@ -13,7 +13,7 @@ Console.WriteLine("what                                 median      p99   alloc/
 foreach (var scene in new[] { "Level 1", "Level 8", "Levels", "Menu" })
 {
     var fingers = new FingerTracker();
-    var engine = GameSetup.CreateEngine(content, PrefStore.InMemory(), log, new RecordingAppServices(), new Settings(), fingers);
+    var engine = FrameBench.Game(content, log, fingers);
     engine.Start(scene);
     // A finger held down and moving: the busiest steady frame a level has.
     fingers.Down(0, new Vector2(230, 1560));
@@ -45,7 +45,7 @@ TwoFingerBench.Run(content, log);
 }
 
 {
-    var engine = GameSetup.CreateEngine(content, PrefStore.InMemory(), log, new RecordingAppServices(), new Settings(), new FingerTracker());
+    var engine = FrameBench.Game(content, log, new FingerTracker());
     engine.Start("Menu");
     var loads = new List<double>();
     foreach (var scene in new[] { "Levels", "Level 1", "Next Level", "Shop", "Level 8", "Levels", "Level 1", "Next Level", "Shop", "Level 8" })

@@ -28,7 +28,7 @@ internal static class TapAndTypeBench
     private static void Measure(ContentLibrary content, GameLog log, string scene, string? decoy, string? typed)
     {
         var fingers = new FingerTracker();
-        var engine = GameSetup.CreateEngine(content, PrefStore.InMemory(), log, new RecordingAppServices(), new Settings(), fingers);
+        var engine = FrameBench.Game(content, log, fingers);
         engine.Start(scene);
         engine.Frame(1 / 60f);
         var rock = decoy != null ? engine.World.FindAny(decoy)!.Get<shrug>()! : null;

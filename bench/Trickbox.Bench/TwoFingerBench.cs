@@ -25,7 +25,7 @@ internal static class TwoFingerBench
         foreach (var (scene, on0, on1, at0, at1, swing) in cases)
         {
             var fingers = new FingerTracker();
-            var engine = GameSetup.CreateEngine(content, PrefStore.InMemory(), log, new RecordingAppServices(), new Settings(), fingers);
+            var engine = FrameBench.Game(content, log, fingers);
             engine.Start(scene);
             engine.Frame(1 / 60f);
             var p0 = on0 == null ? at0 : Centre(engine, on0);
