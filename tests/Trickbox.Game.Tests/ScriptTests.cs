@@ -2,7 +2,7 @@ using Trickbox.Platform;
 
 namespace Trickbox.Game.Tests;
 
-/// <summary>The scripts kept beside these tests each solve a level from its real scene file.</summary>
+/// <summary>The solve scripts the game ships (content/scripts) and the ones kept beside these tests each play the real scene files to their end.</summary>
 public class ScriptTests
 {
     public static TheoryData<string> Scripts()
