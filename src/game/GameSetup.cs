@@ -64,7 +64,11 @@ internal static class Components
          .Add<solutionHandler>()      // the solution-panel piece (in bars)
          .Add<popupToggle>()          // the bars piece
          .Add<coinLabel>()            // "Shop"
-         .Add<bonusOffer>();          // "Shop"
+         .Add<bonusOffer>()           // "Shop"
+         .Add<shopReward>()           // "Shop"
+         .Add<shopVisit>()            // "Shop"
+         .Add<rewardNote>()           // "Next Level"
+         .Add<levelCheer>();          // "Next Level"
 
         // Pieces every riddle may use.
         r.Add<shrug>();               // "Level 1" (any riddle's hand-in button), the wrong pictures of the tap riddles

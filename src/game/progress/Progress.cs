@@ -11,6 +11,9 @@ public static class Keys
     public const string Coins = "coins";
     public const string Hints = "hints";
     public const string Bonus = "yt";
+
+    /// <summary>The highest riddle whose reward the shop has paid out; the game's own key, beside the five above.</summary>
+    public const string Paid = "paid";
 }
 
 /// <summary>

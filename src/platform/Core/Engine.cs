@@ -180,13 +180,14 @@ public sealed class Engine
         catch (SceneLoadException e)
         {
             Log.Error(e.Message);
+            Loader.Forget();
             Loader.Refuse(name, e);
             return false;
         }
         World.EndScene();
         _ui.Reset();
         _faultShown = false;
-        Loader.Active = name;
+        Loader.Arrive(name);
         var builder = new SceneBuilder(def, World, Log);
         World.Scene = def;
         World.Builder = builder;
@@ -206,6 +207,16 @@ public sealed class SceneLoader
 
     public string Active { get; internal set; } = "";
     internal string? Pending { get; set; }
+    private string? _pendingWhy;
+
+    /// <summary>The scene that was active before this one; "" in the first scene of a run.</summary>
+    public string Previous { get; private set; } = "";
+
+    /// <summary>
+    /// The word the load of the active scene was asked with (why the shop was opened, say), or
+    /// null. It lives only until the next scene: nothing of it is saved.
+    /// </summary>
+    public string? Why { get; private set; }
 
     /// <summary>The message shown when a scene cannot be opened; the game may word it better.</summary>
     public Func<string, SceneLoadException, string>? DescribeRefusal { get; set; }
@@ -219,7 +230,27 @@ public sealed class SceneLoader
     /// </summary>
     public void Load(string name) => Request(name);
 
+    /// <summary>Asks for a scene and tells it why, through <see cref="Why"/>.</summary>
+    public void Load(string name, string why)
+    {
+        if (Pending != null) return;
+        Pending = name;
+        _pendingWhy = why;
+    }
+
     internal void Request(string name) => Pending ??= name;
+
+    /// <summary>The asked-for scene has taken over: it becomes the active one.</summary>
+    internal void Arrive(string name)
+    {
+        Previous = Active;
+        Active = name;
+        Why = _pendingWhy;
+        _pendingWhy = null;
+    }
+
+    /// <summary>A load that was refused leaves no reason behind for the next one.</summary>
+    internal void Forget() => _pendingWhy = null;
 
     public string ActiveSceneName => Active;
 
