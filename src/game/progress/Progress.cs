@@ -11,6 +11,18 @@ public static class Keys
     public const string Coins = "coins";
     public const string Hints = "hints";
     public const string Bonus = "yt";
+
+    /// <summary>
+    /// The ranges the screens rely on. A save edited by hand (or written by a faulty build) with,
+    /// say, "lastLevel" 99 or -40 coins then reads as 30 or 0 instead of breaking the level select.
+    /// </summary>
+    public static void LimitRanges(PrefStore store)
+    {
+        store.Limit(LastLevel, 0, Progress.LevelCount);
+        store.Limit(High, 0, Progress.LevelCount);
+        store.Limit(Coins, 0, int.MaxValue);
+        store.Limit(Hints, 0, int.MaxValue);
+    }
 }
 
 /// <summary>
