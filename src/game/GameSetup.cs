@@ -34,6 +34,7 @@ public static class GameSetup
 
     public static Engine CreateEngine(ContentLibrary content, PrefStore store, GameLog log, IAppServices app, Settings settings, IInputSource input)
     {
+        Keys.LimitRanges(store);
         var engine = new Engine(content, Registry(), store, log, app, settings, input);
         engine.Loader.DescribeRefusal = Describe;
         return engine;

@@ -136,8 +136,10 @@ public sealed class AnimationPlayer : Component
             }
             if (hit)
             {
+                World.Engine.Store.BeginOperation();
                 try { e.Action?.Invoke(); }
                 catch (Exception ex) { World.Engine.Fault(ex, this, $"the clip event {e.Call}"); }
+                finally { World.Engine.Store.EndOperation(); }
                 if (Object.IsDestroyed) return;
             }
         }

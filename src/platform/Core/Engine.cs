@@ -35,7 +35,26 @@ public sealed class Engine
         Loader = new SceneLoader(this);
         World = new World(this);
         _ui = new UiDispatcher(this);
-        Store.WriteFailed += _ => Notices.Show("Your progress could not be saved just now. The game keeps it and tries again.", 5f);
+        Store.Trouble += (kind, _) => TellAboutProgress(kind);
+    }
+
+    private string? _progressNotice;
+
+    /// <summary>
+    /// The player hears of every rollback and of progress that cannot be saved, in one short
+    /// line; two at once (a rolled-back save in a folder that cannot be written) share the notice.
+    /// </summary>
+    private void TellAboutProgress(StoreTrouble kind)
+    {
+        var text = kind switch
+        {
+            StoreTrouble.RolledBack => "Your last save could not be read, so the game went back to the save before it.",
+            StoreTrouble.StartedAfresh => "Your saved progress could not be read, so the game starts afresh. The damaged files are kept.",
+            _ => "Your progress could not be saved just now. The game keeps it and tries again.",
+        };
+        if (_progressNotice != null && Notices.Text == _progressNotice && !_progressNotice.Contains(text)) text = _progressNotice + " " + text;
+        _progressNotice = text;
+        Notices.Show(text, 6f);
     }
 
     private bool _faultShown;
@@ -123,16 +142,20 @@ public sealed class Engine
                 if (!c.Started && c.Object.Active && !c.Object.IsDestroyed)
                 {
                     c.Started = true;
+                    Store.BeginOperation();
                     try { c.Start(); }
                     catch (Exception e) { Fault(e, c, "starting"); }
+                    finally { Store.EndOperation(); }
                 }
             }
             for (int i = 0; i < n; i++)
             {
                 var c = components[i];
                 if (!c.WantsUpdate || !c.Started || !c.Object.Active) continue;
+                Store.BeginOperation();
                 try { c.Update(); }
                 catch (Exception e) { Fault(e, c, "a frame"); }
+                finally { Store.EndOperation(); }
             }
         }
         finally { World.EndWalk(); }
@@ -191,8 +214,10 @@ public sealed class Engine
         var builder = new SceneBuilder(def, World, Log);
         World.Scene = def;
         World.Builder = builder;
+        Store.BeginOperation();
         try { builder.BuildScene(); }
         catch (Exception e) { Fault(e, null, "building the scene"); }
+        finally { Store.EndOperation(); }
         SceneStarted?.Invoke(name);
         return true;
     }

@@ -99,8 +99,10 @@ public sealed class TextField : Component
         {
             if (Enter != null)
             {
+                World.Engine.Store.BeginOperation();
                 try { Enter(); }
                 catch (Exception e) { World.Engine.Fault(e, this, "enter in the field, " + EnterCall); }
+                finally { World.Engine.Store.EndOperation(); }
             }
             else if (Focused) World.Engine.Input.Focus = null;
         }

@@ -68,8 +68,10 @@ internal sealed class UiDispatcher
                         db.Pressed = false;
                         if (t.Phase == TouchPhase.Ended && db.Hit(t.Position) && !db.Object.IsDestroyed)
                         {
+                            _engine.Store.BeginOperation();
                             try { db.Click(); }
                             catch (Exception e) { _engine.Fault(e, db, "the button " + db.Call); }
+                            finally { _engine.Store.EndOperation(); }
                         }
                     }
                     break;
@@ -100,11 +102,13 @@ internal sealed class UiDispatcher
         var typed = input.TypedBuffer;
         if (typed.Length > 0 && input.Focus is { } field && !field.Object.IsDestroyed && field.Object.Active)
         {
+            _engine.Store.BeginOperation();
             try
             {
                 for (int i = 0; i < typed.Length; i++) field.Type(typed[i]);
             }
             catch (Exception e) { _engine.Fault(e, field, "typing into the field"); }
+            finally { _engine.Store.EndOperation(); }
         }
     }
 
@@ -167,8 +171,10 @@ internal sealed class UiDispatcher
         {
             var o = list[i];
             if (!o.Active || o.Get<backKey>() == null || o.Get<Button>() is not { } b) continue;
+            _engine.Store.BeginOperation();
             try { b.Click(); }
             catch (Exception e) { _engine.Fault(e, b, "the button " + b.Call); }
+            finally { _engine.Store.EndOperation(); }
             return;
         }
     }
