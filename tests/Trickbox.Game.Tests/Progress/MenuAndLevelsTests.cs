@@ -124,6 +124,57 @@ public class MenuTests
         for (int k = 0; k < images.Length; k++) Assert.Equal(91, images[k].ColorWrites - writes[k]);
     }
 
+    private static ImageView[] FadedImages(Play play)
+    {
+        var init = play.Component<initilizeMainMenu>();
+        return new[] { init.image, init.mainMenuItem2, init.mainMenuItem3, init.mainMenuItem4, init.mainMenuItem5, init.mainMenuItem6, init.mainMenuItem7 };
+    }
+
+    /// <summary>Shown, opaque and answering: the menu a player can use.</summary>
+    private static void Settled(Play play)
+    {
+        Assert.True(play.Obj("buttons").ActiveSelf);
+        Assert.True(play.Obj("titleGroup").ActiveSelf);
+        Assert.All(FadedImages(play), i => Assert.True(i.Color.A >= 1, $"{i.Object.Name} is at alpha {i.Color.A}"));
+        Assert.Equal(1f, play.Obj("logo").LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void Later_visits_of_a_run_show_the_menu_at_once_and_its_buttons_answer()
+    {
+        var play = new Play(null, "Menu").Seconds(3f).Tap("levelsButton").Frames(2);
+        Assert.Equal("Levels", play.Scene);
+        play.Tap("menuButton").Frames(2);
+        Assert.Equal("Menu", play.Scene);
+        Settled(play);
+        int writes = FadedImages(play)[0].ColorWrites;
+        play.Frames(120);
+        // The fade took its last step at once and wrote nothing after it.
+        Assert.True(FadedImages(play)[0].ColorWrites - writes <= 2);
+        Assert.True(FadedImages(play).Max(i => i.Color.A) <= 1.5f);
+        play.Tap("playButton").Frames();
+        Assert.Equal("Level 1", play.Scene);
+
+        // A new run (a new engine) plays the intro again.
+        var fresh = new Play(null, "Menu").Frames(2);
+        Assert.False(fresh.Obj("buttons").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(3)]    // the box still bouncing in
+    [InlineData(70)]   // the buttons fading in
+    public void A_click_during_the_intro_ends_it_there_and_then(int frames)
+    {
+        var play = new Play(null, "Menu").Frames(frames);
+        play.Down(0, new System.Numerics.Vector2(540, 300));
+        Settled(play);
+        play.Up(0, new System.Numerics.Vector2(540, 300)).Frames(2);
+        Assert.Equal("Menu", play.Scene);
+        Settled(play);
+        play.Tap("levelsButton").Frames();
+        Assert.Equal("Levels", play.Scene);
+    }
+
     [Fact]
     public void More_games_opens_only_http_addresses()
     {
