@@ -6,6 +6,13 @@ namespace Trickbox.Game;
 public sealed class mainMenuHandler : GameComponent
 {
     public SceneObject sound = null!;
+    /// <summary>The "More games" panel: shown when there is no page to open, or the system could not open it.</summary>
+    public SceneObject? morePanel;
+    /// <summary>The panel's line that says why.</summary>
+    public TextLabel? moreWhy;
+
+    public const string NoAddress = "There is no page of more games to show yet.";
+    public const string NotOpened = "This computer could not open the page of more games. Its address is ";
 
     protected override void Start()
     {
@@ -21,12 +28,40 @@ public sealed class mainMenuHandler : GameComponent
 
     public void Exit() => App.Quit();
 
-    /// <summary>Opens the publisher's page, when the setting is an http or https address.</summary>
+    /// <summary>
+    /// Opens the publisher's page, when the setting is an http or https address. A press never
+    /// does nothing: with no such address, or when the system cannot open it, the panel says so.
+    /// </summary>
     public void WantMore()
     {
         var setting = Settings.Get("moreGamesAddress");
-        if (AddressPolicy.TryAccept(setting, out var address)) App.OpenBrowser(address);
-        else Log.Warn($"more games: \"{setting}\" is not an http or https address; nothing was opened");
+        if (!AddressPolicy.TryAccept(setting, out var address))
+        {
+            Log.Warn($"more games: \"{setting}\" is not an http or https address; nothing was opened");
+            ShowMore(NoAddress);
+            return;
+        }
+        var opening = App.OpenBrowser(address);
+        if (opening.IsCompleted) Answer(opening, address);
+        else StartRoutine(WhenOpened(opening, address));
+    }
+
+    private IEnumerator<Wait> WhenOpened(Task<bool> opening, Uri address)
+    {
+        while (!opening.IsCompleted) yield return Wait.NextFrame;
+        Answer(opening, address);
+    }
+
+    private void Answer(Task<bool> opening, Uri address)
+    {
+        if (opening.IsCompletedSuccessfully && opening.Result) return;
+        ShowMore(NotOpened + address.AbsoluteUri);
+    }
+
+    private void ShowMore(string why)
+    {
+        if (moreWhy != null) moreWhy.Text = why;
+        morePanel?.SetActive(true);
     }
 }
 

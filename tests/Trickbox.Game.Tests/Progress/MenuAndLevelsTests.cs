@@ -175,6 +175,46 @@ public class MenuTests
         Assert.Equal("Levels", play.Scene);
     }
 
+    // The setting, what the system answers (null: the address is refused before it is asked),
+    // and what the panel then says (null: no panel, the page opened).
+    [Theory]
+    [InlineData(null, null, mainMenuHandler.NoAddress)]
+    [InlineData("", null, mainMenuHandler.NoAddress)]
+    [InlineData("javascript:alert(1)", null, mainMenuHandler.NoAddress)]
+    [InlineData("https://example.org/games", true, null)]
+    [InlineData("https://example.org/games", false, mainMenuHandler.NotOpened + "https://example.org/games")]
+    public void More_games_never_does_nothing(string? setting, bool? opens, string? says)
+    {
+        var play = new Play(null, "Menu").Seconds(3f);
+        if (setting != null) play.Engine.Settings.Set("moreGamesAddress", setting);
+        // The system takes a moment to answer, as a real opener does.
+        var answer = new TaskCompletionSource<bool>();
+        play.App.Opening = answer.Task;
+        play.Tap("moreButton").Frames(3);
+        Assert.Equal(opens != null ? 1 : 0, play.App.Opened.Count);
+        if (opens != null)
+        {
+            Assert.False(play.Obj("morePanel").ActiveSelf);
+            answer.SetResult(opens.Value);
+            play.Frames(2);
+        }
+        Assert.Equal(says != null, play.Obj("morePanel").ActiveSelf);
+        if (says == null) return;
+        Assert.Equal(says, play.Obj("moreWhy").Get<TextLabel>()!.Text);
+
+        // A tap on the card keeps it; the back key closes it, and the menu answers again.
+        play.Tap("moreAbout");
+        Assert.True(play.Obj("morePanel").ActiveSelf);
+        play.Fingers.Back();
+        play.Frames();
+        Assert.False(play.Obj("morePanel").ActiveSelf);
+        Assert.Equal("Menu", play.Scene);
+        play.Tap("moreButton").Frames(2).Tap("moreClose");
+        Assert.False(play.Obj("morePanel").ActiveSelf);
+        play.Tap("levelsButton").Frames();
+        Assert.Equal("Levels", play.Scene);
+    }
+
     [Fact]
     public void More_games_opens_only_http_addresses()
     {
@@ -188,6 +228,8 @@ public class MenuTests
         menu.WantMore();
         Assert.Equal(new[] { new Uri("https://example.org/games") }, play.App.Opened);
         Assert.Equal(2, play.LogLines.Count(l => l.Contains("not an http or https address")));
+        // The refused ones said so on the "More games" panel, which is closed first.
+        play.Tap("moreClose");
         play.Tap("exitButton");
         Assert.True(play.App.QuitRequested);
     }
