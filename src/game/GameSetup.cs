@@ -53,6 +53,7 @@ internal static class Components
          .Add<leftMenuHandler>()      // the side-menu piece (every scene but "Menu")
          .Add<mainMenuHandler>()      // "Menu"
          .Add<initilizeMainMenu>()    // "Menu"
+         .Add<menuIntro>()            // "Menu"
          .Add<deneme>()               // "Next Level"
          .Add<musicIcon>()            // the side-menu piece
          .Add<resumeLabel>()          // "Menu", "Shop"

@@ -104,6 +104,8 @@ public sealed class Engine
     public World World { get; }
     public SoundBoard Sounds { get; } = new();
     public Notices Notices { get; } = new();
+    /// <summary>What this run of the game has already done; forgotten when it ends, never stored.</summary>
+    public RunMemory Run { get; } = new();
 
     /// <summary>Raised every frame right after drawing.</summary>
     public event Action? Drawn;
@@ -285,6 +287,20 @@ public sealed class SceneLoader
         _engine.Notices.Show(text, 4f);
         Refused?.Invoke(name, e);
     }
+}
+
+/// <summary>
+/// Facts of one run of the game, such as "the menu's intro has been seen": kept in memory only,
+/// so the next start of the game begins afresh and the save file's keys stay as they are.
+/// </summary>
+public sealed class RunMemory
+{
+    private readonly HashSet<string> _done = new(StringComparer.Ordinal);
+
+    /// <summary>True the first time it is asked about <paramref name="what"/> in this run, false after.</summary>
+    public bool FirstTime(string what) => _done.Add(what);
+
+    public bool Done(string what) => _done.Contains(what);
 }
 
 /// <summary>Short messages over the game (a refused scene, for one); the host draws the newest.</summary>

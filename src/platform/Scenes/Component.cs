@@ -32,6 +32,7 @@ public abstract class Component
     protected IAppServices App => World.Engine.App;
     protected Settings Settings => World.Engine.Settings;
     protected SoundBoard Sounds => World.Engine.Sounds;
+    protected RunMemory ThisRun => World.Engine.Run;
 
     /// <summary>Starts a routine: it runs up to its first wait now, inside this call.</summary>
     protected Routine StartRoutine(IEnumerator<Wait> steps) => World.Routines.Start(steps, this);
