@@ -75,7 +75,11 @@ public sealed class Engine
         }
     }
     public ComponentRegistry Registry { get; }
-    public PrefStore Store { get; }
+    /// <summary>
+    /// The player's store; for the length of a demonstration, a copy in memory in its place. Read
+    /// it at the moment it is needed rather than keeping it.
+    /// </summary>
+    public PrefStore Store { get; internal set; }
     public GameLog Log { get; }
     public IAppServices App { get; }
     public Settings Settings { get; }
@@ -95,6 +99,34 @@ public sealed class Engine
     /// <summary>Raised after a scene has been built, with its name.</summary>
     public event Action<string>? SceneStarted;
 
+    /// <summary>The demonstration being shown, if one is.</summary>
+    public Demonstration? Demo { get; private set; }
+
+    /// <summary>
+    /// Shows a solve script (content/scripts) played in the active scene at a pace a person can
+    /// follow: the scene starts over at the end of this frame and plays itself until it asks to
+    /// leave, when it starts over again for the player. False, and nothing happens, when a
+    /// demonstration is already running or the script cannot be read.
+    /// </summary>
+    public bool Demonstrate(string scriptName, DemoLook look, ScriptPace? pace = null)
+    {
+        if (Demo != null) return false;
+        var path = Content.ScriptPath(scriptName);
+        if (path == null) return false;
+        ScriptPlayer script;
+        try { script = ScriptPlayer.Parse(File.ReadAllText(path), Path.GetFileName(path), pace ?? new ScriptPace()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ScriptException)
+        {
+            Log.Warn($"the solution of \"{Loader.Active}\" cannot be shown: {e.Message}");
+            return false;
+        }
+        Demo = new Demonstration(this, Loader.Active, script, look);
+        Loader.Pending = null;
+        Loader.Forget();
+        Loader.Request(Loader.Active);
+        return true;
+    }
+
     /// <summary>Builds the first scene at once. False (with the reason logged and shown) if it cannot be loaded.</summary>
     public bool Start(string sceneName)
     {
@@ -109,6 +141,7 @@ public sealed class Engine
         Notices.Advance(dt);
 
         _input.Fill(Input, dt);
+        Demo?.Feed(Input, dt);
         Input.ApplyShake(dt);
         _ui.Dispatch();
 
@@ -172,6 +205,8 @@ public sealed class Engine
     {
         var name = Loader.Pending!;
         Loader.Pending = null;
+        var demo = Demo;
+        if (demo != null) name = demo.Redirect(name);
         SceneDef def;
         try
         {
@@ -180,11 +215,17 @@ public sealed class Engine
         catch (SceneLoadException e)
         {
             Log.Error(e.Message);
+            if (demo != null)
+            {
+                demo.Abandon();
+                Demo = null;
+            }
             Loader.Forget();
             Loader.Refuse(name, e);
             return false;
         }
         World.EndScene();
+        demo?.Between();
         _ui.Reset();
         _faultShown = false;
         Loader.Arrive(name);
@@ -193,6 +234,11 @@ public sealed class Engine
         World.Builder = builder;
         try { builder.BuildScene(); }
         catch (Exception e) { Fault(e, null, "building the scene"); }
+        if (demo != null)
+        {
+            if (demo.Outcome != DemoOutcome.Playing) Demo = null;
+            demo.Arrived();
+        }
         SceneStarted?.Invoke(name);
         return true;
     }
