@@ -206,7 +206,15 @@ public sealed class Engine
         var name = Loader.Pending!;
         Loader.Pending = null;
         var demo = Demo;
-        if (demo != null) name = demo.Redirect(name);
+        if (demo != null)
+        {
+            if (demo.Redirect(name) is not { } to)
+            {
+                Loader.Forget();
+                return false;
+            }
+            name = to;
+        }
         SceneDef def;
         try
         {

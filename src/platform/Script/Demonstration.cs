@@ -36,7 +36,7 @@ public sealed record DemoLook(string Finger, string Banner, string Handback);
 /// </summary>
 public sealed class Demonstration
 {
-    private enum Stage { Opening, Playing, Closing }
+    private enum Stage { Opening, Playing, Solved, Closing }
 
     private readonly Engine _engine;
     private readonly ScriptPlayer _script;
@@ -56,6 +56,10 @@ public sealed class Demonstration
         // The finger's pictures (the object and its children) with the colours they were made with.
         public readonly List<(ImageView Image, Rgba Colour)> Pictures = new();
     }
+
+    /// <summary>How long the solved scene stays in sight before it starts over.</summary>
+    public const float SolvedSeconds = 0.8f;
+    private float _solvedLeft;
 
     /// <summary>How long a lifted finger stays in sight, fading, so that even a tap is seen.</summary>
     public const float LingerSeconds = 0.4f;
@@ -94,7 +98,7 @@ public sealed class Demonstration
     /// </summary>
     internal void Feed(InputState input, float dt)
     {
-        if (_stage != Stage.Playing)
+        if (_stage is Stage.Opening or Stage.Closing)
         {
             input.Clear();
             return;
@@ -106,6 +110,13 @@ public sealed class Demonstration
             return;
         }
         input.Clear();
+        if (_stage == Stage.Solved)
+        {
+            ShowFingers(input, dt);
+            _solvedLeft -= dt;
+            if (_solvedLeft <= 0) Stop(DemoOutcome.Completed);
+            return;
+        }
         // The scene's components start in this frame; the script goes on from the next.
         if (_settle)
         {
@@ -136,21 +147,31 @@ public sealed class Demonstration
     private void Stop(DemoOutcome outcome)
     {
         if (_stage == Stage.Closing) return;
-        Outcome = outcome;
+        if (_stage != Stage.Solved) Outcome = outcome;
         _stage = Stage.Closing;
         _engine.Loader.Request(Scene);
     }
 
-    /// <summary>Every scene load asked for while the demonstration lasts becomes a fresh start of its scene.</summary>
-    internal string Redirect(string asked)
+    /// <summary>
+    /// What becomes of a scene load asked for while the demonstration lasts: the first the
+    /// scene asks for itself is its completion, and the scene stays a moment, solved, refusing
+    /// every further load; then it starts over. Null when the load is refused.
+    /// </summary>
+    internal string? Redirect(string asked)
     {
-        if (_stage == Stage.Playing)
+        switch (_stage)
         {
-            LeftFor = asked;
-            Outcome = DemoOutcome.Completed;
-            _stage = Stage.Closing;
+            case Stage.Playing:
+                LeftFor = asked;
+                Outcome = DemoOutcome.Completed;
+                _stage = Stage.Solved;
+                _solvedLeft = SolvedSeconds;
+                return null;
+            case Stage.Solved:
+                return null;
+            default:
+                return Scene;
         }
-        return Scene;
     }
 
     /// <summary>The old scene has ended and the new one is not built yet: the store changes hands here.</summary>

@@ -26,6 +26,7 @@ public sealed class ScriptException : Exception
 ///   tap submit / hold lamp 1.5 / cancel f0 / shake / type hello / wait 0.5 / wait 3 frames
 ///   store coins 100          set a stored number (before the first scene, if it comes first)
 ///   expect scene Next Level / expect store lastLevel 1 / expect shown plug / expect pos plug 600 1360
+///   # show me from here      "Show me" plays only what follows (the wrong moves come before)
 ///
 /// After a frame in which a scene started, the next line waits one frame more, so that what it
 /// checks or touches is the new scene after its components have started.
@@ -63,6 +64,12 @@ public sealed class ScriptPlayer : IInputSource
     // Set when a scene has started: the next frame is left to it before the script goes on.
     private bool _settle;
 
+    /// <summary>
+    /// A comment line that starts the part of a solve script a watcher is shown; the lines before
+    /// it (wrong moves a test plays first) are left out when the script plays at a watcher's pace.
+    /// </summary>
+    public const string ShowFrom = "# show me from here";
+
     public const float FrameTime = 1f / 60f;
     /// <summary>One hour of frames: the longest a single line may take.</summary>
     private const int MaxFrames = 60 * 60 * 60;
@@ -75,6 +82,12 @@ public sealed class ScriptPlayer : IInputSource
         for (int i = 0; i < lines.Length; i++)
         {
             var raw = lines[i];
+            // What comes before this line shows what does not work; a watcher sees only the rest.
+            if (pace != null && raw.Trim() == ShowFrom)
+            {
+                p._steps.RemoveAll(static s => !s.Prelude);
+                continue;
+            }
             int hash = raw.IndexOf('#');
             if (hash >= 0 && !InQuotes(raw, hash)) raw = raw[..hash];
             var words = Split(raw, fileName, i + 1);

@@ -82,6 +82,23 @@ public class ShowMeTests
         Assert.Equal(startState, State(play));
     }
 
+    // A stuck player can watch any riddle: every shipped script, cut to what follows its
+    // "show me from here" and played at a watcher's pace, still solves its level.
+    [Fact]
+    public void Every_riddle_shows_itself_to_its_completion()
+    {
+        var failed = new List<string>();
+        for (int n = 1; n < Trickbox.Game.Progress.LevelCount; n++)
+        {
+            var play = new Play(null, Trickbox.Game.Progress.levelSceneName(n)).Frames();
+            var demo = ShowMe(play);
+            for (int i = 0; i < 60 * 120 && demo.Running; i++) play.Frames();
+            if (demo.Outcome != DemoOutcome.Completed || demo.LeftFor != "Next Level")
+                failed.Add($"level {n}: {demo.Outcome} {demo.LeftFor} {demo.Failure}");
+        }
+        Assert.Empty(failed);
+    }
+
     [Fact]
     public void A_touch_of_the_player_stops_the_demonstration_and_the_level_starts_over_for_them()
     {
