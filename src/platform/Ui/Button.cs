@@ -99,10 +99,11 @@ public sealed class TextField : Component
         {
             if (Enter != null)
             {
-                World.Engine.Store.BeginOperation();
+                var held = World.Engine.Store;
+                held.BeginOperation();
                 try { Enter(); }
                 catch (Exception e) { World.Engine.Fault(e, this, "enter in the field, " + EnterCall); }
-                finally { World.Engine.Store.EndOperation(); }
+                finally { held.EndOperation(); }
             }
             else if (Focused) World.Engine.Input.Focus = null;
         }
