@@ -51,6 +51,20 @@ internal static unsafe class SdlEventWatch
     private static extern void SDL_free(nint memory);
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    private static extern int SDL_ShowSimpleMessageBox(uint flags, [MarshalAs(UnmanagedType.LPUTF8Str)] string title,
+        [MarshalAs(UnmanagedType.LPUTF8Str)] string message, nint window);
+
+    /// <summary>
+    /// A small window with a message and an OK button, shown before (or without) the game's own
+    /// window; waits for the OK. False when there is no display or SDL cannot be reached.
+    /// </summary>
+    public static bool ShowMessage(string title, string message)
+    {
+        try { return SDL_ShowSimpleMessageBox(0x20, title, message, 0) == 0; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     private static extern int SDL_WaitEventTimeout(nint sdlEvent, int timeout);
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]

@@ -102,4 +102,38 @@ public class ShopTests
         Assert.Equal(from, play.Scene);
         Assert.Equal(last, store.GetInt(Keys.LastLevel));
     }
+
+    // From a fresh save: the first five riddles played with their shipped solve scripts, one after
+    // the other, earn the 50 coins of a hint in the sixth.
+    [Fact]
+    public void A_new_player_can_earn_and_spend_a_hint_within_six_riddles()
+    {
+        var text = new System.Text.StringBuilder("start Level 1\n");
+        for (int n = 1; n <= 5; n++)
+        {
+            foreach (var line in File.ReadAllLines(Path.Combine(Play.ContentRoot, "scripts", $"level{n}.play")))
+                if (!line.StartsWith("start ", StringComparison.Ordinal) && !line.StartsWith("tap continueButton", StringComparison.Ordinal)
+                    && !line.StartsWith("expect scene Level " + (n + 1), StringComparison.Ordinal))
+                    text.AppendLine(line);
+            text.AppendLine("expect scene Next Level").AppendLine("tap continueButton");
+        }
+        text.AppendLine("""
+            expect scene Level 6
+            tap hintButton
+            expect scene Shop
+            tap collectButton
+            expect store coins 50
+            tap backButton
+            expect scene Level 6
+            tap hintButton
+            expect scene Level 6
+            expect count hintBox 1
+            expect store coins 0
+            """);
+        var script = ScriptPlayer.Parse(text.ToString(), "first-hint.play");
+        var play = new Play();
+        var trace = new StringWriter();
+        var engine = GameSetup.CreateEngine(play.Engine.Content, PrefStore.InMemory(), play.Log, play.App, new Settings(), script);
+        Assert.True(ScriptPlayer.RunHeadless(engine, script, trace, "Menu") == 0, trace.ToString());
+    }
 }
