@@ -14,6 +14,21 @@ namespace Trickbox.Desktop;
 internal sealed record ShotPlan(string File, int Width, int Height, ScriptPlayer? Script, int Frames);
 
 /// <summary>
+/// What the frame bench hooks into the window's loop: it is told when each tick starts and ends,
+/// may ask for every frame to be drawn (or one not to be), and ends the game when it is done.
+/// </summary>
+internal interface IFrameProbe
+{
+    /// <summary>Every frame is drawn, changed or not, and the loop runs as fast as it can.</summary>
+    bool DrawEveryFrame { get; }
+    /// <summary>This tick draws nothing (the tick that asks for a scene, so a switch is timed on its own).</summary>
+    bool SkipDraw { get; }
+    bool Done { get; }
+    void BeforeFrame(Engine engine);
+    void AfterFrame(bool drawn);
+}
+
+/// <summary>
 /// The window. It only carries things across: OS input into the mapper, the engine's frame,
 /// the scene into a render target at the letterbox's pixel size, that target into the window,
 /// and the scene's sounds out. The game itself is all in the engine.
@@ -101,6 +116,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>Why the game did not start, when it did not.</summary>
     public string? Failure { get; private set; }
     public bool Started { get; private set; }
+    /// <summary>The frame bench, when it drives the window.</summary>
+    internal IFrameProbe? Probe { get; init; }
 
     private static (int, int) FirstWindowSize()
     {
@@ -192,7 +209,13 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             return;
         }
         // A tick that drew nothing left the window at rest: wait for input or the next frame's turn.
-        _pacer.Wait(resting: !_drewThisTick);
+        if (Probe is { } probe)
+        {
+            if (probe.Done) { Exit(); return; }
+            if (!probe.DrawEveryFrame) _pacer.Wait(resting: !_drewThisTick);
+            probe.BeforeFrame(_engine);
+        }
+        else _pacer.Wait(resting: !_drewThisTick);
         _stats.BeginFrame();
         _drewThisTick = false;
         float dt = Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0, FrameCap);
@@ -216,6 +239,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         {
             SuppressDraw();
             _stats.EndFrame(_art, drawn: false);
+            Probe?.AfterFrame(false);
         }
     }
 
@@ -230,6 +254,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         // The swap is part of the frame's cost.
         base.EndDraw();
         if (Started && _shot == null) _stats.EndFrame(_art, drawn: true);
+        Probe?.AfterFrame(true);
     }
 
     /// <summary>
@@ -260,7 +285,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         bool changed = _signature.Changed();
         if (changed) _signature.Keep();
-        if (!changed && _drawAnyway == 0 && _watching) return;
+        if (Probe is { SkipDraw: true }) return;
+        if (!changed && _drawAnyway == 0 && _watching && Probe is not { DrawEveryFrame: true }) return;
         if (_drawAnyway > 0) _drawAnyway--;
         // Only drawn frames age the art cache: a screen at rest keeps the pictures it shows.
         _art.NextFrame();
