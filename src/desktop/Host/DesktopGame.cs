@@ -410,7 +410,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             }
         }
         // The picture is the last frame's own drawing, inside its frame as in play.
+        var before = GraphicsDevice.Metrics;
         _engine.Frame(step, _drawScene);
+        var drawn = GraphicsDevice.Metrics - before;
+        _log.Debug($"drawing: {drawn.DrawCount} draw calls, {drawn.SpriteCount} sprites, {drawn.TextureCount} texture switches");
 
         using var final = NewTarget(GraphicsDevice, plan.Width, plan.Height);
         GraphicsDevice.SetRenderTarget(final);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using SkiaSharp;
 using Svg.Skia;
@@ -14,16 +15,47 @@ namespace Trickbox.Desktop.Rendering;
 /// and the pixel size), so a scene that was drawn before opens without parsing or rasterising.
 /// Every texture holds premultiplied colour, which is what AlphaBlend expects.
 /// </summary>
+internal readonly record struct Piece(Texture2D Texture, Rectangle Source);
+
 internal sealed class ArtCache : IDisposable
 {
     private readonly record struct ArtKey(string Name, int Width, int Height);
     private readonly record struct ShapeKey(ShapeKind Kind, int Width, int Height, int Corner, int Outline, bool Ring);
 
-    private sealed class Entry
+    private sealed class Held
     {
-        public required Texture2D Texture;
+        public required Piece Piece;
+        public AtlasPage? Page;
         public long LastUsed;
     }
+
+    /// <summary>
+    /// One texture that many small shapes share, filled shelf by shelf, so the sprites of a scene
+    /// batch together instead of switching texture at every shape. Each shape has a border of
+    /// its own edge pixels around it, so a scaled or turned shape samples just as it would from a
+    /// texture of its own. A page is let go when none of its shapes is in use any more.
+    /// </summary>
+    private sealed class AtlasPage
+    {
+        public required Texture2D Texture;
+        public int X, Y, ShelfHeight, Live;
+
+        public bool TryPlace(int w, int h, out Point at)
+        {
+            int size = Texture.Width;
+            if (X + w > size) { X = 0; Y += ShelfHeight; ShelfHeight = 0; }
+            if (Y + h > size || w > size) { at = default; return false; }
+            at = new Point(X, Y);
+            X += w;
+            ShelfHeight = Math.Max(ShelfHeight, h);
+            return true;
+        }
+    }
+
+    private const int AtlasSize = 2048;
+    /// <summary>Shapes up to this size share atlas pages; bigger ones have a texture each.</summary>
+    private const int AtlasMaxSide = 384;
+    private readonly List<AtlasPage> _pages = new();
 
     /// <summary>Cache entries not drawn for this many frames are let go.</summary>
     private const int KeepFrames = 600;
@@ -33,8 +65,8 @@ internal sealed class ArtCache : IDisposable
     private readonly ContentLibrary _content;
     private readonly GameLog _log;
     private readonly string? _diskFolder;
-    private readonly Dictionary<ArtKey, Entry> _art = new();
-    private readonly Dictionary<ShapeKey, Entry> _shapes = new();
+    private readonly Dictionary<ArtKey, Held> _art = new();
+    private readonly Dictionary<ShapeKey, Held> _shapes = new();
     private readonly Dictionary<string, SKPicture?> _pictures = new(StringComparer.Ordinal);
     // The documents own their pictures; they live as long as the cache.
     private readonly List<SKSvg> _documents = new();
@@ -106,20 +138,26 @@ internal sealed class ArtCache : IDisposable
         Sweep(_shapes, _dropShapes);
     }
 
-    private void Sweep<TKey>(Dictionary<TKey, Entry> entries, List<TKey> drop) where TKey : notnull
+    private void Sweep<TKey>(Dictionary<TKey, Held> entries, List<TKey> drop) where TKey : notnull
     {
         drop.Clear();
         foreach (var (key, entry) in entries)
             if (_frame - entry.LastUsed > KeepFrames) drop.Add(key);
         foreach (var key in drop)
         {
-            entries[key].Texture.Dispose();
+            var entry = entries[key];
             entries.Remove(key);
+            if (entry.Page == null) entry.Piece.Texture.Dispose();
+            else if (--entry.Page.Live == 0)
+            {
+                entry.Page.Texture.Dispose();
+                _pages.Remove(entry.Page);
+            }
         }
     }
 
     /// <summary>The picture at this pixel size; a soft grey box with a cross if it cannot be drawn.</summary>
-    public Texture2D Art(string name, int width, int height)
+    public Piece Art(string name, int width, int height)
     {
         width = Math.Clamp(width, 1, MaxSide);
         height = Math.Clamp(height, 1, MaxSide);
@@ -128,11 +166,12 @@ internal sealed class ArtCache : IDisposable
         {
             hit.LastUsed = _frame;
             MemoryHits++;
-            return hit.Texture;
+            return hit.Piece;
         }
-        var texture = LoadArt(name, width, height);
-        _art[key] = new Entry { Texture = texture, LastUsed = _frame };
-        return texture;
+        var entry = LoadArt(name, width, height);
+        entry.LastUsed = _frame;
+        _art[key] = entry;
+        return entry.Piece;
     }
 
     /// <summary>
@@ -140,7 +179,7 @@ internal sealed class ArtCache : IDisposable
     /// Sizes are in pixels. The fill reaches to the middle of the outline, so the two meet
     /// without a seam.
     /// </summary>
-    public Texture2D Shape(ShapeKind kind, int width, int height, float corner, float outline, bool ring)
+    public Piece Shape(ShapeKind kind, int width, int height, float corner, float outline, bool ring)
     {
         width = Math.Clamp(width, 1, MaxSide);
         height = Math.Clamp(height, 1, MaxSide);
@@ -149,7 +188,7 @@ internal sealed class ArtCache : IDisposable
         {
             hit.LastUsed = _frame;
             MemoryHits++;
-            return hit.Texture;
+            return hit.Piece;
         }
         var watch = Stopwatch.StartNew();
         using var bitmap = NewBitmap(width, height);
@@ -158,10 +197,43 @@ internal sealed class ArtCache : IDisposable
             canvas.Clear(SKColors.Transparent);
             DrawShape(canvas, kind, width, height, corner, outline, ring);
         }
-        var texture = ToTexture(bitmap);
+        var entry = Hold(bitmap, noteOpaque: false);
+        entry.LastUsed = _frame;
         Count(watch);
-        _shapes[key] = new Entry { Texture = texture, LastUsed = _frame };
-        return texture;
+        _shapes[key] = entry;
+        return entry.Piece;
+    }
+
+    /// <summary>A raster into an atlas page when it is small, else into a texture of its own.</summary>
+    private Held Hold(SKBitmap bitmap, bool noteOpaque) =>
+        bitmap.Width <= AtlasMaxSide && bitmap.Height <= AtlasMaxSide
+            ? IntoAtlas(bitmap)
+            : new Held { Piece = new Piece(ToTexture(bitmap, noteOpaque), new Rectangle(0, 0, bitmap.Width, bitmap.Height)) };
+
+    private Held IntoAtlas(SKBitmap bitmap)
+    {
+        int w = bitmap.Width, h = bitmap.Height, pw = w + 2, ph = h + 2;
+        AtlasPage? page = null;
+        Point at = default;
+        foreach (var p in _pages)
+            if (p.TryPlace(pw, ph, out at)) { page = p; break; }
+        if (page == null)
+        {
+            page = new AtlasPage { Texture = new Texture2D(_device, AtlasSize, AtlasSize, false, SurfaceFormat.Color) };
+            _pages.Add(page);
+            page.TryPlace(pw, ph, out at);
+        }
+        // The shape with a one-pixel border that repeats its edge, as clamped sampling would.
+        var src = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(bitmap.GetPixelSpan());
+        var padded = new uint[pw * ph];
+        for (int y = 0; y < ph; y++)
+        {
+            int sy = Math.Clamp(y - 1, 0, h - 1);
+            for (int x = 0; x < pw; x++) padded[y * pw + x] = src[sy * w + Math.Clamp(x - 1, 0, w - 1)];
+        }
+        page.Texture.SetData(0, new Rectangle(at.X, at.Y, pw, ph), padded, 0, padded.Length);
+        page.Live++;
+        return new Held { Piece = new Piece(page.Texture, new Rectangle(at.X + 1, at.Y + 1, w, h)), Page = page };
     }
 
     private static void DrawShape(SKCanvas canvas, ShapeKind kind, int width, int height, float corner, float outline, bool ring)
@@ -190,7 +262,7 @@ internal sealed class ArtCache : IDisposable
         }
     }
 
-    private Texture2D LoadArt(string name, int width, int height)
+    private Held LoadArt(string name, int width, int height)
     {
         var hash = Hash(name);
         string? diskPath = hash != null && _diskFolder != null ? Path.Combine(_diskFolder, $"{hash}-{width}x{height}.png") : null;
@@ -215,10 +287,10 @@ internal sealed class ArtCache : IDisposable
             }
             else DrawPlaceholder(canvas, width, height);
         }
-        var texture = ToTexture(bitmap, noteOpaque: picture != null);
+        var entry = Hold(bitmap, noteOpaque: picture != null);
         Count(watch);
         if (picture != null && diskPath != null) SaveDisk(bitmap, diskPath);
-        return texture;
+        return entry;
     }
 
     private void Count(Stopwatch watch)
@@ -316,7 +388,7 @@ internal sealed class ArtCache : IDisposable
         return (all & 0xFF000000) == 0xFF000000;
     }
 
-    private Texture2D? TryLoadDisk(string path, int width, int height)
+    private Held? TryLoadDisk(string path, int width, int height)
     {
         if (!File.Exists(path)) return null;
         try
@@ -329,7 +401,7 @@ internal sealed class ArtCache : IDisposable
             if (codec.GetPixels(bitmap.Info, bitmap.GetPixels()) != SKCodecResult.Success) return null;
             // Marks it as in use, for the tidying at start.
             try { File.SetLastWriteTimeUtc(path, DateTime.UtcNow); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            return ToTexture(bitmap, noteOpaque: true);
+            return Hold(bitmap, noteOpaque: true);
         }
         catch (IOException)
         {
@@ -357,8 +429,10 @@ internal sealed class ArtCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in _art.Values) e.Texture.Dispose();
-        foreach (var e in _shapes.Values) e.Texture.Dispose();
+        foreach (var e in _art.Values) if (e.Page == null) e.Piece.Texture.Dispose();
+        foreach (var e in _shapes.Values) if (e.Page == null) e.Piece.Texture.Dispose();
+        foreach (var p in _pages) p.Texture.Dispose();
+        _pages.Clear();
         foreach (var d in _documents) d.Dispose();
         _documents.Clear();
         _art.Clear();

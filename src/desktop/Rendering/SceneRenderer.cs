@@ -159,11 +159,11 @@ internal sealed class SceneRenderer
         var scale = o.WorldScale;
         if (scale.X <= 0 || scale.Y <= 0) return false;
         int w = RasterSide(o.Size.X * _scale, scale.X), h = RasterSide(o.Size.Y * _scale, scale.Y);
-        var texture = _art.Art(image.Sprite, w, h);
+        var texture = _art.Art(image.Sprite, w, h).Texture;
         if (!ArtCache.IsOpaque(texture)) return false;
         var p = o.Position;
         var size = o.Size * scale;
-        var (at, drawn) = Place(texture, new Vec2(p.X, p.Y), size);
+        var (at, drawn) = Place(texture.Width, texture.Height, new Vec2(p.X, p.Y), size);
         var vp = _batch.GraphicsDevice.Viewport;
         var k = _stretch ?? Vector2.One;
         if (at.X - drawn.X / 2 > 0 || at.Y - drawn.Y / 2 > 0 || at.X + drawn.X / 2 < vp.Width / k.X || at.Y + drawn.Y / 2 < vp.Height / k.Y) return false;
@@ -312,8 +312,7 @@ internal sealed class SceneRenderer
     public void DrawSprite(string name, Vec2 centre, Vec2 size, Vec2 scale, Rgba tint, float rotation)
     {
         int w = RasterSide(size.X * _scale, scale.X), h = RasterSide(size.Y * _scale, scale.Y);
-        var texture = _art.Art(name, w, h);
-        Put(texture, centre, size * scale, Premultiplied(tint), rotation);
+        Put(_art.Art(name, w, h), centre, size * scale, Premultiplied(tint), rotation);
     }
 
     /// <summary>A shape with its fill and outline colours; a fading fill fades its outline with it.</summary>
@@ -335,32 +334,37 @@ internal sealed class SceneRenderer
     }
 
     /// <summary>A texture centred on a virtual point, covering a virtual size (negative flips).</summary>
-    private void Put(Texture2D texture, Vec2 centre, Vec2 size, Color colour, float rotation)
+    private void Put(Texture2D texture, Vec2 centre, Vec2 size, Color colour, float rotation) =>
+        Put(new Piece(texture, texture.Bounds), centre, size, colour, rotation);
+
+    private void Put(Piece piece, Vec2 centre, Vec2 size, Color colour, float rotation)
     {
+        var texture = piece.Texture;
+        var source = piece.Source;
         if (colour.A == 0) return;
         float w = MathF.Abs(size.X) * _scale, h = MathF.Abs(size.Y) * _scale;
         if (w < 0.5f || h < 0.5f) return;
         var effects = SpriteEffects.None;
         if (size.X < 0) effects |= SpriteEffects.FlipHorizontally;
         if (size.Y < 0) effects |= SpriteEffects.FlipVertically;
-        var (at, drawn) = rotation == 0 ? Place(texture, centre, size) : (ToTarget(centre), new Vector2(w, h));
-        _batch.Draw(texture, at, null, colour, rotation, new Vector2(texture.Width / 2f, texture.Height / 2f),
-            new Vector2(drawn.X / texture.Width, drawn.Y / texture.Height), effects, 0);
+        var (at, drawn) = rotation == 0 ? Place(source.Width, source.Height, centre, size) : (ToTarget(centre), new Vector2(w, h));
+        _batch.Draw(texture, at, source, colour, rotation, new Vector2(source.Width / 2f, source.Height / 2f),
+            new Vector2(drawn.X / source.Width, drawn.Y / source.Height), effects, 0);
     }
 
     /// <summary>
     /// Where an unturned texture's centre goes on the target and the size it covers there.
     /// Drawn pixel for pixel, a picture is placed on whole pixels so it stays crisp.
     /// </summary>
-    private (Vector2 At, Vector2 Size) Place(Texture2D texture, Vec2 centre, Vec2 size)
+    private (Vector2 At, Vector2 Size) Place(int texWidth, int texHeight, Vec2 centre, Vec2 size)
     {
         var at = ToTarget(centre);
         float w = MathF.Abs(size.X) * _scale, h = MathF.Abs(size.Y) * _scale;
-        if (MathF.Abs(w - texture.Width) < 0.5f && MathF.Abs(h - texture.Height) < 0.5f)
+        if (MathF.Abs(w - texWidth) < 0.5f && MathF.Abs(h - texHeight) < 0.5f)
         {
-            at = new Vector2(MathF.Round(at.X - texture.Width / 2f) + texture.Width / 2f, MathF.Round(at.Y - texture.Height / 2f) + texture.Height / 2f);
-            w = texture.Width;
-            h = texture.Height;
+            at = new Vector2(MathF.Round(at.X - texWidth / 2f) + texWidth / 2f, MathF.Round(at.Y - texHeight / 2f) + texHeight / 2f);
+            w = texWidth;
+            h = texHeight;
         }
         return (at, new Vector2(w, h));
     }
@@ -379,7 +383,7 @@ internal sealed class SceneRenderer
         float fit = fontSize * _scale / px;
         var drawScale = new Vector2(MathF.Abs(scale.X) * fit, MathF.Abs(scale.Y) * fit);
         _text.Draw(_batch, key, text, px, boxWidth * _scale / fit, wrap, align, ToTarget(centre), drawScale, rotation, c,
-            caret ? _art.Shape(ShapeKind.Rect, 1, 1, 0, 0, false) : null);
+            caret ? _pixel : null);
     }
 
     private void DrawNotice(Notices notices)
