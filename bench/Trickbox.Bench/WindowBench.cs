@@ -205,8 +205,10 @@ internal static class WindowBench
         var tracker = new FingerTracker();
         var engine = GameSetup.CreateEngine(content, PrefStore.InMemory(), log, new DesktopAppServices(log), settings, tracker);
         var scenes = Directory.GetFiles(Path.Combine(content.Root, "scenes"), "*.json")
-            .Select(Path.GetFileNameWithoutExtension).OrderBy(s => s, StringComparer.Ordinal).ToArray();
-        var probe = new SceneTour(scenes!, frames);
+            .Select(Path.GetFileNameWithoutExtension).OrderBy(s => s, StringComparer.Ordinal).ToList();
+        // One switch first that is not reported: the first scene after the menu also pays for the JIT.
+        scenes.Insert(0, "Shop");
+        var probe = new SceneTour(scenes!.ToArray()!, frames);
         using var game = new DesktopGame(engine, content, log, "Menu", null, tracker, (Width, Height), null, silent: true) { Probe = probe };
         game.Run();
         return 0;
@@ -262,7 +264,11 @@ internal static class WindowBench
 
         public void AfterFrame(bool drawn)
         {
-            if (_firstFrames++ == 0 && drawn) Console.WriteLine($"@ first {F(SinceProcessStartMs())}");
+            if (_firstFrames == 0 && drawn)
+            {
+                _firstFrames = 1;
+                Console.WriteLine($"@ first {F(SinceProcessStartMs())}");
+            }
             if (_resting)
             {
                 _tick++;
@@ -295,7 +301,7 @@ internal static class WindowBench
                 double wall = Stopwatch.GetElapsedTime((long)_wall0).TotalMicroseconds / _frames;
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - _bytes0;
                 int gcs = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - _gc0;
-                Console.WriteLine($"@ scene {_scenes[_scene].Replace(' ', '_')} {F(main)} {F(proc)} {F(wall)} {F(_switchMs)} {bytes} {_frames} {gcs}");
+                if (_scene > 0) Console.WriteLine($"@ scene {_scenes[_scene].Replace(' ', '_')} {F(main)} {F(proc)} {F(wall)} {F(_switchMs)} {bytes} {_frames} {gcs}");
             }
         }
 

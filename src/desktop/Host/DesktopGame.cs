@@ -74,6 +74,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     // The letterbox the pictures are rasterised for: the window's, once it kept its size a moment.
     private Letterbox? _rasterBox;
     private RenderTarget2D? _shotTarget;
+    private ArtPrefetch? _prefetch;
     private (int Width, int Height) _pendingSize;
     private float _pendingFor;
     private bool _watching;
@@ -172,11 +173,17 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _art = new ArtCache(GraphicsDevice, _content, _log, ArtCache.DefaultDiskFolder());
         _text = new TextRenderer(_content.FontFile, _log);
         _renderer = new SceneRenderer(GraphicsDevice, _art, _text);
-        _engine.SceneStarted += _ =>
+        _engine.SceneStarted += name =>
         {
             _text.Forget();
             _mapper?.SceneChanged();
+            WantPrefetch(name);
         };
+        if (_mapper != null)
+        {
+            _prefetch = new ArtPrefetch(_content, ArtCache.DefaultDiskFolder());
+            _art.Prefetch = _prefetch;
+        }
         if (_mapper != null)
         {
             var tips = new DesktopTips();
@@ -235,6 +242,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
         if (mapper.TakeScreenshotRequest()) SaveScreenshot();
         base.Update(gameTime);
+        if (_prefetch != null) _prefetch.Resting = !_drewThisTick;
         if (!_drewThisTick)
         {
             SuppressDraw();
@@ -340,6 +348,14 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             if (_pendingFor < ResizeSettle) return;
         }
         _rasterBox = box;
+        WantPrefetch(_engine.Loader.Active);
+    }
+
+    /// <summary>The pictures of the scenes this one leads to, made ahead for the size the window draws at.</summary>
+    private void WantPrefetch(string scene)
+    {
+        if (_prefetch == null || _rasterBox is not { } raster) return;
+        _prefetch.Want(ArtPrefetch.Reachable(_content, scene), raster.Width / Letterbox.VirtualWidth);
     }
 
     private static RenderTarget2D NewTarget(GraphicsDevice device, int width, int height) =>
@@ -474,6 +490,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _accelerometer?.Dispose();
         _audio?.Dispose();
         _shotTarget?.Dispose();
+        _prefetch?.Dispose();
         _art?.Dispose();
         _text?.Dispose();
         base.UnloadContent();
@@ -537,7 +554,7 @@ internal sealed class FrameStats
         {
             var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
             _log.Debug($"first frame: {ms:F0} ms to build and draw, {sinceStart.TotalMilliseconds:F0} ms after the process started; "
-                + $"{art.Rasterised} pictures rasterised in {art.RasterMilliseconds:F0} ms, {art.DiskHits} from the disk cache");
+                + $"{art.Rasterised} pictures rasterised in {art.RasterMilliseconds:F0} ms, {art.DiskHits} from the disk cache, {art.PrefetchHits} made ahead");
             return;
         }
         if (!_log.Enabled(LogLevel.Debug)) return;
@@ -551,7 +568,7 @@ internal sealed class FrameStats
         for (int i = 0; i < _count; i++) sum += _sorted[i];
         _log.Debug($"frames: {_count} ({_drawn} drawn, {_count - _drawn} at rest), mean {sum / _count:F2} ms, p99 {_sorted[(int)(_count * 0.99)]:F2} ms, "
             + $"max {_sorted[_count - 1]:F2} ms, {_allocated / _count} bytes allocated a frame; art: {art.Rasterised} rasterised "
-            + $"({art.RasterMilliseconds:F0} ms), {art.DiskHits} from disk, {art.MemoryHits} from memory");
+            + $"({art.RasterMilliseconds:F0} ms), {art.DiskHits} from disk, {art.PrefetchHits} made ahead, {art.MemoryHits} from memory");
         _count = 0;
         _drawn = 0;
         _allocated = 0;

@@ -262,10 +262,41 @@ internal sealed class ArtCache : IDisposable
         }
     }
 
+    /// <summary>Where a raster of a picture with this content hash is kept on disk.</summary>
+    public static string DiskPath(string folder, string hash, int width, int height) => Path.Combine(folder, $"{hash}-{width}x{height}.png");
+
+    /// <summary>The first 12 hex digits of a file's SHA-256.</summary>
+    public static string HashOf(string path) => Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(path)), 0, 12);
+
+    /// <summary>A picture rasterised to fill a bitmap of this size.</summary>
+    public static SKBitmap Rasterise(SKPicture picture, int width, int height)
+    {
+        var bitmap = NewBitmap(width, height);
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Transparent);
+        var box = picture.CullRect;
+        canvas.Scale(width / Math.Max(1, box.Width), height / Math.Max(1, box.Height));
+        canvas.Translate(-box.Left, -box.Top);
+        canvas.DrawPicture(picture);
+        return bitmap;
+    }
+
+    /// <summary>Set by the window: rasters made ahead of time, off the main thread, for the scenes to come.</summary>
+    public ArtPrefetch? Prefetch { get; set; }
+    public int PrefetchHits { get; private set; }
+
     private Held LoadArt(string name, int width, int height)
     {
+        if (Prefetch?.Take(name, width, height) is { } ready)
+        {
+            using (ready)
+            {
+                PrefetchHits++;
+                return Hold(ready, noteOpaque: true);
+            }
+        }
         var hash = Hash(name);
-        string? diskPath = hash != null && _diskFolder != null ? Path.Combine(_diskFolder, $"{hash}-{width}x{height}.png") : null;
+        string? diskPath = hash != null && _diskFolder != null ? DiskPath(_diskFolder, hash, width, height) : null;
         if (diskPath != null && TryLoadDisk(diskPath, width, height) is { } cached)
         {
             DiskHits++;
@@ -274,18 +305,12 @@ internal sealed class ArtCache : IDisposable
 
         var watch = Stopwatch.StartNew();
         var picture = hash == null ? null : Picture(name);
-        using var bitmap = NewBitmap(width, height);
-        using (var canvas = new SKCanvas(bitmap))
+        using var bitmap = picture != null ? Rasterise(picture, width, height) : NewBitmap(width, height);
+        if (picture == null)
         {
+            using var canvas = new SKCanvas(bitmap);
             canvas.Clear(SKColors.Transparent);
-            if (picture != null)
-            {
-                var box = picture.CullRect;
-                canvas.Scale(width / Math.Max(1, box.Width), height / Math.Max(1, box.Height));
-                canvas.Translate(-box.Left, -box.Top);
-                canvas.DrawPicture(picture);
-            }
-            else DrawPlaceholder(canvas, width, height);
+            DrawPlaceholder(canvas, width, height);
         }
         var entry = Hold(bitmap, noteOpaque: picture != null);
         Count(watch);
@@ -309,7 +334,7 @@ internal sealed class ArtCache : IDisposable
         {
             try
             {
-                hash = Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(_content.ArtPath(name))), 0, 12);
+                hash = HashOf(_content.ArtPath(name));
             }
             catch (IOException e)
             {
@@ -362,7 +387,7 @@ internal sealed class ArtCache : IDisposable
         canvas.DrawLine(rect.Right, rect.Top, rect.Left, rect.Bottom, stroke);
     }
 
-    private static SKBitmap NewBitmap(int width, int height) =>
+    internal static SKBitmap NewBitmap(int width, int height) =>
         new(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
 
     private Texture2D ToTexture(SKBitmap bitmap, bool noteOpaque = false)
@@ -409,17 +434,44 @@ internal sealed class ArtCache : IDisposable
         }
     }
 
+    /// <summary>Writes a raster to the disk cache; throws IOException or UnauthorizedAccessException.</summary>
+    public static void WriteDisk(SKBitmap bitmap, string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        using var image = SKImage.FromBitmap(bitmap);
+        using var png = image.Encode(SKEncodedImageFormat.Png, 100);
+        // A unique name, then a rename: two games running at once never read half a file.
+        var temp = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
+        using (var file = File.Create(temp)) png.SaveTo(file);
+        File.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>A raster from the disk cache, or null when it is not there or not whole.</summary>
+    public static SKBitmap? ReadDisk(string path, int width, int height)
+    {
+        if (!File.Exists(path)) return null;
+        try
+        {
+            using var data = SKData.Create(path);
+            if (data == null) return null;
+            using var codec = SKCodec.Create(data);
+            if (codec == null || codec.Info.Width != width || codec.Info.Height != height) return null;
+            var bitmap = NewBitmap(width, height);
+            if (codec.GetPixels(bitmap.Info, bitmap.GetPixels()) == SKCodecResult.Success) return bitmap;
+            bitmap.Dispose();
+            return null;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
     private void SaveDisk(SKBitmap bitmap, string path)
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using var image = SKImage.FromBitmap(bitmap);
-            using var png = image.Encode(SKEncodedImageFormat.Png, 100);
-            // A unique name, then a rename: two games running at once never read half a file.
-            var temp = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
-            using (var file = File.Create(temp)) png.SaveTo(file);
-            File.Move(temp, path, overwrite: true);
+            WriteDisk(bitmap, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -392,7 +392,9 @@ internal sealed class SceneRenderer
         float fade = Math.Clamp(notices.Remaining / 0.3f, 0, 1);
         const float size = 44, width = 900;
         int px = TextRenderer.PixelSize(size * _scale);
-        float textHeight = _text.Height(_noticeKey, text, px, width * _scale) / MathF.Max(0.01f, _scale);
+        // Measured at the wrap width it is drawn at: two widths for one key would lay the text out afresh twice a frame.
+        float fit = size * _scale / px;
+        float textHeight = _text.Height(_noticeKey, text, px, width * _scale / fit) / MathF.Max(0.01f, _scale);
         var centre = new Vec2(Letterbox.VirtualWidth / 2, 1690);
         var box = new Vec2(width + 60, textHeight + 56);
         DrawShape(ShapeKind.Round, centre, box, Vec2.One, 36, 0, NoticeBack.WithAlpha(NoticeBack.A * fade), default, 0);
