@@ -30,11 +30,13 @@ internal sealed class SceneRenderer
     private Vector2? _stretch;
     private Matrix _transform = Matrix.Identity;
     private readonly Texture2D _pixel;
+    private readonly Func<SceneObject, InputState, Rectangle?> _clipOf;
     private static readonly RasterizerState Clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
     public SceneRenderer(GraphicsDevice device, ArtCache art, TextRenderer text)
     {
         _batch = new SpriteBatch(device);
+        _clipOf = ClipOf;
         _pixel = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         _pixel.SetData(new[] { Color.White });
         _art = art;
@@ -173,65 +175,10 @@ internal sealed class SceneRenderer
     }
 
     /// <summary>
-    /// Writes down everything <see cref="DrawScene"/> would draw from, in the same walk, so the
-    /// host can tell a frame that would look the same as the one on screen. Keep the two in step:
-    /// whatever DrawObject reads is written here.
+    /// Writes down everything <see cref="DrawScene"/> would draw from, so the host can tell a
+    /// frame that would look the same as the one on screen.
     /// </summary>
-    public void Sign(FrameSignature sig, Engine engine, List<FingerMark>? marks)
-    {
-        var list = engine.World.DrawList();
-        double time = engine.Time.SinceStart;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var o = list[i];
-            var image = o.Get<ImageView>();
-            var label = o.Get<TextLabel>();
-            if (image == null && label == null) continue;
-            sig.Add(o);
-            var p = o.Position;
-            var scale = o.WorldScale;
-            sig.Add(p.X); sig.Add(p.Y); sig.Add(scale.X); sig.Add(scale.Y);
-            sig.Add(o.Size.X); sig.Add(o.Size.Y); sig.Add(o.Rotation);
-            for (var b = o; b != null; b = b.Parent)
-            {
-                if (b.Get<Button>() is not { Pressed: true }) continue;
-                sig.Add(b);
-                sig.Add(b.Position.X); sig.Add(b.Position.Y);
-                break;
-            }
-            if (ClipOf(o, engine.Input) is { } clip) { sig.Add(clip.X); sig.Add(clip.Y); sig.Add(clip.Width); sig.Add(clip.Height); }
-            else sig.Add(-1f);
-            if (image != null)
-            {
-                sig.Add((float)image.Shape);
-                sig.Add(image.Sprite);
-                Add(sig, image.Color);
-                Add(sig, image.Outline);
-                sig.Add(image.Corner);
-                sig.Add(image.OutlineWidth);
-            }
-            if (label != null)
-            {
-                sig.Add(label.Text);
-                sig.Add(label.FontSize);
-                sig.Add((float)label.Align);
-                Add(sig, label.Color);
-                bool focused = o.Get<TextField>() is { Focused: true };
-                sig.Add(focused);
-                sig.Add(focused && time % 1.0 < 0.6);
-            }
-        }
-        var notices = engine.Notices;
-        sig.Add(notices.Text);
-        if (notices.Text != null) sig.Add(Math.Clamp(notices.Remaining / 0.3f, 0, 1));
-        if (marks != null)
-            foreach (var m in marks) { sig.Add((float)m.Kind); sig.Add(m.Position.X); sig.Add(m.Position.Y); }
-    }
-
-    private static void Add(FrameSignature sig, Rgba c)
-    {
-        sig.Add(c.R); sig.Add(c.G); sig.Add(c.B); sig.Add(c.A);
-    }
+    public void Sign(FrameSignature sig, Engine engine, List<FingerMark>? marks) => sig.Write(engine, marks, _clipOf);
 
     /// <summary>
     /// The target rectangle of the nearest scroll strip that holds this object, if any; none
