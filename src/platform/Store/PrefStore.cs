@@ -118,6 +118,18 @@ public sealed class PrefStore
     public static PrefStore InMemory() => new(null, null);
 
     /// <summary>
+    /// A store in memory for a game that has no folder to save in at all: it plays, and the
+    /// player is told (as for a folder that cannot be written) that nothing is being saved.
+    /// </summary>
+    public static PrefStore InMemoryBecause(string why, GameLog log)
+    {
+        var store = new PrefStore(null, log);
+        log.Error($"progress cannot be saved: {why}; the game goes on without saving");
+        store._untold.Add((StoreTrouble.CannotSave, why));
+        return store;
+    }
+
+    /// <summary>
     /// Where progress lives by default: $XDG_DATA_HOME/trickbox (when set and absolute) or
     /// ~/.local/share/trickbox on Linux, the local application data folder elsewhere.
     /// </summary>
