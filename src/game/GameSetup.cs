@@ -53,6 +53,7 @@ internal static class Components
          .Add<leftMenuHandler>()      // the side-menu piece (every scene but "Menu")
          .Add<mainMenuHandler>()      // "Menu"
          .Add<initilizeMainMenu>()    // "Menu"
+         .Add<menuIntro>()            // "Menu"
          .Add<deneme>()               // "Next Level"
          .Add<musicIcon>()            // the side-menu piece
          .Add<resumeLabel>()          // "Menu", "Shop"
@@ -63,9 +64,15 @@ internal static class Components
          .Add<bottomNavHandler>()     // the bars piece, "Shop"
          .Add<hintboxHandler>()       // the hint-box piece (in bars, and "Shop")
          .Add<solutionHandler>()      // the solution-panel piece (in bars)
+         .Add<showMeBanner>()         // the solution-panel piece: while a solution shows itself
+         .Add<yourTurn>()             // the solution-panel piece: when it hands the level back
          .Add<popupToggle>()          // the bars piece
          .Add<coinLabel>()            // "Shop"
-         .Add<bonusOffer>();          // "Shop"
+         .Add<bonusOffer>()           // "Shop"
+         .Add<shopReward>()           // "Shop"
+         .Add<shopVisit>()            // "Shop"
+         .Add<rewardNote>()           // "Next Level"
+         .Add<levelCheer>();          // "Next Level"
 
         // Pieces every riddle may use.
         r.Add<shrug>();               // "Level 1" (any riddle's hand-in button), the wrong pictures of the tap riddles

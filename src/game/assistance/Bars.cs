@@ -80,7 +80,7 @@ public sealed class bottomNavHandler : GameComponent
             Store.SetInt(Keys.Coins, coins - HintPrice);
             return;
         }
-        Scenes.Load("Shop");
+        Scenes.Load("Shop", shopVisit.FromHint);
     }
 
     /// <summary>
@@ -92,12 +92,12 @@ public sealed class bottomNavHandler : GameComponent
         int coins = Store.GetInt(Keys.Coins);
         if (coins < SkipPrice)
         {
-            Scenes.Load("Shop");
+            Scenes.Load("Shop", shopVisit.FromSkip);
             return;
         }
         Store.SetInt(Keys.Coins, coins - SkipPrice);
         if (LevelOfSuffix(Scenes.Active) is int n) Store.SetInt(Keys.LastLevel, n);
-        Scenes.Load("Next Level");
+        Scenes.Load("Next Level", levelCheer.Skipped);
     }
 
     public void shop() => Scenes.Load("Shop");

@@ -36,3 +36,135 @@ public sealed class bonusOffer : GameComponent
         claimed.SetActive(paid);
     }
 }
+
+/// <summary>
+/// The shop pays for play: 10 coins for every riddle the player has got past (solved or skipped)
+/// since the last collection. "Got past" is the high mark, or "lastLevel" just after a completion
+/// when the high mark has not caught up yet, so a replay of an old riddle earns nothing twice.
+/// "paid" remembers how far the shop has paid. Completing a level itself still writes nothing else.
+/// </summary>
+public static class Rewards
+{
+    public const int PerRiddle = 10;
+
+    /// <summary>The last riddle that can be solved: level 30 has no riddle to pay for.</summary>
+    private const int LastRiddle = Progress.LevelCount - 1;
+
+    /// <summary>The furthest riddle the player has got past, within 0 to 29.</summary>
+    public static int Reached(PrefStore store) =>
+        Math.Clamp(Math.Max(store.GetInt(Keys.High), store.GetInt(Keys.LastLevel)), 0, LastRiddle);
+
+    /// <summary>The coins waiting to be collected; never below 0.</summary>
+    public static int Waiting(PrefStore store) =>
+        Math.Max(0, Reached(store) - Math.Clamp(store.GetInt(Keys.Paid), 0, LastRiddle)) * PerRiddle;
+
+    /// <summary>Pays what is waiting; returns the coins paid, 0 when nothing was waiting.</summary>
+    public static int Collect(PrefStore store)
+    {
+        int coins = Waiting(store);
+        if (coins == 0) return 0;
+        // The mark first: a crash between the two writes can lose a collection, never pay one twice.
+        store.SetInt(Keys.Paid, Reached(store));
+        store.SetInt(Keys.Coins, store.GetInt(Keys.Coins) + coins);
+        return coins;
+    }
+
+    /// <summary>"10 coins", "1 coin".</summary>
+    public static string Coins(int n) => n == 1 ? "1 coin" : n.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins";
+}
+
+/// <summary>
+/// The shop's collect button: it says how much is waiting, pays it on a press, and shrugs when
+/// nothing is waiting. Its look follows the store, so a riddle solved elsewhere shows at once.
+/// </summary>
+public sealed class shopReward : GameComponent
+{
+    public TextLabel label = null!;
+    public SceneObject ready = null!;
+    public SceneObject empty = null!;
+    public string none = "Solve a riddle to earn 10 coins";
+
+    private int _writesShown = -1;
+
+    protected override void Start() => Update();
+
+    protected override void Update()
+    {
+        if (!StoreChanged(ref _writesShown)) return;
+        int waiting = Rewards.Waiting(Store);
+        bool any = waiting > 0;
+        if (ready.ActiveSelf != any) ready.SetActive(any);
+        if (empty.ActiveSelf == any) empty.SetActive(!any);
+        label.Text = any ? "Collect " + Rewards.Coins(waiting) : none;
+    }
+
+    public void collect()
+    {
+        if (Rewards.Collect(Store) > 0) Sounds.Play("coin");
+        else NothingHappened(Object);
+    }
+}
+
+/// <summary>
+/// What "Next Level" says under the praise: the coins now waiting in the shop, or how they are
+/// earned when none are.
+/// </summary>
+public sealed class rewardNote : GameComponent
+{
+    public TextLabel label = null!;
+
+    protected override void Start()
+    {
+        int waiting = Rewards.Waiting(Store);
+        label.Text = waiting > 0
+            ? Rewards.Coins(waiting) + " waiting for you in the shop"
+            : "Every new riddle you get past earns 10 coins in the shop";
+    }
+}
+
+/// <summary>
+/// Why the player is in the shop, and the ways back. The line at the top fits how they came: a
+/// hint or a skip they could not afford, or the basket. The main way back resumes after the last
+/// completed level; when they came from another riddle (a replay opened from the level select),
+/// a second button goes straight back to it. Each button says where it leads.
+/// </summary>
+public sealed class shopVisit : GameComponent
+{
+    public const string FromHint = "hint";
+    public const string FromSkip = "skip";
+
+    public TextLabel because = null!;
+    public TextLabel onLabel = null!;
+    public SceneObject returnButton = null!;
+    public TextLabel returnLabel = null!;
+    public string hintText = "";
+    public string skipText = "";
+    public string basketText = "";
+
+    private int _cameFrom;
+
+    protected override void Start()
+    {
+        because.Text = Scenes.Why switch
+        {
+            FromHint => hintText,
+            FromSkip => skipText,
+            _ => basketText,
+        };
+        int next = Store.GetInt(Keys.LastLevel) + 1;
+        _cameFrom = Progress.levelNumberOf(Scenes.Previous) ?? 0;
+        bool elsewhere = _cameFrom != 0 && _cameFrom != next;
+        returnButton.SetActive(elsewhere);
+        if (elsewhere) returnLabel.Text = "Back to riddle " + Number(_cameFrom);
+        onLabel.Text = next > Progress.LevelCount ? "Back to the last riddle"
+            : (elsewhere ? "On to riddle " : "Back to riddle ") + Number(next);
+    }
+
+    /// <summary>Back to the riddle the shop was opened from.</summary>
+    public void returnToRiddle()
+    {
+        if (_cameFrom != 0) Scenes.Load(Progress.levelSceneName(_cameFrom));
+    }
+
+    private static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

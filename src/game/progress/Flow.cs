@@ -67,3 +67,39 @@ public sealed class resumeLabel : GameComponent
         label.Text = next == 1 ? first : next > Progress.LevelCount ? "All riddles solved!" : prefix + next;
     }
 }
+
+/// <summary>
+/// The praise on "Next Level": which riddle was solved (or skipped), a line of praise that changes
+/// from riddle to riddle, and how far through the box the player is, as a bar and in words.
+/// </summary>
+public sealed class levelCheer : GameComponent
+{
+    public const string Skipped = "skip";
+
+    public TextLabel title = null!;
+    public TextLabel subtitle = null!;
+    public SceneObject progressFill = null!;
+    public TextLabel progressLabel = null!;
+    public string[] praise = System.Array.Empty<string>();
+    public string skippedLine = "";
+
+    protected override void Start()
+    {
+        // The riddle just left, by its scene; "lastLevel" when the way here was not a riddle.
+        int n = Progress.levelNumberOf(Scenes.Previous) ?? Math.Clamp(Store.GetInt(Keys.LastLevel), 0, Progress.LevelCount);
+        bool skipped = Scenes.Why == Skipped;
+        string number = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        title.Text = n == 0 ? "Solved!" : skipped ? "Riddle " + number + " skipped" : "Riddle " + number + " solved!";
+        if (skipped) subtitle.Text = skippedLine;
+        else if (praise.Length > 0) subtitle.Text = praise[Math.Max(0, n - 1) % praise.Length];
+
+        // The bar fills from its left end; never thinner than it is tall, so its round ends stay round.
+        int behind = Math.Clamp(Math.Max(Store.GetInt(Keys.High), Store.GetInt(Keys.LastLevel)), 0, Progress.LevelCount - 1);
+        var full = progressFill.Size;
+        float width = Math.Max(full.Y, full.X * behind / (Progress.LevelCount - 1));
+        var p = progressFill.LocalPosition;
+        progressFill.Size = new System.Numerics.Vector2(width, full.Y);
+        progressFill.LocalPosition = new System.Numerics.Vector3(p.X - (full.X - width) / 2, p.Y, p.Z);
+        progressLabel.Text = behind.ToString(System.Globalization.CultureInfo.InvariantCulture) + " of 29 riddles behind you";
+    }
+}

@@ -12,6 +12,9 @@ public static class Keys
     public const string Hints = "hints";
     public const string Bonus = "yt";
 
+    /// <summary>The highest riddle whose reward the shop has paid out; the game's own key, beside the five above.</summary>
+    public const string Paid = "paid";
+
     /// <summary>
     /// The ranges the screens rely on. A save edited by hand (or written by a faulty build) with,
     /// say, "lastLevel" 99 or -40 coins then reads as 30 or 0 instead of breaking the level select.
@@ -22,6 +25,7 @@ public static class Keys
         store.Limit(High, 0, Progress.LevelCount);
         store.Limit(Coins, 0, int.MaxValue);
         store.Limit(Hints, 0, int.MaxValue);
+        store.Limit(Paid, 0, Progress.LevelCount);
     }
 }
 

@@ -19,6 +19,13 @@ public sealed class shrug : GameComponent
 
     public bool Wobbling => _left >= 0;
 
+    // On a text field it also answers the keys that change nothing (backspace in an empty field,
+    // a letter that does not fit), so the keyboard never seems dead.
+    protected override void Start()
+    {
+        if (Object.Get<TextField>() is { } field) field.Refused += play;
+    }
+
     public void play()
     {
         // A press during a wobble starts it again from rest, never from a squashed scale.

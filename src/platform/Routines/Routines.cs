@@ -85,7 +85,8 @@ public sealed class RoutineRunner
     {
         bool more;
         // A step is one operation: what it writes to the store is saved together.
-        Store?.BeginOperation();
+        var held = Store;
+        held?.BeginOperation();
         try { more = r.Steps!.MoveNext(); }
         catch (Exception e) when (OnFault != null)
         {
@@ -93,7 +94,7 @@ public sealed class RoutineRunner
             OnFault(e, r.Owner);
             return;
         }
-        finally { Store?.EndOperation(); }
+        finally { held?.EndOperation(); }
         if (!more)
         {
             r.Done = true;

@@ -182,6 +182,15 @@ public sealed class World
         return Builder.Instantiate(template.Template);
     }
 
+    /// <summary>Builds a copy of the scene's template of this name; an error names what is missing.</summary>
+    public SceneObject InstantiateNamed(string templateName)
+    {
+        if (Scene != null && Builder != null)
+            foreach (var t in Scene.Templates)
+                if (t.Name == templateName) return Builder.Instantiate(t);
+        throw new InvalidOperationException($"scene \"{Engine.Loader.Active}\" has no template \"{templateName}\"");
+    }
+
     /// <summary>Ends the scene: every object not kept across loads goes, and every routine.</summary>
     internal void EndScene()
     {

@@ -67,6 +67,12 @@ public sealed class TextField : Component
 
     public void Focus() => World.Engine.Input.Focus = this;
 
+    /// <summary>
+    /// Raised when a key changes nothing: backspace in an empty field, a character that does not
+    /// fit or that the font cannot draw. The game answers it (a shrug), so no key seems dead.
+    /// </summary>
+    public event Action? Refused;
+
     public void Type(char c)
     {
         if (Label == null) return;
@@ -85,7 +91,7 @@ public sealed class TextField : Component
         if (c == '\b')
         {
             var t = Label.Text;
-            if (t.Length == 0) return;
+            if (t.Length == 0) { Refused?.Invoke(); return; }
             int cut = t.Length >= 2 && char.IsLowSurrogate(t[^1]) && char.IsHighSurrogate(t[^2]) ? 2 : 1;
             Label.Text = Shown(t.AsSpan(0, t.Length - cut));
         }
@@ -93,10 +99,11 @@ public sealed class TextField : Component
         {
             if (Enter != null)
             {
-                World.Engine.Store.BeginOperation();
+                var held = World.Engine.Store;
+                held.BeginOperation();
                 try { Enter(); }
                 catch (Exception e) { World.Engine.Fault(e, this, "enter in the field, " + EnterCall); }
-                finally { World.Engine.Store.EndOperation(); }
+                finally { held.EndOperation(); }
             }
             else if (Focused) World.Engine.Input.Focus = null;
         }
@@ -152,11 +159,13 @@ public sealed class TextField : Component
         now.CopyTo(_buffer);
         piece.CopyTo(_buffer.AsSpan(now.Length));
         var next = new ReadOnlySpan<char>(_buffer, 0, length);
-        if (Count(next) > MaxLength) return;
         // A character the font cannot draw would be an invisible one.
         int cp = piece.Length == 2 ? char.ConvertToUtf32(piece[0], piece[1]) : piece[0];
-        if (World.Engine.Font is { } font && !font.Has(cp)) return;
-        if (!Fits(next)) return;
+        if (Count(next) > MaxLength || (World.Engine.Font is { } font && !font.Has(cp)) || !Fits(next))
+        {
+            Refused?.Invoke();
+            return;
+        }
         Label.Text = Shown(next);
     }
 

@@ -103,4 +103,23 @@ public class TypedAnswerTests
         play = Type(Open("Level 23"), "pythagorean").Tap("submit23Button");
         Assert.Equal("Level 23", play.Scene);
     }
+
+    // A key that changes nothing is answered: the field wobbles, and its text stays as it was.
+    [Theory]
+    [InlineData("Level 6", "\b")]
+    [InlineData("Level 23", "\b")]
+    [InlineData("Level 6", "abcdefghijklmnopqrstuvwxyzabcdefghijklmnopqrstuvwxyz")]
+    public void A_key_the_field_refuses_makes_it_shrug(string scene, string keys)
+    {
+        var play = Open(scene);
+        var field = play.Obj("text").Get<shrug>()!;
+        Assert.False(field.Wobbling);
+        Type(play, keys);
+        Assert.True(field.Wobbling);
+        Assert.Equal("shrug", play.Engine.Sounds.LastPlayed);
+        Assert.Equal(scene, play.Scene);
+        // What fitted went in; what did not was left out.
+        var shown = Shown(play);
+        Assert.True(keys.StartsWith(shown, StringComparison.Ordinal) && shown.Length < keys.Length, shown);
+    }
 }
