@@ -201,6 +201,12 @@ public sealed class Demonstration
             return;
         }
         Running = false;
+        _engine.Log.Info($"the solution of \"{Scene}\" was shown ({Outcome switch
+        {
+            DemoOutcome.Completed => "to its end",
+            DemoOutcome.Interrupted => "until the player took over",
+            _ => "but stopped short",
+        }}); the scene starts over");
         Make(_look.Handback);
         Finished?.Invoke(this);
     }
