@@ -34,6 +34,7 @@ public static class GameSetup
 
     public static Engine CreateEngine(ContentLibrary content, PrefStore store, GameLog log, IAppServices app, Settings settings, IInputSource input)
     {
+        Keys.LimitRanges(store);
         var engine = new Engine(content, Registry(), store, log, app, settings, input);
         engine.Loader.DescribeRefusal = Describe;
         return engine;
@@ -52,6 +53,7 @@ internal static class Components
          .Add<leftMenuHandler>()      // the side-menu piece (every scene but "Menu")
          .Add<mainMenuHandler>()      // "Menu"
          .Add<initilizeMainMenu>()    // "Menu"
+         .Add<menuIntro>()            // "Menu"
          .Add<deneme>()               // "Next Level"
          .Add<musicIcon>()            // the side-menu piece
          .Add<resumeLabel>()          // "Menu", "Shop"

@@ -35,7 +35,26 @@ public sealed class Engine
         Loader = new SceneLoader(this);
         World = new World(this);
         _ui = new UiDispatcher(this);
-        Store.WriteFailed += _ => Notices.Show("Your progress could not be saved just now. The game keeps it and tries again.", 5f);
+        Store.Trouble += (kind, _) => TellAboutProgress(kind);
+    }
+
+    private string? _progressNotice;
+
+    /// <summary>
+    /// The player hears of every rollback and of progress that cannot be saved, in one short
+    /// line; two at once (a rolled-back save in a folder that cannot be written) share the notice.
+    /// </summary>
+    private void TellAboutProgress(StoreTrouble kind)
+    {
+        var text = kind switch
+        {
+            StoreTrouble.RolledBack => "Your last save could not be read, so the game went back to the save before it.",
+            StoreTrouble.StartedAfresh => "Your saved progress could not be read, so the game starts afresh. The damaged files are kept.",
+            _ => "Your progress could not be saved just now. The game keeps it and tries again.",
+        };
+        if (_progressNotice != null && Notices.Text == _progressNotice && !_progressNotice.Contains(text)) text = _progressNotice + " " + text;
+        _progressNotice = text;
+        Notices.Show(text, 6f);
     }
 
     private bool _faultShown;
@@ -79,7 +98,17 @@ public sealed class Engine
     /// The player's store; for the length of a demonstration, a copy in memory in its place. Read
     /// it at the moment it is needed rather than keeping it.
     /// </summary>
-    public PrefStore Store { get; internal set; }
+    public PrefStore Store
+    {
+        get => _store;
+        internal set
+        {
+            _store = value;
+            // The routines group their steps' writes on whichever store is in use.
+            if (World != null) World.Routines.Store = value;
+        }
+    }
+    private PrefStore _store = null!;
     public GameLog Log { get; }
     public IAppServices App { get; }
     public Settings Settings { get; }
@@ -89,6 +118,8 @@ public sealed class Engine
     public World World { get; }
     public SoundBoard Sounds { get; } = new();
     public Notices Notices { get; } = new();
+    /// <summary>What this run of the game has already done; forgotten when it ends, never stored.</summary>
+    public RunMemory Run { get; } = new();
 
     /// <summary>Raised every frame right after drawing.</summary>
     public event Action? Drawn;
@@ -156,16 +187,22 @@ public sealed class Engine
                 if (!c.Started && c.Object.Active && !c.Object.IsDestroyed)
                 {
                     c.Started = true;
+                    var held = Store;
+                    held.BeginOperation();
                     try { c.Start(); }
                     catch (Exception e) { Fault(e, c, "starting"); }
+                    finally { held.EndOperation(); }
                 }
             }
             for (int i = 0; i < n; i++)
             {
                 var c = components[i];
                 if (!c.WantsUpdate || !c.Started || !c.Object.Active) continue;
+                var held = Store;
+                held.BeginOperation();
                 try { c.Update(); }
                 catch (Exception e) { Fault(e, c, "a frame"); }
+                finally { held.EndOperation(); }
             }
         }
         finally { World.EndWalk(); }
@@ -240,8 +277,11 @@ public sealed class Engine
         var builder = new SceneBuilder(def, World, Log);
         World.Scene = def;
         World.Builder = builder;
+        var held = Store;
+        held.BeginOperation();
         try { builder.BuildScene(); }
         catch (Exception e) { Fault(e, null, "building the scene"); }
+        finally { held.EndOperation(); }
         if (demo != null)
         {
             if (demo.Outcome != DemoOutcome.Playing) Demo = null;
@@ -314,6 +354,20 @@ public sealed class SceneLoader
         _engine.Notices.Show(text, 4f);
         Refused?.Invoke(name, e);
     }
+}
+
+/// <summary>
+/// Facts of one run of the game, such as "the menu's intro has been seen": kept in memory only,
+/// so the next start of the game begins afresh and the save file's keys stay as they are.
+/// </summary>
+public sealed class RunMemory
+{
+    private readonly HashSet<string> _done = new(StringComparer.Ordinal);
+
+    /// <summary>True the first time it is asked about <paramref name="what"/> in this run, false after.</summary>
+    public bool FirstTime(string what) => _done.Add(what);
+
+    public bool Done(string what) => _done.Contains(what);
 }
 
 /// <summary>Short messages over the game (a refused scene, for one); the host draws the newest.</summary>

@@ -32,6 +32,7 @@ public abstract class Component
     protected IAppServices App => World.Engine.App;
     protected Settings Settings => World.Engine.Settings;
     protected SoundBoard Sounds => World.Engine.Sounds;
+    protected RunMemory ThisRun => World.Engine.Run;
 
     /// <summary>The demonstration being shown, if one is.</summary>
     protected Demonstration? Demo => World.Engine.Demo;

@@ -20,7 +20,7 @@ public sealed class World
     internal World(Engine engine)
     {
         Engine = engine;
-        Routines = new RoutineRunner(engine.Time) { OnFault = (e, c) => engine.Fault(e, c, "a routine") };
+        Routines = new RoutineRunner(engine.Time) { OnFault = (e, c) => engine.Fault(e, c, "a routine"), Store = engine.Store };
         Physics = new nkast.Aether.Physics2D.Dynamics.World(Body2D.ToMetres(Gravity));
     }
 

@@ -71,7 +71,7 @@ public sealed class ScriptPlayer : IInputSource
     public const string ShowFrom = "# show me from here";
 
     public const float FrameTime = 1f / 60f;
-    /// <summary>One hour of frames: the longest a single line may take.</summary>
+    /// <summary>One hour of frames: the longest a single line, or a whole headless run, may take.</summary>
     private const int MaxFrames = 60 * 60 * 60;
 
     public static ScriptPlayer Parse(string text, string fileName, ScriptPace? pace = null)
@@ -575,12 +575,18 @@ public sealed class ScriptPlayer : IInputSource
                 trace.WriteLine($"FAILED the launch scene \"{launchScene}\" could not be opened");
                 return 1;
             }
-            // A script that never ends (it cannot: it is a finite list) is still bounded here.
-            for (long frame = 0; frame < 60L * 60 * 60; frame++)
+            // Each line is bounded, but a list of long lines may not be: the whole run has the
+            // same bound, and a script that is still playing when it is reached fails.
+            for (long frame = 0; frame < MaxFrames; frame++)
             {
                 script.BeforeFrame(engine);
                 if (script.Done) break;
                 engine.Frame(FrameTime);
+            }
+            if (!script.Done)
+            {
+                script.BeforeFrame(engine);
+                if (!script.Done) script.Fail(script.CurrentLine, $"the script plays longer than its limit of {MaxFrames} frames (one hour at 60 a second); it was stopped here");
             }
             return script.ExitCode;
         }

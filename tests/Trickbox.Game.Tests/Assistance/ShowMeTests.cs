@@ -154,4 +154,27 @@ public class ShowMeTests
         var play = new Play(Midway(), "Level 30").Frames().Tap("solutionButton").Tap("askYes");
         Assert.False(play.Obj("showMeButton").Active);
     }
+
+    // The demonstration plays on a copy of the store; once it hands back, the player's store is
+    // the one in use again and saves as before: nothing of its operations is left held.
+    [Fact]
+    public void After_a_demonstration_the_players_own_moves_reach_the_save_file()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "trickbox-showme-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var log = new GameLog(TextWriter.Null);
+            var play = new Play(PrefStore.Open(dir, log), "Level 1").Frames();
+            var demo = ShowMe(play);
+            for (int i = 0; i < 60 * 120 && demo.Running; i++) play.Frames();
+            Assert.Equal(DemoOutcome.Completed, demo.Outcome);
+            play.Seconds(3);
+
+            var staple = play.At("staple");
+            play.Down(1, staple).Move(1, play.At("paper")).Up(1, play.At("paper")).Tap("submitButton");
+            Assert.Equal("Next Level", play.Scene);
+            Assert.Equal(1, PrefStore.Open(dir, log).GetInt(Keys.LastLevel));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }
