@@ -20,24 +20,61 @@ internal sealed class DesktopAppServices : IAppServices
         OnQuit?.Invoke();
     }
 
-    public void OpenBrowser(Uri address)
+    /// <summary>How long an opener may take to say it failed; one still running then is taken to have worked.</summary>
+    private static readonly TimeSpan OpenerVerdict = TimeSpan.FromSeconds(4);
+
+    public Task<bool> OpenBrowser(Uri address)
     {
         // Checked again here: whatever reaches this call, only a web address leaves the game.
         if (!AddressPolicy.TryAccept(address.OriginalString, out var checkedAddress))
         {
             _log.Warn($"not opening \"{address.OriginalString}\": only http and https addresses are opened");
-            return;
+            return Task.FromResult(false);
         }
         var start = OpenerFor(checkedAddress);
+        Process? process;
         try
         {
-            using var process = Process.Start(start);
-            if (process == null) _log.Warn($"could not open {checkedAddress.AbsoluteUri}: {start.FileName} did not start");
-            else _log.Info($"opened {checkedAddress.AbsoluteUri}");
+            process = Process.Start(start);
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException or PlatformNotSupportedException)
         {
             _log.Warn($"could not open {checkedAddress.AbsoluteUri} ({start.FileName}: {e.Message})");
+            return Task.FromResult(false);
+        }
+        if (process == null)
+        {
+            _log.Warn($"could not open {checkedAddress.AbsoluteUri}: {start.FileName} did not start");
+            return Task.FromResult(false);
+        }
+        return Verdict(process, start.FileName, checkedAddress);
+    }
+
+    /// <summary>
+    /// The opener hands the address on and exits: 0 when a browser took it. One with no browser
+    /// to hand it to (xdg-open on a bare machine) exits with an error soon after.
+    /// </summary>
+    private async Task<bool> Verdict(Process process, string opener, Uri address)
+    {
+        using (process)
+        {
+            using var timeout = new CancellationTokenSource(OpenerVerdict);
+            try
+            {
+                await process.WaitForExitAsync(timeout.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                _log.Info($"opened {address.AbsoluteUri} ({opener} is still at it)");
+                return true;
+            }
+            if (process.ExitCode == 0)
+            {
+                _log.Info($"opened {address.AbsoluteUri}");
+                return true;
+            }
+            _log.Warn($"could not open {address.AbsoluteUri}: {opener} exited with {process.ExitCode}");
+            return false;
         }
     }
 

@@ -108,6 +108,16 @@ public sealed class AnimationPlayer : Component
 
     public void Stop() => IsPlaying = false;
 
+    /// <summary>
+    /// Plays the rest of the clip at once: it shows its last keys and fires the events it had
+    /// still to pass, as if its time had run out. A looping clip, or one not playing, is left as it is.
+    /// </summary>
+    public void Finish()
+    {
+        if (!IsPlaying || Clip is not { Loop: false } clip) return;
+        Advance(Math.Max(0, clip.Length - Position));
+    }
+
     internal void Advance(float dt)
     {
         var clip = Clip;
@@ -136,8 +146,11 @@ public sealed class AnimationPlayer : Component
             }
             if (hit)
             {
+                var held = World.Engine.Store;
+                held.BeginOperation();
                 try { e.Action?.Invoke(); }
                 catch (Exception ex) { World.Engine.Fault(ex, this, $"the clip event {e.Call}"); }
+                finally { held.EndOperation(); }
                 if (Object.IsDestroyed) return;
             }
         }

@@ -5,8 +5,12 @@ public interface IAppServices
 {
     void Quit();
 
-    /// <summary>Opens a web address in the user's browser. Only called with checked addresses.</summary>
-    void OpenBrowser(Uri address);
+    /// <summary>
+    /// Opens a web address in the user's browser. Only called with checked addresses. The task
+    /// ends true once the system has taken the address, false when it could not open it; it may
+    /// take a moment, and the game does not wait for it.
+    /// </summary>
+    Task<bool> OpenBrowser(Uri address);
 }
 
 /// <summary>Used headless and in tests: records what was asked.</summary>
@@ -14,8 +18,15 @@ public sealed class RecordingAppServices : IAppServices
 {
     public bool QuitRequested { get; private set; }
     public List<Uri> Opened { get; } = new();
+    /// <summary>What opening an address answers: a test sets it to play a system that cannot.</summary>
+    public Task<bool> Opening { get; set; } = Task.FromResult(true);
     public void Quit() => QuitRequested = true;
-    public void OpenBrowser(Uri address) => Opened.Add(address);
+
+    public Task<bool> OpenBrowser(Uri address)
+    {
+        Opened.Add(address);
+        return Opening;
+    }
 }
 
 public static class AddressPolicy

@@ -124,6 +124,97 @@ public class MenuTests
         for (int k = 0; k < images.Length; k++) Assert.Equal(91, images[k].ColorWrites - writes[k]);
     }
 
+    private static ImageView[] FadedImages(Play play)
+    {
+        var init = play.Component<initilizeMainMenu>();
+        return new[] { init.image, init.mainMenuItem2, init.mainMenuItem3, init.mainMenuItem4, init.mainMenuItem5, init.mainMenuItem6, init.mainMenuItem7 };
+    }
+
+    /// <summary>Shown, opaque and answering: the menu a player can use.</summary>
+    private static void Settled(Play play)
+    {
+        Assert.True(play.Obj("buttons").ActiveSelf);
+        Assert.True(play.Obj("titleGroup").ActiveSelf);
+        Assert.All(FadedImages(play), i => Assert.True(i.Color.A >= 1, $"{i.Object.Name} is at alpha {i.Color.A}"));
+        Assert.Equal(1f, play.Obj("logo").LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void Later_visits_of_a_run_show_the_menu_at_once_and_its_buttons_answer()
+    {
+        var play = new Play(null, "Menu").Seconds(3f).Tap("levelsButton").Frames(2);
+        Assert.Equal("Levels", play.Scene);
+        play.Tap("menuButton").Frames(2);
+        Assert.Equal("Menu", play.Scene);
+        Settled(play);
+        int writes = FadedImages(play)[0].ColorWrites;
+        play.Frames(120);
+        // The fade took its last step at once and wrote nothing after it.
+        Assert.True(FadedImages(play)[0].ColorWrites - writes <= 2);
+        Assert.True(FadedImages(play).Max(i => i.Color.A) <= 1.5f);
+        play.Tap("playButton").Frames();
+        Assert.Equal("Level 1", play.Scene);
+
+        // A new run (a new engine) plays the intro again.
+        var fresh = new Play(null, "Menu").Frames(2);
+        Assert.False(fresh.Obj("buttons").ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(3)]    // the box still bouncing in
+    [InlineData(70)]   // the buttons fading in
+    public void A_click_during_the_intro_ends_it_there_and_then(int frames)
+    {
+        var play = new Play(null, "Menu").Frames(frames);
+        play.Down(0, new System.Numerics.Vector2(540, 300));
+        Settled(play);
+        play.Up(0, new System.Numerics.Vector2(540, 300)).Frames(2);
+        Assert.Equal("Menu", play.Scene);
+        Settled(play);
+        play.Tap("levelsButton").Frames();
+        Assert.Equal("Levels", play.Scene);
+    }
+
+    // The setting, what the system answers (null: the address is refused before it is asked),
+    // and what the panel then says (null: no panel, the page opened).
+    [Theory]
+    [InlineData(null, null, mainMenuHandler.NoAddress)]
+    [InlineData("", null, mainMenuHandler.NoAddress)]
+    [InlineData("javascript:alert(1)", null, mainMenuHandler.NoAddress)]
+    [InlineData("https://example.org/games", true, null)]
+    [InlineData("https://example.org/games", false, mainMenuHandler.NotOpened + "https://example.org/games")]
+    public void More_games_never_does_nothing(string? setting, bool? opens, string? says)
+    {
+        var play = new Play(null, "Menu").Seconds(3f);
+        if (setting != null) play.Engine.Settings.Set("moreGamesAddress", setting);
+        // The system takes a moment to answer, as a real opener does.
+        var answer = new TaskCompletionSource<bool>();
+        play.App.Opening = answer.Task;
+        play.Tap("moreButton").Frames(3);
+        Assert.Equal(opens != null ? 1 : 0, play.App.Opened.Count);
+        if (opens != null)
+        {
+            Assert.False(play.Obj("morePanel").ActiveSelf);
+            answer.SetResult(opens.Value);
+            play.Frames(2);
+        }
+        Assert.Equal(says != null, play.Obj("morePanel").ActiveSelf);
+        if (says == null) return;
+        Assert.Equal(says, play.Obj("moreWhy").Get<TextLabel>()!.Text);
+
+        // A tap on the card keeps it; the back key closes it, and the menu answers again.
+        play.Tap("moreAbout");
+        Assert.True(play.Obj("morePanel").ActiveSelf);
+        play.Fingers.Back();
+        play.Frames();
+        Assert.False(play.Obj("morePanel").ActiveSelf);
+        Assert.Equal("Menu", play.Scene);
+        play.Tap("moreButton").Frames(2).Tap("moreClose");
+        Assert.False(play.Obj("morePanel").ActiveSelf);
+        play.Tap("levelsButton").Frames();
+        Assert.Equal("Levels", play.Scene);
+    }
+
     [Fact]
     public void More_games_opens_only_http_addresses()
     {
@@ -137,6 +228,8 @@ public class MenuTests
         menu.WantMore();
         Assert.Equal(new[] { new Uri("https://example.org/games") }, play.App.Opened);
         Assert.Equal(2, play.LogLines.Count(l => l.Contains("not an http or https address")));
+        // The refused ones said so on the "More games" panel, which is closed first.
+        play.Tap("moreClose");
         play.Tap("exitButton");
         Assert.True(play.App.QuitRequested);
     }
