@@ -221,6 +221,7 @@ internal static class WindowBench
     private sealed class SceneTour : IFrameProbe
     {
         private const int Settle = 30;
+        private const int RestAfter = 480;
         private readonly string[] _scenes;
         private readonly int _frames;
         private int _scene = -1, _tick, _firstFrames;
@@ -272,9 +273,9 @@ internal static class WindowBench
             if (_resting)
             {
                 _tick++;
-                // Two seconds to come to rest, then three measured.
-                if (_tick == 120) { _rest0 = ProcessCpu(); _restWall0 = Stopwatch.GetTimestamp(); }
-                if (_tick > 120 && Stopwatch.GetElapsedTime((long)_restWall0).TotalSeconds >= 3)
+                // Eight seconds to come to rest (the art made ahead at rest is done by then), then three measured.
+                if (_tick == RestAfter) { _rest0 = ProcessCpu(); _restWall0 = Stopwatch.GetTimestamp(); }
+                if (_tick > RestAfter && Stopwatch.GetElapsedTime((long)_restWall0).TotalSeconds >= 3)
                 {
                     double wallUs = Stopwatch.GetElapsedTime((long)_restWall0).TotalMicroseconds;
                     Console.WriteLine($"@ rest {F((ProcessCpu() - _rest0) / wallUs * 100)}");
