@@ -20,21 +20,22 @@ internal sealed class ArtPrefetch : IDisposable
     private readonly record struct Key(string Name, int Width, int Height);
 
     // Rasters waiting for the main thread are kept up to this many bytes; beyond it, disk only.
-    private const long MaxReadyBytes = 96L << 20;
+    private const long MaxReadyBytes = 64L << 20;
 
     private readonly ContentLibrary _content;
     private readonly string? _diskFolder;
     private readonly Thread _thread;
     private readonly AutoResetEvent _wake = new(false);
     private readonly object _gate = new();
-    private readonly ConcurrentDictionary<Key, SKBitmap> _ready = new();
+    // Each raster waiting with the ask it was made for.
+    private readonly ConcurrentDictionary<Key, (SKBitmap Bitmap, int Generation)> _ready = new();
     private readonly Dictionary<string, SKPicture?> _pictures = new(StringComparer.Ordinal);
     private readonly List<SKSvg> _documents = new();
     private readonly Dictionary<string, string?> _hashes = new(StringComparer.Ordinal);
     private readonly HashSet<(string Scene, float Scale)> _onDisk = new();
     private string[] _wanted = Array.Empty<string>();
     private float _scale;
-    private int _generation;
+    private int _generation, _preparedFor = -1;
     private long _readyBytes;
     private volatile bool _stop;
 
@@ -68,9 +69,9 @@ internal sealed class ArtPrefetch : IDisposable
     /// <summary>A raster made ahead for this picture and size, now owned by the caller; null when there is none.</summary>
     public SKBitmap? Take(string name, int width, int height)
     {
-        if (!_ready.TryRemove(new Key(name, width, height), out var bitmap)) return null;
-        Interlocked.Add(ref _readyBytes, -(long)bitmap.ByteCount);
-        return bitmap;
+        if (!_ready.TryRemove(new Key(name, width, height), out var held)) return null;
+        Interlocked.Add(ref _readyBytes, -(long)held.Bitmap.ByteCount);
+        return held.Bitmap;
     }
 
     /// <summary>
@@ -110,12 +111,19 @@ internal sealed class ArtPrefetch : IDisposable
             int generation;
             lock (_gate) (wanted, scale, generation) = (_wanted, _scale, _generation);
             if (scale <= 0) continue;
-            foreach (var scene in wanted)
+            if (generation != _preparedFor)
             {
-                if (Changed(generation)) break;
-                Prepare(scene, scale, keep: true, generation);
+                // What was made for the ask before the last is no longer wanted; what was made for
+                // the last one may still be, by the scene that has just opened.
+                DropReady(olderThan: generation - 1);
+                foreach (var scene in wanted)
+                {
+                    if (Changed(generation)) break;
+                    Prepare(scene, scale, keep: true, generation);
+                }
+                if (Changed(generation)) continue;
+                _preparedFor = generation;
             }
-            if (Changed(generation)) { DropReady(); continue; }
             // At rest: the other scenes into the disk cache, a picture at a time, stopping as soon as drawing resumes.
             foreach (var scene in _content.SceneNames())
             {
@@ -130,10 +138,14 @@ internal sealed class ArtPrefetch : IDisposable
         lock (_gate) return generation != _generation || _stop;
     }
 
-    private void DropReady()
+    private void DropReady(int olderThan = int.MaxValue)
     {
-        foreach (var key in _ready.Keys)
-            if (_ready.TryRemove(key, out var b)) { Interlocked.Add(ref _readyBytes, -(long)b.ByteCount); b.Dispose(); }
+        foreach (var (key, held) in _ready)
+        {
+            if (held.Generation >= olderThan || !_ready.TryRemove(key, out var gone)) continue;
+            Interlocked.Add(ref _readyBytes, -(long)gone.Bitmap.ByteCount);
+            gone.Bitmap.Dispose();
+        }
     }
 
     private void Prepare(string scene, float scale, bool keep, int generation)
@@ -146,10 +158,15 @@ internal sealed class ArtPrefetch : IDisposable
         foreach (var key in keys)
         {
             if (Changed(generation) || (!keep && !Resting)) { all = false; break; }
-            if (keep && _ready.ContainsKey(key)) continue;
+            if (keep && _ready.TryGetValue(key, out var held))
+            {
+                // Still waiting and wanted again: it belongs to this ask now.
+                _ready.TryUpdate(key, (held.Bitmap, generation), held);
+                continue;
+            }
             var bitmap = Raster(key, keep);
             if (bitmap == null) continue;
-            if (keep && Interlocked.Read(ref _readyBytes) + bitmap.ByteCount <= MaxReadyBytes && _ready.TryAdd(key, bitmap))
+            if (keep && Interlocked.Read(ref _readyBytes) + bitmap.ByteCount <= MaxReadyBytes && _ready.TryAdd(key, (bitmap, generation)))
                 Interlocked.Add(ref _readyBytes, bitmap.ByteCount);
             else bitmap.Dispose();
         }
