@@ -51,9 +51,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private PolledInput? _polled;
     private bool _resizing;
     private bool _shotTaken;
+    private readonly WindowState? _windowState;
 
     public DesktopGame(Engine engine, ContentLibrary content, GameLog log, string scene, ShotPlan? shot,
-        FingerTracker? tracker, (int Width, int Height)? windowSize, string? screenshotFolder, bool silent)
+        FingerTracker? tracker, (int Width, int Height)? windowSize, string? screenshotFolder, bool silent,
+        string? windowFile = null)
     {
         _engine = engine;
         _content = content;
@@ -73,6 +75,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             PreferMultiSampling = false,
         };
         var size = shot != null ? (270, 480) : windowSize ?? FirstWindowSize();
+        if (shot == null && tracker != null)
+        {
+            _windowState = RememberedWindow(windowFile, windowSize, log);
+            size = (_windowState.Size.Width, _windowState.Size.Height);
+        }
         _graphics.PreferredBackBufferWidth = size.Item1;
         _graphics.PreferredBackBufferHeight = size.Item2;
         IsFixedTimeStep = false;
@@ -86,6 +93,19 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>Why the game did not start, when it did not.</summary>
     public string? Failure { get; private set; }
     public bool Started { get; private set; }
+
+    /// <summary>
+    /// The window as it was left (see <see cref="WindowState"/>), fitted to today's displays. A
+    /// size asked for on the command line wins, and starts windowed.
+    /// </summary>
+    private WindowState RememberedWindow(string? file, (int Width, int Height)? asked, GameLog log)
+    {
+        var remembered = file != null ? WindowPlacement.Load(file, log) : null;
+        remembered = remembered?.FitTo(WindowState.Displays());
+        if (asked is { } a && remembered != null) remembered = remembered with { Width = a.Width, Height = a.Height, Fullscreen = false };
+        var size = WindowState.FirstSize(asked, remembered, FirstWindowSize);
+        return new WindowState(Window, _graphics, log, file, remembered, size);
+    }
 
     private static (int, int) FirstWindowSize()
     {
@@ -115,6 +135,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 _log.Warn($"SDL's event watch is not available ({problem}); using polled mouse and keys, which miss very short clicks and have no touchscreen");
                 _polled = new PolledInput();
             }
+            _windowState?.Restore();
             _accelerometer = SdlAccelerometer.Open(out var noSensor);
             if (_accelerometer != null) _log.Info("reading the device's accelerometer: shaking it shakes the phone in the game");
             else if (noSensor != null) _log.Debug($"no accelerometer: {noSensor}");
@@ -185,6 +206,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         else _polled?.Poll(mapper, IsActive);
         if (_accelerometer != null) mapper.DeviceReading = _accelerometer.Read();
         mapper.Advance(dt);
+        if (mapper.TakeFullscreenRequest()) _windowState?.ToggleFullscreen();
+        _windowState?.Follow(dt);
 
         FollowWindowSize(dt);
         _art.NextFrame();
@@ -322,13 +345,20 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _log.Debug($"art: {_art.Rasterised} rasterised in {_art.RasterMilliseconds:F0} ms, {_art.DiskHits} from the disk cache, {_art.MemoryHits} from memory");
     }
 
+    /// <summary>F12: the whole window as the player sees it, bars included, at the window's own size.</summary>
     private void SaveScreenshot()
     {
         if (_sceneTarget == null || _screenshotFolder == null) return;
         var path = Path.Combine(_screenshotFolder, "screenshots", $"trickbox-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        var box = WindowBox();
         try
         {
-            Screenshot.Save(_sceneTarget, path);
+            using var whole = new RenderTarget2D(GraphicsDevice, box.WindowWidth, box.WindowHeight, false, SurfaceFormat.Color, DepthFormat.None, 0,
+                RenderTargetUsage.PreserveContents);
+            GraphicsDevice.SetRenderTarget(whole);
+            Present(box, withHostOverlay: false);
+            GraphicsDevice.SetRenderTarget(null);
+            Screenshot.Save(whole, path);
             _log.Info($"screenshot saved to {path}");
             _engine.Notices.Show("Screenshot saved", 1.5f);
         }
@@ -356,6 +386,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void UnloadContent()
     {
+        _windowState?.Save();
         if (_watching) SdlEventWatch.Uninstall();
         _accelerometer?.Dispose();
         _audio?.Dispose();

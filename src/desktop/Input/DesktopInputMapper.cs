@@ -13,7 +13,7 @@ public readonly record struct FingerMark(Vector2 Position, FingerMarkKind Kind);
 /// pins a finger in place (a second touch) until the next right click or Esc; Ctrl (or Alt) adds
 /// a finger mirrored through the middle of the screen, and Shift with it moves both together;
 /// S shakes the phone; typed keys go to the focused text field; a real touchscreen gives real
-/// fingers. F1, Esc, F12 and the "?" corner button are the host's own.
+/// fingers. F1, Esc, F11, F12 and the "?" corner button are the host's own.
 /// Knows no window: it is fed copied events and drives a <see cref="FingerTracker"/>.
 /// </summary>
 public sealed class DesktopInputMapper
@@ -41,6 +41,7 @@ public sealed class DesktopInputMapper
     private bool _lCtrl, _rCtrl, _lAlt, _rAlt, _lShift, _rShift;
     private float _shakeTime = -1;
     private bool _screenshotAsked;
+    private bool _fullscreenAsked;
 
     public DesktopInputMapper(FingerTracker tracker) => _tracker = tracker;
 
@@ -68,6 +69,14 @@ public sealed class DesktopInputMapper
     {
         bool asked = _screenshotAsked;
         _screenshotAsked = false;
+        return asked;
+    }
+
+    /// <summary>True once after F11 was pressed.</summary>
+    public bool TakeFullscreenRequest()
+    {
+        bool asked = _fullscreenAsked;
+        _fullscreenAsked = false;
         return asked;
     }
 
@@ -186,6 +195,9 @@ public sealed class DesktopInputMapper
                 break;
             case SdlKeys.F1:
                 HelpShown = !HelpShown;
+                break;
+            case SdlKeys.F11:
+                _fullscreenAsked = true;
                 break;
             case SdlKeys.F12:
                 _screenshotAsked = true;

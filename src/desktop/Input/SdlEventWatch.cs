@@ -50,6 +50,30 @@ internal static unsafe class SdlEventWatch
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     private static extern void SDL_free(nint memory);
 
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    private static extern int SDL_GetNumVideoDisplays();
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    private static extern int SDL_GetDisplayBounds(int displayIndex, out SdlRect rect);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct SdlRect { public int X, Y, W, H; }
+
+    /// <summary>Every display's rectangle on the desktop; none when SDL cannot be asked.</summary>
+    public static List<Microsoft.Xna.Framework.Rectangle> DisplayBounds()
+    {
+        var list = new List<Microsoft.Xna.Framework.Rectangle>();
+        try
+        {
+            int n = SDL_GetNumVideoDisplays();
+            for (int i = 0; i < n; i++)
+                if (SDL_GetDisplayBounds(i, out var r) == 0 && r.W > 0 && r.H > 0)
+                    list.Add(new Microsoft.Xna.Framework.Rectangle(r.X, r.Y, r.W, r.H));
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        return list;
+    }
+
     /// <summary>The text on the system clipboard, or null when there is none or it cannot be asked.</summary>
     public static string? ClipboardText()
     {
