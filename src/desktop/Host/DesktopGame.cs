@@ -49,7 +49,6 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private float _pendingFor;
     private bool _watching;
     private PolledInput? _polled;
-    private bool _resizing;
     private bool _shotTaken;
     private readonly WindowState? _windowState;
 
@@ -368,20 +367,18 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
     }
 
+    /// <summary>
+    /// MonoGame has already resized the back buffer to the window; the preferred size follows,
+    /// so that the next change applied (F11) starts from the window as it is. Applying it here
+    /// as well would put the window back where MonoGame last saw it, undoing a move that came
+    /// in with the resize.
+    /// </summary>
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
-        if (_resizing) return;
         var b = Window.ClientBounds;
         if (b.Width <= 0 || b.Height <= 0) return;
-        if (b.Width == _graphics.PreferredBackBufferWidth && b.Height == _graphics.PreferredBackBufferHeight) return;
-        _resizing = true;
-        try
-        {
-            _graphics.PreferredBackBufferWidth = b.Width;
-            _graphics.PreferredBackBufferHeight = b.Height;
-            _graphics.ApplyChanges();
-        }
-        finally { _resizing = false; }
+        _graphics.PreferredBackBufferWidth = b.Width;
+        _graphics.PreferredBackBufferHeight = b.Height;
     }
 
     protected override void UnloadContent()
