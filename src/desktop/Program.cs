@@ -52,7 +52,7 @@ internal static class Launcher
             {
                 var scene = options.Scene ?? GameSetup.LaunchScene(settings);
                 RequireScene(content, scene);
-                var store = OpenStore(options.DataDir, inMemory: options.Mode == RunMode.Shot, log);
+                var store = OpenStore(options.DataDir, inMemory: options.Mode == RunMode.Shot, log, window: options.Mode == RunMode.Window);
                 return DesktopHost.Run(options, content, settings, store, scene, log);
             }
         }
@@ -75,19 +75,42 @@ internal static class Launcher
         return new ContentLibrary(root);
     }
 
-    /// <summary>In memory unless a folder was given, for the modes that must not touch real progress.</summary>
-    internal static PrefStore OpenStore(string? folder, bool inMemory, GameLog log)
+    /// <summary>
+    /// In memory unless a folder was given, for the modes that must not touch real progress.
+    /// A folder that is played on (not only looked at) is claimed for this process: a second copy
+    /// of the game on the same folder is refused with a message, on screen when there is one.
+    /// </summary>
+    internal static PrefStore OpenStore(string? folder, bool inMemory, GameLog log, bool window = false)
     {
         if (folder == null && inMemory) return PrefStore.InMemory();
+        PrefStore store;
         try
         {
-            return PrefStore.Open(folder ?? PrefStore.DefaultFolder(), log);
+            store = PrefStore.Open(folder ?? PrefStore.DefaultFolder(), log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
             throw new StartupException($"the saved progress cannot be opened: {e.Message}");
         }
+        try
+        {
+            store.ClaimForThisProcess();
+        }
+        catch (StoreInUseException e)
+        {
+            if (window && HasDisplay())
+                Input.SdlEventWatch.ShowMessage("Trickbox is already running",
+                    "Trickbox is already open in another window, with the same saved progress.\n\n" +
+                    "Two copies would write over each other's coins and levels, so this one closes. Carry on in the other window.");
+            throw new StartupException(e.Message);
+        }
+        return store;
     }
+
+    private static bool HasDisplay() =>
+        !OperatingSystem.IsLinux()
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
     private static void RequireScene(ContentLibrary content, string scene)
     {

@@ -34,6 +34,7 @@ public static class GameSetup
 
     public static Engine CreateEngine(ContentLibrary content, PrefStore store, GameLog log, IAppServices app, Settings settings, IInputSource input)
     {
+        Keys.LimitRanges(store);
         var engine = new Engine(content, Registry(), store, log, app, settings, input);
         engine.Loader.DescribeRefusal = Describe;
         return engine;
@@ -63,6 +64,8 @@ internal static class Components
          .Add<bottomNavHandler>()     // the bars piece, "Shop"
          .Add<hintboxHandler>()       // the hint-box piece (in bars, and "Shop")
          .Add<solutionHandler>()      // the solution-panel piece (in bars)
+         .Add<showMeBanner>()         // the solution-panel piece: while a solution shows itself
+         .Add<yourTurn>()             // the solution-panel piece: when it hands the level back
          .Add<popupToggle>()          // the bars piece
          .Add<coinLabel>()            // "Shop"
          .Add<bonusOffer>()           // "Shop"

@@ -75,6 +75,33 @@ internal sealed class GameProcess : IDisposable
         Assert.Fail($"the game never printed \"{line}\".\nIt printed:\n{string.Join('\n', Output)}\nIts log:\n{Errors}");
     }
 
+    /// <summary>Waits until the lines so far hold these, in this order (others may come between).</summary>
+    public void WaitForInOrder(double seconds, params string[] wanted)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (true)
+        {
+            // Once it has ended, every line it printed is in before the last look.
+            bool ended = _process.HasExited && _process.WaitForExit(1000);
+            int found = 0;
+            foreach (var line in Output)
+                if (found < wanted.Length && line == wanted[found]) found++;
+            if (found == wanted.Length) return;
+            if (ended || DateTime.UtcNow > deadline)
+                Assert.Fail($"the game never printed \"{string.Join("\", then \"", wanted)}\".\nIt printed:\n{string.Join('\n', Output)}\nIts log:\n{Errors}");
+            Thread.Sleep(20);
+        }
+    }
+
+    /// <summary>Kills the game at once, as a power cut or the system would; false if it had already ended.</summary>
+    public bool Kill()
+    {
+        if (_process.HasExited) return false;
+        _process.Kill(entireProcessTree: true);
+        _process.WaitForExit();
+        return true;
+    }
+
     public int WaitForExit(double seconds = 60)
     {
         if (!_process.WaitForExit(TimeSpan.FromSeconds(seconds)))

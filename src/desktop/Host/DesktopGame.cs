@@ -39,12 +39,26 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly List<FingerMark> _marks = new();
     private readonly FrameStats _stats;
     private readonly Action _drawScene;
+    private readonly Action _drawIfChanged;
+    private readonly FrameSignature _signature = new();
+    private FramePacer _pacer = new(events: false);
+    // Whether this tick drew a new picture (else the window keeps showing the last one), and
+    // the window changes already answered by a drawing.
+    private bool _drewThisTick;
+    private int _windowChangesSeen;
+    // Frames still to draw whatever they hold: a window that was just made, shown or resized
+    // takes its new size only at a later swap with some drivers (Mesa's software GL under X),
+    // so a single drawing might land in a surface of the old size.
+    private int _drawAnyway = SettleFrames;
+    private const int SettleFrames = 4;
 
     private ArtCache _art = null!;
     private TextRenderer _text = null!;
     private SceneRenderer _renderer = null!;
     private AudioOutput? _audio;
-    private RenderTarget2D? _sceneTarget;
+    // The letterbox the pictures are rasterised for: the window's, once it kept its size a moment.
+    private Letterbox? _rasterBox;
+    private RenderTarget2D? _shotTarget;
     private (int Width, int Height) _pendingSize;
     private float _pendingFor;
     private bool _watching;
@@ -65,7 +79,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _screenshotFolder = screenshotFolder;
         _silent = silent;
         _stats = new FrameStats(log);
-        _drawScene = DrawSceneIntoTarget;
+        _drawScene = DrawShotFrame;
+        _drawIfChanged = DrawIfChanged;
         if (tracker != null) _mapper = new DesktopInputMapper(tracker) { Clipboard = SdlEventWatch.ClipboardText };
 
         _graphics = new GraphicsDeviceManager(this)
@@ -135,6 +150,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 _polled = new PolledInput();
             }
             _windowState?.Restore();
+            _pacer = new FramePacer(events: _watching);
+            _pacer.SetRate(SdlEventWatch.RefreshRate(Window.Handle));
             _accelerometer = SdlAccelerometer.Open(out var noSensor);
             if (_accelerometer != null) _log.Info("reading the device's accelerometer: shaking it shakes the phone in the game");
             else if (noSensor != null) _log.Debug($"no accelerometer: {noSensor}");
@@ -194,7 +211,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             Exit();
             return;
         }
+        // A tick that drew nothing left the window at rest: wait for input or the next frame's turn.
+        _pacer.Wait(resting: !_drewThisTick);
         _stats.BeginFrame();
+        _drewThisTick = false;
         float dt = Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0, FrameCap);
 
         var mapper = _mapper!;
@@ -209,20 +229,89 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _windowState?.Follow(dt);
 
         FollowWindowSize(dt);
-        _art.NextFrame();
-        _engine.Frame(dt, _drawScene);
+        _engine.Frame(dt, _drawIfChanged);
         _audio?.Update(_engine);
 
         if (mapper.TakeScreenshotRequest()) SaveScreenshot();
         base.Update(gameTime);
+        if (!_drewThisTick)
+        {
+            SuppressDraw();
+            _stats.EndFrame(_art, drawn: false);
+        }
     }
 
     protected override void Draw(GameTime gameTime)
     {
-        if (!Started || _sceneTarget == null) return;
-        Present(WindowBox(), withHostOverlay: true);
+        // The picture is already in the back buffer: the engine's frame drew it.
         base.Draw(gameTime);
-        _stats.EndFrame(_art);
+    }
+
+    protected override void EndDraw()
+    {
+        // The swap is part of the frame's cost.
+        base.EndDraw();
+        if (Started && _shot == null) _stats.EndFrame(_art, drawn: true);
+    }
+
+    /// <summary>
+    /// The window's drawing, inside the engine's frame: only when the picture would differ from
+    /// the one on screen, or the window needs it again (shown, uncovered, resized).
+    /// </summary>
+    private void DrawIfChanged()
+    {
+        if (_rasterBox is not { } raster) return;
+        List<FingerMark>? marks = null;
+        if (_mapper != null)
+        {
+            _mapper.CollectMarks(_marks);
+            marks = _marks;
+        }
+        _signature.Begin();
+        _renderer.Sign(_signature, _engine, marks);
+        var box = WindowBox();
+        _signature.Add(box.WindowWidth);
+        _signature.Add(box.WindowHeight);
+        _signature.Add(raster.Width);
+        _signature.Add(_mapper?.HelpShown ?? false);
+        int windowChanges = SdlEventWatch.WindowChanges;
+        if (windowChanges != _windowChangesSeen)
+        {
+            _windowChangesSeen = windowChanges;
+            _drawAnyway = SettleFrames;
+        }
+        bool changed = _signature.Changed();
+        if (changed) _signature.Keep();
+        if (!changed && _drawAnyway == 0 && _watching) return;
+        if (_drawAnyway > 0) _drawAnyway--;
+        // Only drawn frames age the art cache: a screen at rest keeps the pictures it shows.
+        _art.NextFrame();
+        DrawIntoWindow(box, raster, marks);
+        _drewThisTick = true;
+    }
+
+    /// <summary>
+    /// The scene straight into the window: the bars, then the scene with the letterbox as the
+    /// viewport, then the host's overlay. Pictures are rasterised for <paramref name="raster"/>,
+    /// the letterbox the window settled on; while a resize is still going on, a scale matrix
+    /// stretches them over the new letterbox.
+    /// </summary>
+    private void DrawIntoWindow(Letterbox box, Letterbox raster, List<FingerMark>? marks)
+    {
+        var device = GraphicsDevice;
+        var full = new Viewport(0, 0, box.WindowWidth, box.WindowHeight);
+        device.Viewport = full;
+        _renderer.DrawBars(box, BarColour);
+        device.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
+        _renderer.SetView(raster.Width / Letterbox.VirtualWidth, Vector2.Zero,
+            raster.Width == box.Width && raster.Height == box.Height ? null : new Vector2((float)box.Width / raster.Width, (float)box.Height / raster.Height));
+        _renderer.DrawScene(_engine, marks, Background);
+        device.Viewport = full;
+        if (_mapper == null) return;
+        var batch = _renderer.Batch;
+        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
+        HostOverlay.Draw(_renderer, box, _mapper.HelpShown);
+        batch.End();
     }
 
     private Letterbox WindowBox()
@@ -235,73 +324,66 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         var box = WindowBox();
         var want = (box.Width, box.Height);
-        if (_sceneTarget != null && _sceneTarget.Width == want.Width && _sceneTarget.Height == want.Height)
+        if (_rasterBox is { } now && now.Width == want.Width && now.Height == want.Height)
         {
             _pendingFor = 0;
             return;
         }
-        if (_sceneTarget != null)
+        if (_rasterBox != null)
         {
             if (_pendingSize != want) { _pendingSize = want; _pendingFor = 0; return; }
             _pendingFor += dt;
             if (_pendingFor < ResizeSettle) return;
         }
-        MakeSceneTarget(want.Width, want.Height);
+        _rasterBox = box;
     }
 
-    private void MakeSceneTarget(int width, int height)
-    {
-        _sceneTarget?.Dispose();
-        _sceneTarget = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0,
-            RenderTargetUsage.PreserveContents);
-    }
+    private static RenderTarget2D NewTarget(GraphicsDevice device, int width, int height) =>
+        new(device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
 
-    /// <summary>The scene, at the render target's scale; the engine calls it in the middle of its frame.</summary>
-    private void DrawSceneIntoTarget()
+    /// <summary>The scene, at a render target's scale, into that target (for --shot and F12).</summary>
+    private void DrawSceneInto(RenderTarget2D target, List<FingerMark>? marks)
     {
-        if (_sceneTarget == null) return;
-        GraphicsDevice.SetRenderTarget(_sceneTarget);
-        GraphicsDevice.Clear(ToColor(Background));
-        _renderer.SetView(_sceneTarget.Width / Letterbox.VirtualWidth, Vector2.Zero);
-        var batch = _renderer.Batch;
-        _renderer.BeginScene();
-        List<FingerMark>? marks = null;
-        if (_mapper != null)
-        {
-            _mapper.CollectMarks(_marks);
-            marks = _marks;
-        }
-        _renderer.DrawScene(_engine, marks);
-        batch.End();
+        GraphicsDevice.SetRenderTarget(target);
+        _renderer.SetView(target.Width / Letterbox.VirtualWidth, Vector2.Zero);
+        _renderer.DrawScene(_engine, marks, Background);
         GraphicsDevice.SetRenderTarget(null);
+    }
+
+    /// <summary>The last frame of a --shot, drawn inside its engine frame as in play.</summary>
+    private void DrawShotFrame()
+    {
+        if (_shotTarget != null) DrawSceneInto(_shotTarget, null);
     }
 
     private Rgba Background => _engine.World.Background;
 
-    private static Color ToColor(Rgba c) => new(Math.Clamp(c.R, 0, 1), Math.Clamp(c.G, 0, 1), Math.Clamp(c.B, 0, 1), 1f);
-
-    /// <summary>The scene's render target letterboxed into the current target, bars in a darker tone of the background.</summary>
-    private void Present(Letterbox box, bool withHostOverlay)
+    // The bars beside the screen, in a darker tone of the background.
+    private Color BarColour
     {
-        var bg = Background;
-        GraphicsDevice.Clear(new Color(bg.R * 0.42f, bg.G * 0.4f, bg.B * 0.4f, 1f));
+        get
+        {
+            var bg = Background;
+            return new Color(bg.R * 0.42f, bg.G * 0.4f, bg.B * 0.4f, 1f);
+        }
+    }
+
+    /// <summary>The shot's render target letterboxed into the current target.</summary>
+    private void PresentShot(RenderTarget2D scene, Letterbox box)
+    {
+        GraphicsDevice.Clear(BarColour);
         var batch = _renderer.Batch;
-        bool exact = _sceneTarget!.Width == box.Width && _sceneTarget.Height == box.Height;
+        bool exact = scene.Width == box.Width && scene.Height == box.Height;
         batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, exact ? SamplerState.PointClamp : SamplerState.LinearClamp,
             DepthStencilState.None, RasterizerState.CullNone);
-        batch.Draw(_sceneTarget, new Rectangle(box.X, box.Y, box.Width, box.Height), Color.White);
-        batch.End();
-        if (!withHostOverlay || _mapper == null) return;
-
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        HostOverlay.Draw(_renderer, box, _mapper.HelpShown);
+        batch.Draw(scene, new Rectangle(box.X, box.Y, box.Width, box.Height), Color.White);
         batch.End();
     }
 
     private void TakeShot(ShotPlan plan)
     {
         var box = new Letterbox(plan.Width, plan.Height);
-        MakeSceneTarget(box.Width, box.Height);
+        _shotTarget = NewTarget(GraphicsDevice, box.Width, box.Height);
         const float step = ScriptPlayer.FrameTime;
         if (plan.Script is { } script)
         {
@@ -326,10 +408,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         // The picture is the last frame's own drawing, inside its frame as in play.
         _engine.Frame(step, _drawScene);
 
-        using var final = new RenderTarget2D(GraphicsDevice, plan.Width, plan.Height, false, SurfaceFormat.Color, DepthFormat.None, 0,
-            RenderTargetUsage.PreserveContents);
+        using var final = NewTarget(GraphicsDevice, plan.Width, plan.Height);
         GraphicsDevice.SetRenderTarget(final);
-        Present(box, withHostOverlay: false);
+        PresentShot(_shotTarget, box);
         GraphicsDevice.SetRenderTarget(null);
         try
         {
@@ -347,16 +428,20 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>F12: the whole window as the player sees it, bars included, at the window's own size.</summary>
     private void SaveScreenshot()
     {
-        if (_sceneTarget == null || _screenshotFolder == null) return;
+        if (_rasterBox is not { } raster || _screenshotFolder == null) return;
         var path = Path.Combine(_screenshotFolder, "screenshots", $"trickbox-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
         var box = WindowBox();
         try
         {
-            using var whole = new RenderTarget2D(GraphicsDevice, box.WindowWidth, box.WindowHeight, false, SurfaceFormat.Color, DepthFormat.None, 0,
-                RenderTargetUsage.PreserveContents);
+            // The screen at the size it is drawn, off-screen (the window holds no copy of it),
+            // then set in a picture of the whole window with its bars.
+            using var target = NewTarget(GraphicsDevice, raster.Width, raster.Height);
+            DrawSceneInto(target, _marks);
+            using var whole = NewTarget(GraphicsDevice, box.WindowWidth, box.WindowHeight);
             GraphicsDevice.SetRenderTarget(whole);
-            Present(box, withHostOverlay: false);
+            PresentShot(target, box);
             GraphicsDevice.SetRenderTarget(null);
+            _drawAnyway = Math.Max(_drawAnyway, 1);
             Screenshot.Save(whole, path);
             _log.Info($"screenshot saved to {path}");
             _engine.Notices.Show("Screenshot saved", 1.5f);
@@ -387,7 +472,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         if (_watching) SdlEventWatch.Uninstall();
         _accelerometer?.Dispose();
         _audio?.Dispose();
-        _sceneTarget?.Dispose();
+        _shotTarget?.Dispose();
         _art?.Dispose();
         _text?.Dispose();
         base.UnloadContent();
@@ -415,19 +500,21 @@ internal static class Screenshot
 
 /// <summary>
 /// Frame times and allocations, written to the debug log every ten seconds, and the time to
-/// the first frame once.
+/// the first frame once. Every tick counts, drawn or at rest, from the start of its Update to
+/// the end of its swap; the bytes are those allocated inside the same frames. Between reports
+/// it only writes numbers into arrays it already has.
 /// </summary>
 internal sealed class FrameStats
 {
-    private const int Window = 600;
+    private const int Capacity = 4096;
     private readonly GameLog _log;
-    private readonly double[] _times = new double[Window];
-    private readonly double[] _sorted = new double[Window];
+    private readonly double[] _times = new double[Capacity];
+    private readonly double[] _sorted = new double[Capacity];
     private readonly Stopwatch _frame = new();
     private readonly Stopwatch _sinceReport = Stopwatch.StartNew();
-    private int _count;
+    private int _count, _drawn;
     private long _frames;
-    private long _allocatedAtStart;
+    private long _allocatedAtBegin, _allocated;
 
     public FrameStats(GameLog log) => _log = log;
 
@@ -436,12 +523,12 @@ internal sealed class FrameStats
         // The first frame counts from its first Update to its first drawing, however many ticks that took.
         if (_frames == 0 && _frame.IsRunning) return;
         _frame.Restart();
-        if (_count == 0) _allocatedAtStart = GC.GetAllocatedBytesForCurrentThread();
+        _allocatedAtBegin = GC.GetAllocatedBytesForCurrentThread();
     }
 
-    public void EndFrame(ArtCache art)
+    public void EndFrame(ArtCache art, bool drawn)
     {
-        if (!_frame.IsRunning) return;
+        if (!_frame.IsRunning || (_frames == 0 && !drawn)) return;
         double ms = _frame.Elapsed.TotalMilliseconds;
         _frame.Stop();
         _frames++;
@@ -453,17 +540,20 @@ internal sealed class FrameStats
             return;
         }
         if (!_log.Enabled(LogLevel.Debug)) return;
-        if (_count < Window) _times[_count++] = ms;
+        _allocated += GC.GetAllocatedBytesForCurrentThread() - _allocatedAtBegin;
+        if (_count < Capacity) _times[_count++] = ms;
+        if (drawn) _drawn++;
         if (_sinceReport.Elapsed.TotalSeconds < 10 || _count == 0) return;
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - _allocatedAtStart;
         Array.Copy(_times, _sorted, _count);
         Array.Sort(_sorted, 0, _count);
         double sum = 0;
         for (int i = 0; i < _count; i++) sum += _sorted[i];
-        _log.Debug($"frames: {_count} measured, mean {sum / _count:F2} ms, p99 {_sorted[(int)(_count * 0.99)]:F2} ms, max {_sorted[_count - 1]:F2} ms, "
-            + $"{allocated / _count} bytes allocated a frame; art: {art.Rasterised} rasterised ({art.RasterMilliseconds:F0} ms), "
-            + $"{art.DiskHits} from disk, {art.MemoryHits} from memory");
+        _log.Debug($"frames: {_count} ({_drawn} drawn, {_count - _drawn} at rest), mean {sum / _count:F2} ms, p99 {_sorted[(int)(_count * 0.99)]:F2} ms, "
+            + $"max {_sorted[_count - 1]:F2} ms, {_allocated / _count} bytes allocated a frame; art: {art.Rasterised} rasterised "
+            + $"({art.RasterMilliseconds:F0} ms), {art.DiskHits} from disk, {art.MemoryHits} from memory");
         _count = 0;
+        _drawn = 0;
+        _allocated = 0;
         _sinceReport.Restart();
     }
 }

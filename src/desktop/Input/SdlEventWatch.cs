@@ -74,6 +74,68 @@ internal static unsafe class SdlEventWatch
         return list;
     }
 
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    private static extern int SDL_ShowSimpleMessageBox(uint flags, [MarshalAs(UnmanagedType.LPUTF8Str)] string title,
+        [MarshalAs(UnmanagedType.LPUTF8Str)] string message, nint window);
+
+    /// <summary>
+    /// A small window with a message and an OK button, shown before (or without) the game's own
+    /// window; waits for the OK. False when there is no display or SDL cannot be reached.
+    /// </summary>
+    public static bool ShowMessage(string title, string message)
+    {
+        try { return SDL_ShowSimpleMessageBox(0x20, title, message, 0) == 0; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return false; }
+    }
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    private static extern int SDL_WaitEventTimeout(nint sdlEvent, int timeout);
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    private static extern int SDL_GetWindowDisplayIndex(nint window);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct DisplayMode
+    {
+        public uint Format;
+        public int W, H, RefreshRate;
+        public nint DriverData;
+    }
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    private static extern int SDL_GetCurrentDisplayMode(int displayIndex, out DisplayMode mode);
+
+    private static int _windowChanges;
+
+    /// <summary>
+    /// How many times the window was shown, uncovered, resized or restored since the start: each
+    /// time, what it shows must be drawn again even if the game did not change.
+    /// </summary>
+    public static int WindowChanges => Volatile.Read(ref _windowChanges);
+
+    /// <summary>
+    /// Sleeps until an event arrives or the time is up, leaving the event for MonoGame to take:
+    /// 1 when an event came, 0 when the time ran out, -1 when SDL cannot be asked (the caller
+    /// sleeps on its own then).
+    /// </summary>
+    public static int WaitForEvent(int milliseconds)
+    {
+        try { return SDL_WaitEventTimeout(0, milliseconds) == 1 ? 1 : 0; }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return -1; }
+    }
+
+    /// <summary>The refresh rate of the display the window is on, or 0 when SDL does not know.</summary>
+    public static int RefreshRate(nint window)
+    {
+        try
+        {
+            int index = SDL_GetWindowDisplayIndex(window);
+            if (index < 0 || SDL_GetCurrentDisplayMode(index, out var mode) != 0) return 0;
+            return mode.RefreshRate;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return 0; }
+    }
+
     /// <summary>The text on the system clipboard, or null when there is none or it cannot be asked.</summary>
     public static string? ClipboardText()
     {
@@ -176,6 +238,8 @@ internal static unsafe class SdlEventWatch
     private static DesktopEvent? Copy(byte* ev)
     {
         uint type = *(uint*)ev;
+        // Shown, exposed, resized, size changed, maximised, restored.
+        if (type == WindowEvent && ev[12] is 1 or 3 or 5 or 6 or 8 or 9) Interlocked.Increment(ref _windowChanges);
         switch (type)
         {
             case MouseMotionEvent:

@@ -215,7 +215,7 @@ internal sealed class ArtCache : IDisposable
             }
             else DrawPlaceholder(canvas, width, height);
         }
-        var texture = ToTexture(bitmap);
+        var texture = ToTexture(bitmap, noteOpaque: picture != null);
         Count(watch);
         if (picture != null && diskPath != null) SaveDisk(bitmap, diskPath);
         return texture;
@@ -293,11 +293,27 @@ internal sealed class ArtCache : IDisposable
     private static SKBitmap NewBitmap(int width, int height) =>
         new(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
 
-    private Texture2D ToTexture(SKBitmap bitmap)
+    private Texture2D ToTexture(SKBitmap bitmap, bool noteOpaque = false)
     {
         var texture = new Texture2D(_device, bitmap.Width, bitmap.Height, false, SurfaceFormat.Color);
-        texture.SetData(bitmap.GetPixelSpan().ToArray());
+        var pixels = bitmap.GetPixelSpan();
+        texture.SetData(pixels.ToArray());
+        if (noteOpaque && HasNoSeeThroughPixel(pixels)) texture.Tag = OpaqueTag;
         return texture;
+    }
+
+    private static readonly object OpaqueTag = new();
+
+    /// <summary>True for a picture with no pixel that lets what is under it show (a backdrop, mostly).</summary>
+    public static bool IsOpaque(Texture2D texture) => ReferenceEquals(texture.Tag, OpaqueTag);
+
+    private static bool HasNoSeeThroughPixel(ReadOnlySpan<byte> rgba)
+    {
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
+        // RGBA in memory: alpha is the top byte of each little-endian word.
+        uint all = 0xFF000000;
+        foreach (var w in words) all &= w;
+        return (all & 0xFF000000) == 0xFF000000;
     }
 
     private Texture2D? TryLoadDisk(string path, int width, int height)
@@ -313,7 +329,7 @@ internal sealed class ArtCache : IDisposable
             if (codec.GetPixels(bitmap.Info, bitmap.GetPixels()) != SKCodecResult.Success) return null;
             // Marks it as in use, for the tidying at start.
             try { File.SetLastWriteTimeUtc(path, DateTime.UtcNow); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            return ToTexture(bitmap);
+            return ToTexture(bitmap, noteOpaque: true);
         }
         catch (IOException)
         {

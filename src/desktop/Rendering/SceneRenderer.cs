@@ -27,11 +27,16 @@ internal sealed class SceneRenderer
     private readonly object _noticeKey = new();
     private float _scale = 1;
     private Vector2 _offset;
+    private Vector2? _stretch;
+    private Matrix _transform = Matrix.Identity;
+    private readonly Texture2D _pixel;
     private static readonly RasterizerState Clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
     public SceneRenderer(GraphicsDevice device, ArtCache art, TextRenderer text)
     {
         _batch = new SpriteBatch(device);
+        _pixel = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
+        _pixel.SetData(new[] { Color.White });
         _art = art;
         _text = text;
     }
@@ -43,16 +48,36 @@ internal sealed class SceneRenderer
     {
         if (clip is { } r) _batch.GraphicsDevice.ScissorRectangle = r;
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
-            clip == null ? RasterizerState.CullNone : Clipped);
+            clip == null ? RasterizerState.CullNone : Clipped, null, _transform);
     }
     public ArtCache Art => _art;
     public TextRenderer Text => _text;
 
     /// <summary>Target pixels per virtual pixel, and where virtual (0, 0) lands on the target.</summary>
-    public void SetView(float scale, Vector2 offset)
+    /// <remarks>
+    /// With <paramref name="stretch"/>, everything drawn is stretched by that much more on its way
+    /// to the target (a scale matrix), without being rasterised at the new size.
+    /// </remarks>
+    public void SetView(float scale, Vector2 offset, Vector2? stretch = null)
     {
         _scale = scale;
         _offset = offset;
+        _stretch = stretch;
+        _transform = stretch is { } k ? Matrix.CreateScale(k.X, k.Y, 1) : Matrix.Identity;
+    }
+
+    /// <summary>The bars beside the letterbox, opaque, in the viewport of the whole window; nothing when there are none.</summary>
+    public void DrawBars(Letterbox box, Color colour)
+    {
+        if (box.Width == box.WindowWidth && box.Height == box.WindowHeight) return;
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        if (box.X > 0) _batch.Draw(_pixel, new Rectangle(0, 0, box.X, box.WindowHeight), colour);
+        int right = box.X + box.Width;
+        if (right < box.WindowWidth) _batch.Draw(_pixel, new Rectangle(right, 0, box.WindowWidth - right, box.WindowHeight), colour);
+        if (box.Y > 0) _batch.Draw(_pixel, new Rectangle(box.X, 0, box.Width, box.Y), colour);
+        int bottom = box.Y + box.Height;
+        if (bottom < box.WindowHeight) _batch.Draw(_pixel, new Rectangle(box.X, bottom, box.Width, box.WindowHeight - bottom), colour);
+        _batch.End();
     }
 
     public Vector2 ToTarget(Vec2 v) => new(_offset.X + v.X * _scale, _offset.Y + v.Y * _scale);
@@ -64,15 +89,30 @@ internal sealed class SceneRenderer
     }
 
     /// <summary>
-    /// The scene's objects, the newest notice and the fingers the game feels, in a batch the
-    /// caller began with <see cref="BeginScene"/> and ends. What lies on a scroll strip is drawn
-    /// only inside the strip (the batch restarts with a scissor while it draws such objects).
+    /// The whole screen into the current viewport, which it covers: the scene's backdrop (or,
+    /// with none, its background colour), its objects, the newest notice and the fingers the
+    /// game feels. What lies on a scroll strip is drawn only inside the strip (the batch
+    /// restarts with a scissor while it draws such objects).
     /// </summary>
-    public void DrawScene(Engine engine, List<FingerMark>? marks)
+    public void DrawScene(Engine engine, List<FingerMark>? marks, Rgba background)
     {
         var list = engine.World.DrawList();
+        int first = FirstDrawn(list);
+        // Nothing is cleared: the backdrop, opaque, covers all; without one the background colour does.
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None,
+            RasterizerState.CullNone, null, _transform);
+        if (first < list.Count && DrawBackdrop(list[first], engine)) first++;
+        else
+        {
+            var vp = _batch.GraphicsDevice.Viewport;
+            var fill = new Color(Math.Clamp(background.R, 0, 1), Math.Clamp(background.G, 0, 1), Math.Clamp(background.B, 0, 1), 1f);
+            var k = _stretch ?? Vector2.One;
+            _batch.Draw(_pixel, new Rectangle(0, 0, (int)MathF.Ceiling(vp.Width / k.X), (int)MathF.Ceiling(vp.Height / k.Y)), fill);
+        }
+        _batch.End();
+        BeginScene();
         Rectangle? clip = null;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = first; i < list.Count; i++)
         {
             var o = list[i];
             var want = ClipOf(o, engine.Input);
@@ -92,6 +132,105 @@ internal sealed class SceneRenderer
         DrawNotice(engine.Notices);
         if (marks != null)
             foreach (var m in marks) DrawMark(m);
+        _batch.End();
+    }
+
+    private static int FirstDrawn(IReadOnlyList<SceneObject> list)
+    {
+        int i = 0;
+        while (i < list.Count && list[i].Get<ImageView>() == null && list[i].Get<TextLabel>() == null) i++;
+        return i;
+    }
+
+    /// <summary>
+    /// Draws the bottom object without blending when it is a picture with no see-through pixel
+    /// that covers the whole viewport, untinted in alpha, unturned and unclipped; false (nothing
+    /// drawn) otherwise.
+    /// </summary>
+    private bool DrawBackdrop(SceneObject o, Engine engine)
+    {
+        var image = o.Get<ImageView>();
+        if (image == null || o.Get<TextLabel>() != null || image.Shape != ShapeKind.None || string.IsNullOrEmpty(image.Sprite)) return false;
+        if (o.Rotation != 0 || o.Size.X <= 0 || o.Size.Y <= 0 || ClipOf(o, engine.Input) != null) return false;
+        for (var b = o; b != null; b = b.Parent)
+            if (b.Get<Button>() is { Pressed: true }) return false;
+        var tint = Premultiplied(image.Color);
+        if (tint.A != 255) return false;
+        var scale = o.WorldScale;
+        if (scale.X <= 0 || scale.Y <= 0) return false;
+        int w = RasterSide(o.Size.X * _scale, scale.X), h = RasterSide(o.Size.Y * _scale, scale.Y);
+        var texture = _art.Art(image.Sprite, w, h);
+        if (!ArtCache.IsOpaque(texture)) return false;
+        var p = o.Position;
+        var size = o.Size * scale;
+        var (at, drawn) = Place(texture, new Vec2(p.X, p.Y), size);
+        var vp = _batch.GraphicsDevice.Viewport;
+        var k = _stretch ?? Vector2.One;
+        if (at.X - drawn.X / 2 > 0 || at.Y - drawn.Y / 2 > 0 || at.X + drawn.X / 2 < vp.Width / k.X || at.Y + drawn.Y / 2 < vp.Height / k.Y) return false;
+        _batch.Draw(texture, at, null, tint, 0, new Vector2(texture.Width / 2f, texture.Height / 2f),
+            new Vector2(drawn.X / texture.Width, drawn.Y / texture.Height), SpriteEffects.None, 0);
+        return true;
+    }
+
+    /// <summary>
+    /// Writes down everything <see cref="DrawScene"/> would draw from, in the same walk, so the
+    /// host can tell a frame that would look the same as the one on screen. Keep the two in step:
+    /// whatever DrawObject reads is written here.
+    /// </summary>
+    public void Sign(FrameSignature sig, Engine engine, List<FingerMark>? marks)
+    {
+        var list = engine.World.DrawList();
+        double time = engine.Time.SinceStart;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            var image = o.Get<ImageView>();
+            var label = o.Get<TextLabel>();
+            if (image == null && label == null) continue;
+            sig.Add(o);
+            var p = o.Position;
+            var scale = o.WorldScale;
+            sig.Add(p.X); sig.Add(p.Y); sig.Add(scale.X); sig.Add(scale.Y);
+            sig.Add(o.Size.X); sig.Add(o.Size.Y); sig.Add(o.Rotation);
+            for (var b = o; b != null; b = b.Parent)
+            {
+                if (b.Get<Button>() is not { Pressed: true }) continue;
+                sig.Add(b);
+                sig.Add(b.Position.X); sig.Add(b.Position.Y);
+                break;
+            }
+            if (ClipOf(o, engine.Input) is { } clip) { sig.Add(clip.X); sig.Add(clip.Y); sig.Add(clip.Width); sig.Add(clip.Height); }
+            else sig.Add(-1f);
+            if (image != null)
+            {
+                sig.Add((float)image.Shape);
+                sig.Add(image.Sprite);
+                Add(sig, image.Color);
+                Add(sig, image.Outline);
+                sig.Add(image.Corner);
+                sig.Add(image.OutlineWidth);
+            }
+            if (label != null)
+            {
+                sig.Add(label.Text);
+                sig.Add(label.FontSize);
+                sig.Add((float)label.Align);
+                Add(sig, label.Color);
+                bool focused = o.Get<TextField>() is { Focused: true };
+                sig.Add(focused);
+                sig.Add(focused && time % 1.0 < 0.6);
+            }
+        }
+        var notices = engine.Notices;
+        sig.Add(notices.Text);
+        if (notices.Text != null) sig.Add(Math.Clamp(notices.Remaining / 0.3f, 0, 1));
+        if (marks != null)
+            foreach (var m in marks) { sig.Add((float)m.Kind); sig.Add(m.Position.X); sig.Add(m.Position.Y); }
+    }
+
+    private static void Add(FrameSignature sig, Rgba c)
+    {
+        sig.Add(c.R); sig.Add(c.G); sig.Add(c.B); sig.Add(c.A);
     }
 
     /// <summary>
@@ -110,9 +249,14 @@ internal sealed class SceneRenderer
             float hw = MathF.Abs(p.Size.X * s.X) / 2, hh = MathF.Abs(p.Size.Y * s.Y) / 2;
             var a = ToTarget(new Vec2(c.X - hw, c.Y - hh));
             var b = ToTarget(new Vec2(c.X + hw, c.Y + hh));
+            // The scissor is in the target's own pixels, not the viewport's.
+            var vp = _batch.GraphicsDevice.Viewport;
+            var k = _stretch ?? Vector2.One;
+            a = new Vector2(vp.X + a.X * k.X, vp.Y + a.Y * k.Y);
+            b = new Vector2(vp.X + b.X * k.X, vp.Y + b.Y * k.Y);
             int x0 = (int)MathF.Round(a.X), y0 = (int)MathF.Round(a.Y);
             var r = new Rectangle(x0, y0, Math.Max(0, (int)MathF.Round(b.X) - x0), Math.Max(0, (int)MathF.Round(b.Y) - y0));
-            return Rectangle.Intersect(r, _batch.GraphicsDevice.Viewport.Bounds);
+            return Rectangle.Intersect(r, vp.Bounds);
         }
         return null;
     }
@@ -194,21 +338,31 @@ internal sealed class SceneRenderer
     private void Put(Texture2D texture, Vec2 centre, Vec2 size, Color colour, float rotation)
     {
         if (colour.A == 0) return;
-        var at = ToTarget(centre);
         float w = MathF.Abs(size.X) * _scale, h = MathF.Abs(size.Y) * _scale;
         if (w < 0.5f || h < 0.5f) return;
         var effects = SpriteEffects.None;
         if (size.X < 0) effects |= SpriteEffects.FlipHorizontally;
         if (size.Y < 0) effects |= SpriteEffects.FlipVertically;
-        // Drawn pixel for pixel, a picture is placed on whole pixels so it stays crisp.
-        if (rotation == 0 && MathF.Abs(w - texture.Width) < 0.5f && MathF.Abs(h - texture.Height) < 0.5f)
+        var (at, drawn) = rotation == 0 ? Place(texture, centre, size) : (ToTarget(centre), new Vector2(w, h));
+        _batch.Draw(texture, at, null, colour, rotation, new Vector2(texture.Width / 2f, texture.Height / 2f),
+            new Vector2(drawn.X / texture.Width, drawn.Y / texture.Height), effects, 0);
+    }
+
+    /// <summary>
+    /// Where an unturned texture's centre goes on the target and the size it covers there.
+    /// Drawn pixel for pixel, a picture is placed on whole pixels so it stays crisp.
+    /// </summary>
+    private (Vector2 At, Vector2 Size) Place(Texture2D texture, Vec2 centre, Vec2 size)
+    {
+        var at = ToTarget(centre);
+        float w = MathF.Abs(size.X) * _scale, h = MathF.Abs(size.Y) * _scale;
+        if (MathF.Abs(w - texture.Width) < 0.5f && MathF.Abs(h - texture.Height) < 0.5f)
         {
             at = new Vector2(MathF.Round(at.X - texture.Width / 2f) + texture.Width / 2f, MathF.Round(at.Y - texture.Height / 2f) + texture.Height / 2f);
             w = texture.Width;
             h = texture.Height;
         }
-        _batch.Draw(texture, at, null, colour, rotation, new Vector2(texture.Width / 2f, texture.Height / 2f),
-            new Vector2(w / texture.Width, h / texture.Height), effects, 0);
+        return (at, new Vector2(w, h));
     }
 
     public void DrawLabel(TextLabel label, string text, Vec2 centre, float boxWidth, Vec2 scale, float rotation, bool caret) =>

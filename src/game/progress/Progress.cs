@@ -14,6 +14,19 @@ public static class Keys
 
     /// <summary>The highest riddle whose reward the shop has paid out; the game's own key, beside the five above.</summary>
     public const string Paid = "paid";
+
+    /// <summary>
+    /// The ranges the screens rely on. A save edited by hand (or written by a faulty build) with,
+    /// say, "lastLevel" 99 or -40 coins then reads as 30 or 0 instead of breaking the level select.
+    /// </summary>
+    public static void LimitRanges(PrefStore store)
+    {
+        store.Limit(LastLevel, 0, Progress.LevelCount);
+        store.Limit(High, 0, Progress.LevelCount);
+        store.Limit(Coins, 0, int.MaxValue);
+        store.Limit(Hints, 0, int.MaxValue);
+        store.Limit(Paid, 0, Progress.LevelCount);
+    }
 }
 
 /// <summary>

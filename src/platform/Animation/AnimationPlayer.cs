@@ -146,8 +146,11 @@ public sealed class AnimationPlayer : Component
             }
             if (hit)
             {
+                var held = World.Engine.Store;
+                held.BeginOperation();
                 try { e.Action?.Invoke(); }
                 catch (Exception ex) { World.Engine.Fault(ex, this, $"the clip event {e.Call}"); }
+                finally { held.EndOperation(); }
                 if (Object.IsDestroyed) return;
             }
         }

@@ -35,7 +35,26 @@ public sealed class Engine
         Loader = new SceneLoader(this);
         World = new World(this);
         _ui = new UiDispatcher(this);
-        Store.WriteFailed += _ => Notices.Show("Your progress could not be saved just now. The game keeps it and tries again.", 5f);
+        Store.Trouble += (kind, _) => TellAboutProgress(kind);
+    }
+
+    private string? _progressNotice;
+
+    /// <summary>
+    /// The player hears of every rollback and of progress that cannot be saved, in one short
+    /// line; two at once (a rolled-back save in a folder that cannot be written) share the notice.
+    /// </summary>
+    private void TellAboutProgress(StoreTrouble kind)
+    {
+        var text = kind switch
+        {
+            StoreTrouble.RolledBack => "Your last save could not be read, so the game went back to the save before it.",
+            StoreTrouble.StartedAfresh => "Your saved progress could not be read, so the game starts afresh. The damaged files are kept.",
+            _ => "Your progress could not be saved just now. The game keeps it and tries again.",
+        };
+        if (_progressNotice != null && Notices.Text == _progressNotice && !_progressNotice.Contains(text)) text = _progressNotice + " " + text;
+        _progressNotice = text;
+        Notices.Show(text, 6f);
     }
 
     private bool _faultShown;
@@ -75,7 +94,21 @@ public sealed class Engine
         }
     }
     public ComponentRegistry Registry { get; }
-    public PrefStore Store { get; }
+    /// <summary>
+    /// The player's store; for the length of a demonstration, a copy in memory in its place. Read
+    /// it at the moment it is needed rather than keeping it.
+    /// </summary>
+    public PrefStore Store
+    {
+        get => _store;
+        internal set
+        {
+            _store = value;
+            // The routines group their steps' writes on whichever store is in use.
+            if (World != null) World.Routines.Store = value;
+        }
+    }
+    private PrefStore _store = null!;
     public GameLog Log { get; }
     public IAppServices App { get; }
     public Settings Settings { get; }
@@ -97,6 +130,34 @@ public sealed class Engine
     /// <summary>Raised after a scene has been built, with its name.</summary>
     public event Action<string>? SceneStarted;
 
+    /// <summary>The demonstration being shown, if one is.</summary>
+    public Demonstration? Demo { get; private set; }
+
+    /// <summary>
+    /// Shows a solve script (content/scripts) played in the active scene at a pace a person can
+    /// follow: the scene starts over at the end of this frame and plays itself until it asks to
+    /// leave, when it starts over again for the player. False, and nothing happens, when a
+    /// demonstration is already running or the script cannot be read.
+    /// </summary>
+    public bool Demonstrate(string scriptName, DemoLook look, ScriptPace? pace = null)
+    {
+        if (Demo != null) return false;
+        var path = Content.ScriptPath(scriptName);
+        if (path == null) return false;
+        ScriptPlayer script;
+        try { script = ScriptPlayer.Parse(File.ReadAllText(path), Path.GetFileName(path), pace ?? new ScriptPace()); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ScriptException)
+        {
+            Log.Warn($"the solution of \"{Loader.Active}\" cannot be shown: {e.Message}");
+            return false;
+        }
+        Demo = new Demonstration(this, Loader.Active, script, look);
+        Loader.Pending = null;
+        Loader.Forget();
+        Loader.Request(Loader.Active);
+        return true;
+    }
+
     /// <summary>Builds the first scene at once. False (with the reason logged and shown) if it cannot be loaded.</summary>
     public bool Start(string sceneName)
     {
@@ -111,6 +172,7 @@ public sealed class Engine
         Notices.Advance(dt);
 
         _input.Fill(Input, dt);
+        Demo?.Feed(Input, dt);
         Input.ApplyShake(dt);
         _ui.Dispatch();
 
@@ -125,16 +187,22 @@ public sealed class Engine
                 if (!c.Started && c.Object.Active && !c.Object.IsDestroyed)
                 {
                     c.Started = true;
+                    var held = Store;
+                    held.BeginOperation();
                     try { c.Start(); }
                     catch (Exception e) { Fault(e, c, "starting"); }
+                    finally { held.EndOperation(); }
                 }
             }
             for (int i = 0; i < n; i++)
             {
                 var c = components[i];
                 if (!c.WantsUpdate || !c.Started || !c.Object.Active) continue;
+                var held = Store;
+                held.BeginOperation();
                 try { c.Update(); }
                 catch (Exception e) { Fault(e, c, "a frame"); }
+                finally { held.EndOperation(); }
             }
         }
         finally { World.EndWalk(); }
@@ -174,6 +242,16 @@ public sealed class Engine
     {
         var name = Loader.Pending!;
         Loader.Pending = null;
+        var demo = Demo;
+        if (demo != null)
+        {
+            if (demo.Redirect(name) is not { } to)
+            {
+                Loader.Forget();
+                return false;
+            }
+            name = to;
+        }
         SceneDef def;
         try
         {
@@ -182,19 +260,33 @@ public sealed class Engine
         catch (SceneLoadException e)
         {
             Log.Error(e.Message);
+            if (demo != null)
+            {
+                demo.Abandon();
+                Demo = null;
+            }
             Loader.Forget();
             Loader.Refuse(name, e);
             return false;
         }
         World.EndScene();
+        demo?.Between();
         _ui.Reset();
         _faultShown = false;
         Loader.Arrive(name);
         var builder = new SceneBuilder(def, World, Log);
         World.Scene = def;
         World.Builder = builder;
+        var held = Store;
+        held.BeginOperation();
         try { builder.BuildScene(); }
         catch (Exception e) { Fault(e, null, "building the scene"); }
+        finally { held.EndOperation(); }
+        if (demo != null)
+        {
+            if (demo.Outcome != DemoOutcome.Playing) Demo = null;
+            demo.Arrived();
+        }
         SceneStarted?.Invoke(name);
         return true;
     }

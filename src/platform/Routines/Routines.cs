@@ -78,9 +78,15 @@ public sealed class RoutineRunner
     /// <summary>Where a routine that throws is reported.</summary>
     internal Action<Exception, Component?>? OnFault;
 
+    /// <summary>The store whose writes each step groups, when there is one.</summary>
+    internal PrefStore? Store;
+
     private void Advance(RoutineRecord r)
     {
         bool more;
+        // A step is one operation: what it writes to the store is saved together.
+        var held = Store;
+        held?.BeginOperation();
         try { more = r.Steps!.MoveNext(); }
         catch (Exception e) when (OnFault != null)
         {
@@ -88,6 +94,7 @@ public sealed class RoutineRunner
             OnFault(e, r.Owner);
             return;
         }
+        finally { held?.EndOperation(); }
         if (!more)
         {
             r.Done = true;

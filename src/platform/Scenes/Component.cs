@@ -34,6 +34,15 @@ public abstract class Component
     protected SoundBoard Sounds => World.Engine.Sounds;
     protected RunMemory ThisRun => World.Engine.Run;
 
+    /// <summary>The demonstration being shown, if one is.</summary>
+    protected Demonstration? Demo => World.Engine.Demo;
+
+    /// <summary>Whether a solve script of this name ships with the game.</summary>
+    protected bool HasScript(string name) => World.Engine.Content.ScriptPath(name) != null;
+
+    /// <summary>Shows a solve script played in this scene; see <see cref="Engine.Demonstrate"/>.</summary>
+    protected bool Demonstrate(string scriptName, DemoLook look) => World.Engine.Demonstrate(scriptName, look);
+
     /// <summary>Starts a routine: it runs up to its first wait now, inside this call.</summary>
     protected Routine StartRoutine(IEnumerator<Wait> steps) => World.Routines.Start(steps, this);
 

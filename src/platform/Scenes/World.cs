@@ -20,7 +20,7 @@ public sealed class World
     internal World(Engine engine)
     {
         Engine = engine;
-        Routines = new RoutineRunner(engine.Time) { OnFault = (e, c) => engine.Fault(e, c, "a routine") };
+        Routines = new RoutineRunner(engine.Time) { OnFault = (e, c) => engine.Fault(e, c, "a routine"), Store = engine.Store };
         Physics = new nkast.Aether.Physics2D.Dynamics.World(Body2D.ToMetres(Gravity));
     }
 
@@ -180,6 +180,15 @@ public sealed class World
         if (template.Template == null || Builder == null)
             throw new InvalidOperationException($"\"{template.Name}\" is not a template of this scene");
         return Builder.Instantiate(template.Template);
+    }
+
+    /// <summary>Builds a copy of the scene's template of this name; an error names what is missing.</summary>
+    public SceneObject InstantiateNamed(string templateName)
+    {
+        if (Scene != null && Builder != null)
+            foreach (var t in Scene.Templates)
+                if (t.Name == templateName) return Builder.Instantiate(t);
+        throw new InvalidOperationException($"scene \"{Engine.Loader.Active}\" has no template \"{templateName}\"");
     }
 
     /// <summary>Ends the scene: every object not kept across loads goes, and every routine.</summary>

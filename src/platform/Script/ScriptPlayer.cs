@@ -26,6 +26,7 @@ public sealed class ScriptException : Exception
 ///   tap submit / hold lamp 1.5 / cancel f0 / shake / type hello / wait 0.5 / wait 3 frames
 ///   store coins 100          set a stored number (before the first scene, if it comes first)
 ///   expect scene Next Level / expect store lastLevel 1 / expect shown plug / expect pos plug 600 1360
+///   # show me from here      "Show me" plays only what follows (the wrong moves come before)
 ///
 /// After a frame in which a scene started, the next line waits one frame more, so that what it
 /// checks or touches is the new scene after its components have started.
@@ -42,7 +43,13 @@ public sealed class ScriptPlayer : IInputSource
     private int _shakeIndex;
     private int _currentLine;
 
-    private ScriptPlayer(string file) => _file = file;
+    private ScriptPlayer(string file, ScriptPace? pace)
+    {
+        _file = file;
+        _pace = pace;
+    }
+
+    private readonly ScriptPace? _pace;
 
     public bool Done { get; private set; }
     public int ExitCode { get; private set; }
@@ -57,18 +64,30 @@ public sealed class ScriptPlayer : IInputSource
     // Set when a scene has started: the next frame is left to it before the script goes on.
     private bool _settle;
 
+    /// <summary>
+    /// A comment line that starts the part of a solve script a watcher is shown; the lines before
+    /// it (wrong moves a test plays first) are left out when the script plays at a watcher's pace.
+    /// </summary>
+    public const string ShowFrom = "# show me from here";
+
     public const float FrameTime = 1f / 60f;
-    /// <summary>One hour of frames: the longest a single line may take.</summary>
+    /// <summary>One hour of frames: the longest a single line, or a whole headless run, may take.</summary>
     private const int MaxFrames = 60 * 60 * 60;
 
-    public static ScriptPlayer Parse(string text, string fileName)
+    public static ScriptPlayer Parse(string text, string fileName, ScriptPace? pace = null)
     {
-        var p = new ScriptPlayer(fileName);
+        var p = new ScriptPlayer(fileName, pace);
         var lines = text.Replace("\r\n", "\n").Split('\n');
         bool anyFrame = false;
         for (int i = 0; i < lines.Length; i++)
         {
             var raw = lines[i];
+            // What comes before this line shows what does not work; a watcher sees only the rest.
+            if (pace != null && raw.Trim() == ShowFrom)
+            {
+                p._steps.RemoveAll(static s => !s.Prelude);
+                continue;
+            }
             int hash = raw.IndexOf('#');
             if (hash >= 0 && !InQuotes(raw, hash)) raw = raw[..hash];
             var words = Split(raw, fileName, i + 1);
@@ -76,7 +95,11 @@ public sealed class ScriptPlayer : IInputSource
             int before = p._steps.Count;
             p.Compile(words, i + 1);
             if (!anyFrame && words[0] == "start" && p.OnlyPreludeBefore(before)) p.StartsWithScene = true;
-            for (int s = before; s < p._steps.Count; s++) anyFrame |= p._steps[s].TakesFrame;
+            bool takesFrames = false;
+            for (int s = before; s < p._steps.Count; s++) takesFrames |= p._steps[s].TakesFrame;
+            anyFrame |= takesFrames;
+            // A moment after every action, so that a watcher sees each one on its own.
+            if (pace != null && takesFrames) p.WaitFrames(i + 1, pace.PauseFrames);
         }
         return p;
     }
@@ -135,6 +158,7 @@ public sealed class ScriptPlayer : IInputSource
             case "start":
             {
                 if (args.Count == 0) throw Bad(line, "start needs a scene name");
+                if (_pace != null) break;
                 var name = string.Join(' ', args);
                 Add(line, false, e =>
                 {
@@ -148,13 +172,18 @@ public sealed class ScriptPlayer : IInputSource
             {
                 int finger = TakeFinger(args);
                 int frames = TakeFrames(args, 1);
+                if (_pace != null && verb == "move") frames = Math.Max(frames * 3, _pace.MoveFrames);
                 if (verb == "up" && args.Count == 0)
                 {
                     Add(line, true, _ => _fingers.Up(finger, Last(finger)));
                     break;
                 }
                 var target = Target(args, line);
-                if (verb == "down") Add(line, true, e => Down(finger, target(e)));
+                if (verb == "down")
+                {
+                    Approach(line, finger, target);
+                    Add(line, true, e => Down(finger, target(e)));
+                }
                 else if (verb == "up") Add(line, true, e => _fingers.Up(finger, Remember(finger, target(e))));
                 else MoveSteps(line, finger, target, frames);
                 break;
@@ -182,6 +211,7 @@ public sealed class ScriptPlayer : IInputSource
             {
                 int finger = TakeFinger(args);
                 var target = Target(args, line);
+                Approach(line, finger, target);
                 Add(line, true, e => Down(finger, target(e)));
                 Add(line, true, _ => _fingers.Up(finger, Last(finger)));
                 break;
@@ -193,6 +223,7 @@ public sealed class ScriptPlayer : IInputSource
                 if (seconds < 0 || seconds * 60 > MaxFrames) throw Bad(line, "a hold lies between 0 and one hour");
                 args.RemoveAt(args.Count - 1);
                 var target = Target(args, line);
+                Approach(line, finger, target);
                 Add(line, true, e => Down(finger, target(e)));
                 WaitFrames(line, SecondsToFrames(seconds));
                 Add(line, true, _ => _fingers.Up(finger, Last(finger)));
@@ -201,8 +232,11 @@ public sealed class ScriptPlayer : IInputSource
             case "drag":
             {
                 int finger = TakeFinger(args);
-                int frames = TakeFrames(args, 10);
+                // A drag with its own number of frames keeps it even when paced: a flick is
+                // only a flick at its speed.
+                int frames = TakeFrames(args, _pace?.DragFrames ?? 10);
                 SplitTwo(args, line, "drag", out var from, out var to);
+                Approach(line, finger, from);
                 Add(line, true, e => Down(finger, from(e)));
                 MoveSteps(line, finger, to, frames);
                 Add(line, true, _ => _fingers.Up(finger, Last(finger)));
@@ -220,6 +254,16 @@ public sealed class ScriptPlayer : IInputSource
             case "type":
             {
                 var text = Unescape(string.Join(' ', args));
+                if (_pace != null)
+                {
+                    // Key by key, as a person types.
+                    foreach (var c in text)
+                    {
+                        Add(line, true, _ => _fingers.Type(c));
+                        WaitFrames(line, _pace.KeyFrames - 1);
+                    }
+                    break;
+                }
                 Add(line, true, _ => { foreach (var c in text) _fingers.Type(c); });
                 break;
             }
@@ -232,7 +276,9 @@ public sealed class ScriptPlayer : IInputSource
                 break;
             }
             case "expect":
-                CompileExpect(args, line);
+                // Checked only when the script plays for a test: at a watcher's pace the timings
+                // the checks were written for no longer hold, and the watcher wants the ending.
+                if (_pace == null) CompileExpect(args, line);
                 break;
             default:
                 throw Bad(line, $"unknown command \"{verb}\" (start, store, down, move, up, cancel, tap, back, hold, drag, shake, type, wait, expect)");
@@ -343,6 +389,22 @@ public sealed class ScriptPlayer : IInputSource
         }
     }
 
+    /// <summary>When paced, the finger shows where it is going before it goes down there.</summary>
+    private void Approach(int line, int finger, Func<Engine, Vector2> target)
+    {
+        if (_pace == null) return;
+        for (int i = 0; i < _pace.ApproachFrames; i++)
+            Add(line, true, e => _pointing[finger] = target(e));
+    }
+
+    private readonly Dictionary<int, Vector2> _pointing = new();
+
+    /// <summary>
+    /// Where a finger is about to go down, while a paced script shows it on its way there; null
+    /// when it is not approaching anything.
+    /// </summary>
+    public Vector2? Pointing(int finger) => _pointing.TryGetValue(finger, out var p) ? p : null;
+
     private void WaitFrames(int line, int frames)
     {
         for (int i = 0; i < frames; i++) Add(line, true, static _ => { });
@@ -418,7 +480,11 @@ public sealed class ScriptPlayer : IInputSource
 
     private readonly Dictionary<int, Vector2> _last = new();
 
-    private void Down(int finger, Vector2 p) => _fingers.Down(finger, Remember(finger, p));
+    private void Down(int finger, Vector2 p)
+    {
+        _pointing.Remove(finger);
+        _fingers.Down(finger, Remember(finger, p));
+    }
 
     private Vector2 Remember(int finger, Vector2 p)
     {
@@ -468,6 +534,9 @@ public sealed class ScriptPlayer : IInputSource
 
     public int CurrentLine => _currentLine;
 
+    /// <summary>True while a shake line is playing.</summary>
+    public bool Shaking => _shakeFrames > 0;
+
     public void Fill(InputState state, float dt)
     {
         if (_shakeFrames > 0)
@@ -495,7 +564,8 @@ public sealed class ScriptPlayer : IInputSource
         void OnStore(string key, int value) => trace.WriteLine($"store {key} = {value}");
         void OnFault(string message) => script.Fail(script.CurrentLine, message);
         engine.SceneStarted += OnScene;
-        engine.Store.Written += OnStore;
+        var store = engine.Store;
+        store.Written += OnStore;
         engine.Faulted += OnFault;
         try
         {
@@ -505,20 +575,34 @@ public sealed class ScriptPlayer : IInputSource
                 trace.WriteLine($"FAILED the launch scene \"{launchScene}\" could not be opened");
                 return 1;
             }
-            // A script that never ends (it cannot: it is a finite list) is still bounded here.
-            for (long frame = 0; frame < 60L * 60 * 60; frame++)
+            // Each line is bounded, but a list of long lines may not be: the whole run has the
+            // same bound, and a script that is still playing when it is reached fails.
+            for (long frame = 0; frame < MaxFrames; frame++)
             {
                 script.BeforeFrame(engine);
                 if (script.Done) break;
                 engine.Frame(FrameTime);
+            }
+            if (!script.Done)
+            {
+                script.BeforeFrame(engine);
+                if (!script.Done) script.Fail(script.CurrentLine, $"the script plays longer than its limit of {MaxFrames} frames (one hour at 60 a second); it was stopped here");
             }
             return script.ExitCode;
         }
         finally
         {
             engine.SceneStarted -= OnScene;
-            engine.Store.Written -= OnStore;
+            store.Written -= OnStore;
             engine.Faulted -= OnFault;
         }
     }
 }
+
+/// <summary>
+/// How a script plays when a person watches it: each finger shows where it is going for a
+/// moment before it goes down, drags and moves take their time, and every line is followed by a
+/// short pause. "start" lines are left out (whoever plays a paced script opens its scene), and
+/// so are the "expect" checks.
+/// </summary>
+public sealed record ScriptPace(int ApproachFrames = 24, int DragFrames = 45, int MoveFrames = 15, int PauseFrames = 30, int KeyFrames = 6);

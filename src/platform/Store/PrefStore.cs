@@ -21,6 +21,7 @@ public sealed class PrefStore
     internal const string LiveName = "progress.txt";
     internal const string PreviousName = "progress.prev.txt";
     internal const string LockName = "progress.lock";
+    internal const string ClaimName = "progress.in-use";
     internal const string TempPrefix = LiveName + ".tmp-";
 
     private static readonly TimeSpan LockTimeout = TimeSpan.FromSeconds(10);
@@ -55,23 +56,63 @@ public sealed class PrefStore
     /// <summary>The live progress file, or null for an in-memory store.</summary>
     public string? FilePath => _livePath;
 
-    /// <summary>Opens (creating if needed) the progress kept in <paramref name="folder"/>.</summary>
+    /// <summary>
+    /// Opens (creating if needed) the progress kept in <paramref name="folder"/>. A folder that
+    /// cannot be read or written does not stop the game: what can be read is used, the rest
+    /// starts from zero, and the store keeps every change in memory, trying to save at each one.
+    /// </summary>
     public static PrefStore Open(string folder, GameLog log)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
         ArgumentNullException.ThrowIfNull(log);
         var full = Path.GetFullPath(folder);
-        Directory.CreateDirectory(full);
         var store = new PrefStore(full, log);
-        using (store.Lock())
+        try
         {
-            // Temporary files are only ever written under the lock, so any seen now belong to a
-            // writer that died.
-            store.DeleteStaleTemporaries();
-            store.LoadLocked();
+            Directory.CreateDirectory(full);
+            using (store.Lock())
+            {
+                // Temporary files are only ever written under the lock, so any seen now belong to a
+                // writer that died.
+                store.DeleteStaleTemporaries();
+                store.LoadLocked();
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Without the lock nothing may be moved aside or written: read what is there as it is.
+            store.LoadUnlocked();
+            store.CannotSave(e);
         }
         return store;
     }
+
+    /// <summary>
+    /// Takes the folder for this process alone until it ends, so that two copies of the game
+    /// never play on one save at once (each would write back balances the other has changed).
+    /// The OS drops the claim when the process ends, however it ends. Throws
+    /// <see cref="StoreInUseException"/> when another process holds it; a folder where the
+    /// claim cannot even be made (not writable) is left unclaimed, as nothing can be saved there.
+    /// </summary>
+    public void ClaimForThisProcess()
+    {
+        if (_folder is null || _claim is not null) return;
+        var path = Path.Combine(_folder, ClaimName);
+        try
+        {
+            _claim = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+        }
+        catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException && File.Exists(path))
+        {
+            throw new StoreInUseException(_folder, e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log?.Warn($"{path}: cannot mark the progress folder as in use ({e.Message}); a second copy of the game would not be stopped.");
+        }
+    }
+
+    private FileStream? _claim;
 
     /// <summary>A store that keeps nothing on disk.</summary>
     public static PrefStore InMemory() => new(null, null);
@@ -117,13 +158,37 @@ public sealed class PrefStore
     /// </summary>
     public int Writes { get; private set; }
 
-    /// <summary>The stored value, or 0 for a key never written. Sees other processes' writes.</summary>
+    /// <summary>
+    /// The stored value, or 0 for a key never written. Sees other processes' writes and the
+    /// writes held by the operation under way. A key with a range (<see cref="Limit"/>) reads
+    /// clamped into it; the file keeps what it holds.
+    /// </summary>
     public int GetInt(string key)
     {
         ValidateKey(key);
         RefreshIfChanged();
-        if (_unsaved.Count > 0 && _unsaved.TryGetValue(key, out var pending)) return pending;
-        return _values.TryGetValue(key, out var value) ? value : 0;
+        int value;
+        if (_unsaved.Count > 0 && _unsaved.TryGetValue(key, out var pending)) value = pending;
+        else value = _values.TryGetValue(key, out var stored) ? stored : 0;
+        if (_limits.Count > 0 && _limits.TryGetValue(key, out var range) && (value < range.Min || value > range.Max))
+        {
+            var clamped = Math.Clamp(value, range.Min, range.Max);
+            if (_outOfRangeTold.Add(key))
+                _log?.Warn($"{_livePath ?? "progress"}: \"{key}\" holds {value}, outside {range.Min}..{range.Max}; the game uses {clamped} and leaves the file as it is until the next change.");
+            return clamped;
+        }
+        return value;
+    }
+
+    private readonly Dictionary<string, (int Min, int Max)> _limits = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _outOfRangeTold = new(StringComparer.Ordinal);
+
+    /// <summary>Gives a key the range its readers may rely on; a stored value outside it reads clamped.</summary>
+    public void Limit(string key, int min, int max)
+    {
+        ValidateKey(key);
+        if (min > max) throw new ArgumentException($"the range {min}..{max} of \"{key}\" is empty");
+        _limits[key] = (min, max);
     }
 
     // Values whose write failed (a full disk, a lock held too long): the game goes on with them,
@@ -136,50 +201,135 @@ public sealed class PrefStore
     /// <summary>True while some values are only in memory.</summary>
     public bool HasUnsaved => _unsaved.Count > 0;
 
-    /// <summary>Stores one value; it is on disk when this returns.</summary>
+    /// <summary>
+    /// Stores one value. Outside an operation it is on disk when this returns; inside one
+    /// (<see cref="BeginOperation"/>) it is held, read back by GetInt, and reaches the disk with
+    /// the operation's other writes in one replace of the file when the operation ends.
+    /// </summary>
     public void SetInt(string key, int value)
     {
         ValidateKey(key);
+        Writes++;
         if (_folder is null)
         {
             _values[key] = value;
+            Written?.Invoke(key, value);
+            return;
         }
-        else
+        _unsaved[key] = value;
+        // The trace names each write once it is on disk; a later write of the key replaces it.
+        for (int i = 0; i < _unannounced.Count; i++)
         {
-            _unsaved[key] = value;
-            try
-            {
-                using (Lock())
-                {
-                    // Start from what is on disk now, so another process's keys survive this write.
-                    var state = LoadLocked();
-                    bool changed = false;
-                    foreach (var (k, v) in _unsaved)
-                        if (!state.TryGetValue(k, out var old) || old != v) changed = true;
-                    if (changed)
-                    {
-                        var next = new Dictionary<string, int>(state, StringComparer.Ordinal);
-                        foreach (var (k, v) in _unsaved) next[k] = v;
-                        WriteLocked(next);
-                    }
-                }
-                if (_failing) _log?.Info($"{_livePath}: progress is saved again");
-                _failing = false;
-                _unsaved.Clear();
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                if (!_failing)
-                {
-                    var message = $"{_livePath}: progress could not be saved ({e.Message}); the game goes on and tries again at the next change";
-                    _log?.Error(message);
-                    WriteFailed?.Invoke(message);
-                }
-                _failing = true;
-            }
+            if (_unannounced[i].Key != key) continue;
+            _unannounced.RemoveAt(i);
+            break;
         }
-        Writes++;
-        Written?.Invoke(key, value);
+        _unannounced.Add((key, value));
+        if (_depth == 0) Save();
+    }
+
+    private int _depth;
+    private readonly List<(string Key, int Value)> _unannounced = new();
+
+    /// <summary>
+    /// Starts an operation (a button press, a component's callback, a routine step): the writes
+    /// made until the matching <see cref="EndOperation"/> are saved together, all or none.
+    /// Operations nest; the outermost one saves.
+    /// </summary>
+    public void BeginOperation() => _depth++;
+
+    /// <summary>Ends an operation; the outermost end saves what it wrote in one replace of the file.</summary>
+    public void EndOperation()
+    {
+        if (_depth == 0) return;
+        if (--_depth == 0 && _unannounced.Count > 0) Save();
+    }
+
+    /// <summary>An operation for a using block.</summary>
+    public Operation Hold()
+    {
+        BeginOperation();
+        return new Operation(this);
+    }
+
+    public readonly struct Operation(PrefStore store) : IDisposable
+    {
+        public void Dispose() => store.EndOperation();
+    }
+
+    /// <summary>Writes every held value in one replace, against what is on disk now.</summary>
+    private void Save()
+    {
+        try
+        {
+            using (Lock())
+            {
+                // Start from what is on disk now, so another process's keys survive this write.
+                var state = LoadLocked();
+                bool changed = false;
+                foreach (var (k, v) in _unsaved)
+                    if (!state.TryGetValue(k, out var old) || old != v) changed = true;
+                if (changed)
+                {
+                    var next = new Dictionary<string, int>(state, StringComparer.Ordinal);
+                    foreach (var (k, v) in _unsaved) next[k] = v;
+                    WriteLocked(next);
+                }
+            }
+            if (_failing) _log?.Info($"{_livePath}: progress is saved again");
+            _failing = false;
+            _unsaved.Clear();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            CannotSave(e);
+            return;
+        }
+        if (Written is null)
+        {
+            _unannounced.Clear();
+            return;
+        }
+        var told = _unannounced.ToArray();
+        _unannounced.Clear();
+        foreach (var (k, v) in told) Written.Invoke(k, v);
+    }
+
+    private void CannotSave(Exception e)
+    {
+        if (_failing) return;
+        _failing = true;
+        var message = $"{_livePath}: progress could not be saved ({e.Message}); the game goes on and tries again at the next change";
+        _log?.Error(message);
+        Tell(StoreTrouble.CannotSave, message);
+    }
+
+    /// <summary>
+    /// Raised when the player should be told: progress cannot be saved, or it was rolled back to
+    /// an older copy or to nothing. What happened while the store opened is raised to the first
+    /// handler added.
+    /// </summary>
+    public event Action<StoreTrouble, string>? Trouble
+    {
+        add
+        {
+            _trouble += value;
+            if (_untold.Count == 0) return;
+            var missed = _untold.ToArray();
+            _untold.Clear();
+            foreach (var (kind, message) in missed) value?.Invoke(kind, message);
+        }
+        remove => _trouble -= value;
+    }
+
+    private Action<StoreTrouble, string>? _trouble;
+    private readonly List<(StoreTrouble, string)> _untold = new();
+
+    private void Tell(StoreTrouble kind, string message)
+    {
+        if (kind == StoreTrouble.CannotSave) WriteFailed?.Invoke(message);
+        if (_trouble is null) _untold.Add((kind, message));
+        else _trouble.Invoke(kind, message);
     }
 
     /// <summary>A copy of every stored key and value.</summary>
@@ -244,14 +394,17 @@ public sealed class PrefStore
             _seen = live.Stamp;
             return;
         }
+        bool good = false;
         try
         {
             var previous = ReadStateFile(_previousPath!);
             if (previous.State is not null) _values = previous.State;
+            good = previous.State is not null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
         }
+        if (live.Problem is not null) TellRollback(good);
         _seen = live.Stamp;
     }
 
@@ -261,19 +414,66 @@ public sealed class PrefStore
     /// </summary>
     private Dictionary<string, int> LoadLocked()
     {
-        var live = ReadStateFile(_livePath!);
-        var previous = ReadStateFile(_previousPath!);
+        var live = ReadOrTell(_livePath!);
+        var previous = ReadOrTell(_previousPath!);
         var from = live.State is not null ? null
             : previous.State is not null ? $"continuing from the previous copy {_previousPath}"
             : "starting from no progress";
         if (previous.Problem is not null) MoveAside(_previousPath!, previous.Problem, from ?? "the live file is intact");
-        if (live.Problem is not null) MoveAside(_livePath!, live.Problem, from!);
+        if (live.Problem is not null)
+        {
+            MoveAside(_livePath!, live.Problem, from!);
+            TellRollback(previous.State is not null);
+        }
         else if (live.State is null && previous.State is not null) _log?.Info($"Progress file {_livePath} is missing; {from}.");
+        _rollbackTold = false;
 
         var state = live.State ?? previous.State ?? new Dictionary<string, int>(StringComparer.Ordinal);
         _values = state;
         _seen = live.State is not null ? live.Stamp : FileStamp.Missing;
         return state;
+    }
+
+    /// <summary>
+    /// Reads what can be read without the lock (a folder where it cannot be taken): nothing is
+    /// moved aside or written, and a damaged or unreadable live file gives way to the previous copy.
+    /// </summary>
+    private void LoadUnlocked()
+    {
+        var live = ReadOrTell(_livePath!);
+        var previous = live.State is null ? ReadOrTell(_previousPath!) : default;
+        if (live.Problem is not null)
+        {
+            _log?.Warn($"Progress file {_livePath} is unreadable ({live.Problem}); " +
+                (previous.State is not null ? $"continuing from the previous copy {_previousPath}." : "starting from no progress."));
+            TellRollback(previous.State is not null);
+        }
+        _values = live.State ?? previous.State ?? new Dictionary<string, int>(StringComparer.Ordinal);
+        _seen = live.State is not null ? live.Stamp : FileStamp.Missing;
+    }
+
+    /// <summary>A state file read, where a file that cannot even be opened (no permission, a folder in its place) counts as damaged.</summary>
+    private static ReadResult ReadOrTell(string path)
+    {
+        try
+        {
+            return ReadStateFile(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new ReadResult(null, $"it cannot be read: {e.Message}", FileStamp.Missing);
+        }
+    }
+
+    // Set when the per-frame read already told of a rollback that the next locked load confirms.
+    private bool _rollbackTold;
+
+    private void TellRollback(bool toPrevious)
+    {
+        if (_rollbackTold) return;
+        _rollbackTold = true;
+        if (toPrevious) Tell(StoreTrouble.RolledBack, $"{_livePath} could not be read; the game goes on from the copy before it, {_previousPath}");
+        else Tell(StoreTrouble.StartedAfresh, $"{_livePath} and {_previousPath} could not be read; the game starts from no progress");
     }
 
     private readonly record struct ReadResult(Dictionary<string, int>? State, string? Problem, FileStamp Stamp);
@@ -326,10 +526,11 @@ public sealed class PrefStore
             target = Path.Combine(folder, n == 0 ? $"{stem}.broken-{stamp}" : $"{stem}.broken-{stamp}-{n}");
             try
             {
-                File.Move(path, target, overwrite: false);
+                if (Directory.Exists(path)) Directory.Move(path, target);
+                else File.Move(path, target, overwrite: false);
                 break;
             }
-            catch (IOException) when (File.Exists(target) && n < 100)
+            catch (IOException) when ((File.Exists(target) || Directory.Exists(target)) && n < 100)
             {
             }
         }
@@ -430,6 +631,24 @@ public sealed class PrefStore
     {
         public static readonly FileStamp Missing = new(-1, 0);
     }
+}
+
+/// <summary>What the player is to be told about their saved progress.</summary>
+public enum StoreTrouble
+{
+    /// <summary>Changes cannot be written; the game keeps them in memory and tries again.</summary>
+    CannotSave,
+    /// <summary>The live file was unreadable; the game went on from the copy before it.</summary>
+    RolledBack,
+    /// <summary>Both copies were unreadable; the game started from no progress.</summary>
+    StartedAfresh,
+}
+
+/// <summary>Another running process has the progress folder (<see cref="PrefStore.ClaimForThisProcess"/>).</summary>
+public sealed class StoreInUseException(string folder, Exception inner)
+    : IOException($"the progress in {folder} is in use by another copy of the game; close that one first, or give this one another folder with --data-dir", inner)
+{
+    public string Folder { get; } = folder;
 }
 
 /// <summary>

@@ -99,8 +99,11 @@ public sealed class TextField : Component
         {
             if (Enter != null)
             {
+                var held = World.Engine.Store;
+                held.BeginOperation();
                 try { Enter(); }
                 catch (Exception e) { World.Engine.Fault(e, this, "enter in the field, " + EnterCall); }
+                finally { held.EndOperation(); }
             }
             else if (Focused) World.Engine.Input.Focus = null;
         }

@@ -68,8 +68,11 @@ internal sealed class UiDispatcher
                         db.Pressed = false;
                         if (t.Phase == TouchPhase.Ended && db.Hit(t.Position) && !db.Object.IsDestroyed)
                         {
+                            var heldStore = _engine.Store;
+                            heldStore.BeginOperation();
                             try { db.Click(); }
                             catch (Exception e) { _engine.Fault(e, db, "the button " + db.Call); }
+                            finally { heldStore.EndOperation(); }
                         }
                     }
                     break;
@@ -100,11 +103,14 @@ internal sealed class UiDispatcher
         var typed = input.TypedBuffer;
         if (typed.Length > 0 && input.Focus is { } field && !field.Object.IsDestroyed && field.Object.Active)
         {
+            var heldStore = _engine.Store;
+            heldStore.BeginOperation();
             try
             {
                 for (int i = 0; i < typed.Length; i++) field.Type(typed[i]);
             }
             catch (Exception e) { _engine.Fault(e, field, "typing into the field"); }
+            finally { heldStore.EndOperation(); }
         }
     }
 
@@ -167,8 +173,11 @@ internal sealed class UiDispatcher
         {
             var o = list[i];
             if (!o.Active || o.Get<backKey>() == null || o.Get<Button>() is not { } b) continue;
+            var heldStore = _engine.Store;
+            heldStore.BeginOperation();
             try { b.Click(); }
             catch (Exception e) { _engine.Fault(e, b, "the button " + b.Call); }
+            finally { heldStore.EndOperation(); }
             return;
         }
     }

@@ -132,6 +132,39 @@ public class PanelsTests
         Assert.False(play.Obj("solutionAsk").Active);
     }
 
+    // A hint box and a solution panel open together lie one above the other, whichever came
+    // first, so each close button is in reach; the back key closes the newest.
+    [Theory]
+    [InlineData("hintButton", "solutionButton askYes")]
+    [InlineData("solutionButton askYes", "hintButton")]
+    public void A_hint_box_and_a_solution_panel_open_together_each_keep_their_close_button_in_reach(string first, string second)
+    {
+        Play OpenBoth()
+        {
+            var p = new Play(Tokens(1), "Level 10").Frames();
+            foreach (var name in (first + " " + second).Split(' ')) p.Tap(name);
+            Assert.Single(Open(p, "hintBox"));
+            Assert.Single(Open(p, "solutionPanel"));
+            return p;
+        }
+        foreach (var (close, gone, stays) in new[] { ("hintClose", "hintBox", "solutionPanel"), ("solutionClose", "solutionPanel", "hintBox") })
+        {
+            var play = OpenBoth();
+            play.Tap(close);
+            Assert.Empty(Open(play, gone));
+            Assert.Single(Open(play, stays));
+        }
+
+        var back = OpenBoth();
+        var newest = first.StartsWith("hint", StringComparison.Ordinal) ? "solutionPanel" : "hintBox";
+        var oldest = newest == "hintBox" ? "solutionPanel" : "hintBox";
+        var oldestAt = Open(back, oldest)[0].Position;
+        back.Fingers.Back();
+        back.Frames();
+        Assert.Empty(Open(back, newest));
+        Assert.Equal(oldestAt, Assert.Single(Open(back, oldest)).Position);
+    }
+
     [Theory]
     [InlineData("hintButton", "hintBox", "hintClose")]
     [InlineData("solutionButton askYes", "solutionPanel", "solutionClose")]

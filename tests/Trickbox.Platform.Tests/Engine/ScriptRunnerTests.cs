@@ -15,6 +15,35 @@ public class ScriptRunnerTests
     }
 
     [Fact]
+    public void A_script_longer_than_the_frame_limit_fails_where_it_was_stopped()
+    {
+        using var stage = new Stage(("A", """{ "objects": [ { "name": "p" } ] }"""));
+        var (code, trace) = Run(stage, "start A\nwait 2000\nwait 2000\nexpect scene A\n");
+        Assert.Equal(1, code);
+        Assert.Contains("FAILED t.play:3: the script plays longer than its limit", trace);
+        Assert.Equal(0, Run(stage, "start A\nwait 3599\nexpect scene A\n").Code);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void A_store_line_is_traced_only_once_the_write_is_on_disk(bool lockBlocked, bool traced)
+    {
+        using var stage = new Stage(("A", """{ "objects": [ { "name": "p" } ] }"""));
+        var dir = Directory.CreateTempSubdirectory("trickbox-trace-").FullName;
+        try
+        {
+            if (lockBlocked) Directory.CreateDirectory(Path.Combine(dir, "progress.lock"));
+            var player = ScriptPlayer.Parse("store coins 7\nstart A\nexpect store coins 7\n", "t.play");
+            var engine = new Engine(stage.Content, stage.Registry, PrefStore.Open(dir, stage.Log), stage.Log, new RecordingAppServices(), new Settings(), player);
+            var trace = new StringWriter();
+            Assert.Equal(0, ScriptPlayer.RunHeadless(engine, player, trace, "A"));
+            Assert.Equal(traced, trace.ToString().Contains("store coins = 7"));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void A_component_that_throws_fails_the_script_at_the_line_that_was_playing()
     {
         using var stage = new Stage(("A", """{ "objects": [ { "name": "p", "components": [ { "class": "probe", "flag": true } ] } ] }"""));

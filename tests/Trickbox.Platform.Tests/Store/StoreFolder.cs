@@ -45,6 +45,8 @@ public static class Probe
         .GetCustomAttributes<AssemblyMetadataAttribute>()
         .Single(a => a.Key == "StoreProbePath").Value!;
 
+    public static string DllPathForTests => DllPath;
+
     public static Process Start(params string[] args)
     {
         Assert.True(File.Exists(DllPath), $"store probe not built at {DllPath}");
