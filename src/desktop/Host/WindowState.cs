@@ -154,6 +154,13 @@ internal sealed class WindowState
     private WindowPlacement? _saved;
     private float _stillFor;
     private bool _fullscreen;
+    private bool _fullscreenPending;
+    // A move asked of the window manager, looked at again a few frames on (see PlaceAt).
+    private Point? _placing;
+    private int _placingFrames;
+    private bool _corrected;
+    private (Point Reported, Point Means)? _alias;
+    private const int PlacingLook = 12;
 
     public WindowState(GameWindow window, GraphicsDeviceManager graphics, GameLog log, string? file, WindowPlacement? remembered, (int Width, int Height) size)
     {
@@ -175,11 +182,48 @@ internal sealed class WindowState
     public static (int Width, int Height) FirstSize((int Width, int Height)? asked, WindowPlacement? remembered, Func<(int, int)> fallback) =>
         asked ?? (remembered is { } r ? (r.Width, r.Height) : fallback());
 
-    /// <summary>Once the window exists: back to its place, and to fullscreen if it was.</summary>
+    /// <summary>
+    /// Once the window exists: back to its place. Fullscreen, if it was, follows at the first
+    /// frame, once MonoGame has finished setting the window up at its first size.
+    /// </summary>
     public void Restore()
     {
-        if (_windowed.X is { } x && _windowed.Y is { } y) _window.Position = new Point(x, y);
-        if (_fullscreen) Apply(true);
+        PlaceAt(_windowed);
+        _fullscreenPending = _fullscreen;
+    }
+
+    /// <summary>
+    /// Moves the window to where its client area was. Some window managers take the position
+    /// for their frame's corner instead, which would shift the window by its title bar at every
+    /// start; so the result is looked at a few frames later and the difference made up once.
+    /// </summary>
+    private void PlaceAt(WindowPlacement where)
+    {
+        if (where.X is not { } x || where.Y is not { } y) return;
+        _window.Position = new Point(x, y);
+        _alias = null;
+        _placing = new Point(x, y);
+        _placingFrames = 0;
+        _corrected = false;
+    }
+
+    private void CheckPlacing()
+    {
+        if (_placing is not { } want || ++_placingFrames < PlacingLook) return;
+        _placing = null;
+        if (_corrected) { _corrected = false; return; }
+        var got = _window.Position;
+        int dx = got.X - want.X, dy = got.Y - want.Y;
+        // A frame's size, not a window the player has already dragged somewhere else.
+        if ((dx == 0 && dy == 0) || Math.Abs(dx) > 64 || Math.Abs(dy) > 96) return;
+        var asked = new Point(want.X - dx, want.Y - dy);
+        _window.Position = asked;
+        // After that move SDL goes on reporting the corner it was given, not the client area
+        // that ends up where it was wanted: read that report as what it stands for.
+        _alias = (asked, want);
+        _placing = want;
+        _placingFrames = 0;
+        _corrected = true;
     }
 
     public void ToggleFullscreen()
@@ -199,6 +243,11 @@ internal sealed class WindowState
                 // letterbox does the scaling.
                 _graphics.HardwareModeSwitch = false;
                 _graphics.IsFullScreen = true;
+                if (SdlEventWatch.DisplayOf(_window.Handle) is { } display)
+                {
+                    _graphics.PreferredBackBufferWidth = display.Width;
+                    _graphics.PreferredBackBufferHeight = display.Height;
+                }
                 _graphics.ApplyChanges();
                 var b = _window.ClientBounds;
                 if (b.Width > 0 && b.Height > 0 && (_graphics.PreferredBackBufferWidth != b.Width || _graphics.PreferredBackBufferHeight != b.Height))
@@ -215,7 +264,7 @@ internal sealed class WindowState
                 _graphics.PreferredBackBufferWidth = _windowed.Width;
                 _graphics.PreferredBackBufferHeight = _windowed.Height;
                 _graphics.ApplyChanges();
-                if (_windowed.X is { } x && _windowed.Y is { } y) _window.Position = new Point(x, y);
+                PlaceAt(_windowed);
                 _log.Info("windowed");
             }
         }
@@ -230,10 +279,17 @@ internal sealed class WindowState
     /// <summary>Once a frame: notes where the window is, and writes it down once it has kept still.</summary>
     public void Follow(float dt)
     {
-        if (!_fullscreen && !_graphics.IsFullScreen)
+        if (_fullscreenPending)
+        {
+            _fullscreenPending = false;
+            Apply(true);
+        }
+        CheckPlacing();
+        if (!_fullscreen && !_graphics.IsFullScreen && _placing == null)
         {
             var b = _window.ClientBounds;
             var p = _window.Position;
+            if (_alias is { } a && p == a.Reported) p = a.Means;
             if (b.Width >= WindowPlacement.MinSide && b.Height >= WindowPlacement.MinSide)
             {
                 var now = new WindowPlacement(p.X, p.Y, b.Width, b.Height, false);
