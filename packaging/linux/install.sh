@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Installs Trickbox for this user, with its launcher and icon in the desktop's menus:
-#   packaging/linux/install.sh                 build the game (Release) into ~/.local/lib/trickbox
-#   packaging/linux/install.sh --from DIR      use a game already built or published in DIR
+#   packaging/linux/install.sh                 build the game (tools/publish.sh) into ~/.local/lib/trickbox
+#   packaging/linux/install.sh --from DIR      use a game already built in DIR (an unpacked release)
 #   packaging/linux/install.sh --uninstall     take the launcher, the icon and the built game away
 # The saved progress (~/.local/share/trickbox) is never touched.
 set -euo pipefail
@@ -33,8 +33,20 @@ esac
 
 if [ -z "$from" ]; then
   command -v dotnet >/dev/null || fail "the .NET SDK (dotnet) is needed to build the game; or give a built one with --from DIR"
-  say "building the game into $app"
-  dotnet publish "$repo/src/desktop" -c Release -o "$app" --nologo -v quiet >/dev/null
+  case "$(uname -m)" in
+    x86_64) rid=linux-x64 ;;
+    aarch64|arm64) rid=linux-arm64 ;;
+    *) fail "no build for this machine ($(uname -m)); give a built game with --from DIR" ;;
+  esac
+  say "building the game (tools/publish.sh $rid)"
+  "$repo/tools/publish.sh" "$rid" >/dev/null
+  # A folder of ours (it holds the built game) is replaced whole; anything else is not touched.
+  if [ -e "$app" ]; then
+    [ -x "$app/Trickbox" ] && [ -d "$app/content/scenes" ] || fail "$app is in the way and is not an earlier install; move it, or set TRICKBOX_APP_DIR"
+    rm -rf "$app"
+  fi
+  mkdir -p "$(dirname "$app")"
+  cp -R "$repo/dist/trickbox-$rid" "$app"
   from="$app"
 fi
 from="$(cd "$from" 2>/dev/null && pwd)" || fail "there is no folder $from"
