@@ -6,12 +6,17 @@
 #   tools/publish.sh                 Linux x64  -> dist/trickbox-linux-x64/ and dist/trickbox-linux-x64.tar.gz
 #   tools/publish.sh win-x64         Windows    -> dist/trickbox-win-x64/   (run Trickbox.exe)
 #   tools/publish.sh osx-arm64       macOS      -> dist/trickbox-osx-arm64/ (osx-x64 for Intel Macs)
+#   tools/publish.sh --aot [RID]     the same, compiled ahead of time to native code (starts faster;
+#                                    needs clang and the platform's linker, and builds only for the
+#                                    platform it runs on)
 #
 # The build is made in a folder of its own (dist/.build), so it leaves the working tree's
 # bin and obj alone. For the Linux build it then starts the result with no dotnet on PATH and
 # has it check every scene file, which proves it runs on a machine without the SDK.
 set -euo pipefail
 cd "$(dirname "$0")/.."
+aot=()
+if [ "${1:-}" = --aot ]; then aot=(-p:PublishAot=true); shift; fi
 rid="${1:-linux-x64}"
 case "$rid" in
   linux-x64|linux-arm64|win-x64|win-arm64|osx-x64|osx-arm64) ;;
@@ -20,7 +25,7 @@ esac
 out="dist/trickbox-$rid"
 rm -rf "$out"
 dotnet publish src/desktop -c Release -r "$rid" --self-contained true \
-  -p:DebugType=none -p:GenerateDocumentationFile=false \
+  -p:DebugType=none -p:GenerateDocumentationFile=false "${aot[@]}" \
   --artifacts-path dist/.build -o "$out" --nologo -v q
 
 case "$rid" in

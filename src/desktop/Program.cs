@@ -90,7 +90,8 @@ internal static class Launcher
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
-            throw new StartupException($"the saved progress cannot be opened: {e.Message}");
+            // No folder at all (HOME unset, say): the game is still played, and says it cannot save.
+            return PrefStore.InMemoryBecause(e.Message, log);
         }
         try
         {

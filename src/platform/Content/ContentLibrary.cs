@@ -126,16 +126,37 @@ public sealed partial class ContentLibrary
         return def;
     }
 
-    /// <summary>Checks every scene; the problems of all of them.</summary>
+    /// <summary>
+    /// Checks every scene, and every piece, also those no scene includes yet (on their own: the
+    /// names they bind to may be the including scene's); the problems of all of them.
+    /// </summary>
     public IReadOnlyList<SceneError> CheckAll(ComponentRegistry registry)
     {
         var all = new List<SceneError>();
+        var included = new HashSet<string>(StringComparer.Ordinal);
         foreach (var name in SceneNames())
         {
             var parser = new SceneParser(this, registry);
             parser.Parse(name);
             all.AddRange(parser.Errors);
+            included.UnionWith(parser.PiecesRead);
+        }
+        foreach (var piece in PieceFiles())
+        {
+            if (included.Contains(piece)) continue;
+            var parser = new SceneParser(this, registry);
+            parser.ParsePiece(piece);
+            all.AddRange(parser.Errors);
         }
         return all;
+    }
+
+    /// <summary>Every piece file, in name order.</summary>
+    public IReadOnlyList<string> PieceFiles()
+    {
+        if (!Directory.Exists(PiecesDir)) return Array.Empty<string>();
+        var files = Directory.GetFiles(PiecesDir, "*.json");
+        Array.Sort(files, StringComparer.Ordinal);
+        return files;
     }
 }

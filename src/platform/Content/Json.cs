@@ -14,6 +14,12 @@ public sealed class JNode
     public double Number { get; init; }
     public List<KeyValuePair<string, JNode>> Props { get; } = new();
     public List<JNode> Items { get; } = new();
+    /// <summary>Keys given more than once in this object, with their lines; the first one counts.</summary>
+    public List<(string Key, int Line)>? Repeats { get; private set; }
+
+    /// <summary>The longest key, and the longest text, a scene file may hold.</summary>
+    public const int MaxKeyLength = 200;
+    public const int MaxTextLength = 10_000;
 
     public JNode? this[string key]
     {
@@ -40,6 +46,12 @@ public sealed class JNode
     {
         var lineStarts = new List<int> { 0 };
         for (int i = 0; i < utf8.Length; i++) if (utf8[i] == '\n') lineStarts.Add(i + 1);
+        int bad = FirstInvalidUtf8(utf8);
+        if (bad >= 0)
+        {
+            int line = LineOf(lineStarts, bad);
+            throw new JsonTextException(line, null, $"this is not valid UTF-8 text: byte 0x{utf8[bad]:x2} at column {bad - lineStarts[line - 1] + 1} starts no character; save the file as UTF-8");
+        }
         var reader = new Utf8JsonReader(utf8, new JsonReaderOptions
         {
             CommentHandling = JsonCommentHandling.Skip,
@@ -49,6 +61,20 @@ public sealed class JNode
         var root = ReadValue(ref reader, lineStarts);
         if (reader.Read()) throw new JsonException($"unexpected text after the end, on line {LineOf(lineStarts, (int)reader.TokenStartIndex)}");
         return root;
+    }
+
+    /// <summary>The offset of the first byte that does not start a well-formed UTF-8 character, or -1.</summary>
+    private static int FirstInvalidUtf8(ReadOnlySpan<byte> bytes)
+    {
+        if (System.Text.Unicode.Utf8.IsValid(bytes)) return -1;
+        int i = 0;
+        while (i < bytes.Length)
+        {
+            var status = System.Text.Rune.DecodeFromUtf8(bytes[i..], out _, out int used);
+            if (status != System.Buffers.OperationStatus.Done) return i;
+            i += used;
+        }
+        return -1;
     }
 
     private static int LineOf(List<int> starts, int offset)
@@ -72,12 +98,19 @@ public sealed class JNode
                 var node = new JNode { Kind = JKind.Object, Line = line };
                 while (r.Read() && r.TokenType != JsonTokenType.EndObject)
                 {
-                    var key = r.GetString()!;
                     int keyLine = LineOf(starts, (int)r.TokenStartIndex);
+                    if (r.ValueSpan.Length > MaxKeyLength * 4 || (r.HasValueSequence && r.ValueSequence.Length > MaxKeyLength * 4))
+                        throw new JsonTextException(keyLine, null, $"a key of more than {MaxKeyLength} characters; no scene file key is that long");
+                    var key = r.GetString()!;
+                    if (key.Length > MaxKeyLength)
+                        throw new JsonTextException(keyLine, null, $"a key of {key.Length} characters; no scene file key is longer than {MaxKeyLength}");
+                    bool repeated = false;
                     foreach (var p in node.Props)
-                        if (p.Key == key) throw new JsonException($"line {keyLine}: \"{key}\" is given twice in one object");
+                        if (p.Key == key) repeated = true;
                     r.Read();
-                    node.Props.Add(new(key, ReadValue(ref r, starts)));
+                    var value = ReadValue(ref r, starts);
+                    if (repeated) (node.Repeats ??= new()).Add((key, keyLine));
+                    else node.Props.Add(new(key, value));
                 }
                 return node;
             }
@@ -87,11 +120,24 @@ public sealed class JNode
                 while (r.Read() && r.TokenType != JsonTokenType.EndArray) node.Items.Add(ReadValue(ref r, starts));
                 return node;
             }
-            case JsonTokenType.String: return new JNode { Kind = JKind.String, Line = line, Text = r.GetString() };
+            case JsonTokenType.String:
+            {
+                var text = r.GetString()!;
+                if (text.Length > MaxTextLength)
+                    throw new JsonTextException(line, null, $"a text of {text.Length} characters; texts in a scene file may have at most {MaxTextLength}");
+                return new JNode { Kind = JKind.String, Line = line, Text = text };
+            }
             case JsonTokenType.Number: return new JNode { Kind = JKind.Number, Line = line, Number = r.GetDouble() };
             case JsonTokenType.True: return new JNode { Kind = JKind.True, Line = line };
             case JsonTokenType.False: return new JNode { Kind = JKind.False, Line = line };
             default: return new JNode { Kind = JKind.Null, Line = line };
         }
     }
+}
+
+/// <summary>A scene file's text refused before its meaning is read, with the line it stands on.</summary>
+public sealed class JsonTextException(int line, string? field, string message) : Exception(message)
+{
+    public int Line { get; } = line;
+    public string? Field { get; } = field;
 }

@@ -42,27 +42,81 @@ internal sealed class SceneParser
 
     public IReadOnlyList<SceneError> Errors => _errors;
 
+    /// <summary>The largest scene or piece file read: far above any real scene (the biggest is some 20 KB).</summary>
+    public const int MaxFileBytes = 1 << 20;
+    /// <summary>The longest object name or tag; longer ones are refused where they stand.</summary>
+    public const int MaxNameLength = 200;
+    /// <summary>Past this many problems in one scene the rest are counted, not listed.</summary>
+    public const int MaxErrors = 200;
+
+    private int _unlisted;
+    private string? _firstFile;
+
+    /// <summary>The pieces this scene included, by path.</summary>
+    public HashSet<string> PiecesRead { get; } = new(StringComparer.Ordinal);
+
     public SceneDef? Parse(string sceneName)
     {
         _scene = new SceneDef { Name = sceneName };
         var file = _content.ScenePath(sceneName);
+        _firstFile = file;
         ReadFile(file, isPiece: false);
-        if (_errors.Count > 0 && _all.Count == 0) return null;
-        ResolveReferences();
+        if (_errors.Count == 0 || _all.Count > 0) ResolveReferences();
+        CloseErrors();
         return _errors.Count == 0 ? _scene : null;
+    }
+
+    /// <summary>
+    /// Reads a piece on its own, for the check of pieces no scene includes yet: everything a
+    /// piece says about itself is checked; names it binds to may live in the scene that will
+    /// include it, so references are not.
+    /// </summary>
+    public void ParsePiece(string path)
+    {
+        _scene = new SceneDef { Name = Path.GetFileNameWithoutExtension(path) };
+        _firstFile = path;
+        _includeStack.Add(path);
+        ReadFile(path, isPiece: true);
+        CloseErrors();
+    }
+
+    private void CloseErrors()
+    {
+        if (_unlisted == 0) return;
+        _errors.Add(new SceneError(Rel(_firstFile!), 0, null, null, $"{_unlisted} more problem{(_unlisted == 1 ? "" : "s")} not listed; fix these first"));
+        _unlisted = 0;
     }
 
     internal string Rel(string path) => _content.Relative(path);
 
-    internal void Error(string file, int line, string? obj, string? field, string message) =>
-        _errors.Add(new SceneError(Rel(file), line, obj, field, message));
+    internal void Error(string file, int line, string? obj, string? field, string message)
+    {
+        if (_errors.Count >= MaxErrors) { _unlisted++; return; }
+        _errors.Add(new SceneError(Rel(file), line, obj, Short(field), message));
+    }
+
+    /// <summary>A name cut to a length that fits a message line.</summary>
+    internal static string? Short(string? name) =>
+        name == null || name.Length <= 60 ? name : string.Concat(name.AsSpan(0, 40), "…", $" ({name.Length} characters)");
 
     private void ReadFile(string path, bool isPiece)
     {
+        if (isPiece) PiecesRead.Add(path);
         JNode root;
         try
         {
+            var length = new FileInfo(path).Length;
+            if (length > MaxFileBytes)
+            {
+                Error(path, 1, null, null, $"the file is {length} bytes long; a scene file may hold at most {MaxFileBytes} (1 MB)");
+                return;
+            }
             root = JNode.Parse(File.ReadAllBytes(path));
+        }
+        catch (JsonTextException e)
+        {
+            Error(path, e.Line, null, e.Field, e.Message);
+            return;
         }
         catch (JsonException e)
         {
@@ -72,7 +126,7 @@ internal sealed class SceneParser
         }
         catch (InvalidOperationException e)
         {
-            // Text that is not UTF-8 gets this far from the reader.
+            // Checked before the reader starts, so this should not come; say where if it does.
             Error(path, 0, null, null, "this is not valid UTF-8 JSON text: " + e.Message);
             return;
         }
@@ -81,6 +135,7 @@ internal sealed class SceneParser
             Error(path, 0, null, null, "the file cannot be read: " + e.Message);
             return;
         }
+        ReportRepeats(root, path, null);
         if (root.Kind != JKind.Object)
         {
             Error(path, root.Line, null, null, "a scene file holds one JSON object");
@@ -127,6 +182,21 @@ internal sealed class SceneParser
         }
     }
 
+    /// <summary>Every key given twice in one JSON object, with the object it belongs to.</summary>
+    private void ReportRepeats(JNode node, string file, string? obj)
+    {
+        if (node.Kind == JKind.Object)
+        {
+            if (node["name"] is { Kind: JKind.String } n) obj = n.Text;
+            if (node.Repeats != null)
+                foreach (var (key, line) in node.Repeats)
+                    Error(file, line, Short(obj), key, $"\"{Short(key)}\" is given twice in one object; keep one");
+            foreach (var p in node.Props) ReportRepeats(p.Value, file, obj);
+        }
+        else if (node.Kind == JKind.Array)
+            foreach (var item in node.Items) ReportRepeats(item, file, obj);
+    }
+
     private static string Clean(string message)
     {
         var i = message.IndexOf(" Path:", StringComparison.Ordinal);
@@ -153,6 +223,11 @@ internal sealed class SceneParser
             Error(file, node.Line, parent?.Path, "name", "every object needs a name");
             return null;
         }
+        if (nameNode.Text!.Length > MaxNameLength)
+        {
+            Error(file, nameNode.Line, Short(nameNode.Text), "name", $"a name of {nameNode.Text.Length} characters; names may have at most {MaxNameLength}");
+            return null;
+        }
         var def = new ObjectDef { Name = nameNode.Text!, File = file, Line = node.Line, Parent = parent, InTemplate = template };
         _all.Add(def);
         string obj = def.Path;
@@ -163,7 +238,14 @@ internal sealed class SceneParser
                 case "name":
                 case "note":
                     break;
-                case "tag": def.Tag = Str(v, file, obj, key) ?? ""; break;
+                case "tag":
+                    def.Tag = Str(v, file, obj, key) ?? "";
+                    if (def.Tag.Length > MaxNameLength)
+                    {
+                        Error(file, v.Line, obj, key, $"a tag of {def.Tag.Length} characters; tags may have at most {MaxNameLength}");
+                        def.Tag = "";
+                    }
+                    break;
                 case "active": def.Active = Bool(v, file, obj, key) ?? true; break;
                 case "pos":
                     if (Floats(v, file, obj, key, 2, 3) is { } p) def.Position = new Vector3(p[0], p[1], p.Length > 2 ? p[2] : 0);
@@ -377,13 +459,13 @@ internal sealed class SceneParser
             BindField(owner, comp, field, node, file);
         foreach (var (owner, clip, node, file) in _clipUses)
             if (!_scene.Clips.ContainsKey(clip)) Error(file, node.Line, owner.Path, "anim", $"there is no clip \"{clip}\" in this scene{Suggest(clip, _scene.Clips.Keys.ToArray())}");
+        var present = new HashSet<ComponentType>();
+        foreach (var d in _all)
+            foreach (var c in d.Components)
+                present.Add(c.Type);
         foreach (var (node, file, owner, field, call) in _calls)
         {
-            bool present = false;
-            foreach (var d in _all)
-                foreach (var c in d.Components)
-                    if (c.Type == call.Type) present = true;
-            if (!present) Error(file, node.Line, owner, field, $"calls {call.Text}, but no object in this scene has a {call.Type.Name}");
+            if (!present.Contains(call.Type)) Error(file, node.Line, owner, field, $"calls {call.Text}, but no object in this scene has a {call.Type.Name}");
         }
         foreach (var d in _all) CheckParts(d);
     }
@@ -408,7 +490,8 @@ internal sealed class SceneParser
             if (local.Count > 1) { Error(file, line, obj, field, $"{local.Count} objects here are named \"{name}\" ({string.Join(", ", local)}); name it by its path"); return null; }
         }
         var found = new List<ObjectDef>();
-        foreach (var d in _all)
+        var last = name.LastIndexOf('/') is int cut and >= 0 ? name[(cut + 1)..] : name;
+        foreach (var d in ByName(last))
         {
             if (!PathMatches(d, name)) continue;
             // The inside of a template exists only in its copies; the template itself may be named.
@@ -418,12 +501,32 @@ internal sealed class SceneParser
         if (found.Count == 1) return found[0];
         if (found.Count == 0)
         {
-            var names = _all.Select(d => d.Name).Distinct().ToArray();
-            Error(file, line, obj, field, $"there is no object named \"{name}\" in this scene{Suggest(name, names)}");
+            _names ??= _all.Select(d => d.Name).Distinct().ToArray();
+            Error(file, line, obj, field, $"there is no object named \"{Short(name)}\" in this scene{Suggest(name, _names)}");
         }
         else Error(file, line, obj, field, $"{found.Count} objects are named \"{name}\" ({string.Join(", ", found)}); name it by its path");
         return null;
     }
+
+    private Dictionary<string, List<ObjectDef>>? _byName;
+    private string[]? _names;
+
+    /// <summary>The objects with this name, from an index made once every object has been read.</summary>
+    private List<ObjectDef> ByName(string name)
+    {
+        if (_byName == null)
+        {
+            _byName = new Dictionary<string, List<ObjectDef>>(StringComparer.Ordinal);
+            foreach (var d in _all)
+            {
+                if (!_byName.TryGetValue(d.Name, out var list)) _byName[d.Name] = list = new List<ObjectDef>();
+                list.Add(d);
+            }
+        }
+        return _byName.TryGetValue(name, out var found) ? found : NoObjects;
+    }
+
+    private static readonly List<ObjectDef> NoObjects = new();
 
     private static List<ObjectDef> Matches(ObjectDef root, string name)
     {
@@ -567,9 +670,15 @@ internal sealed class SceneParser
     {
         string? best = null;
         int bestDistance = int.MaxValue;
+        // A word far longer than any name, or a scene with thousands of names, gets no guess:
+        // the guesses must not cost more than the check.
+        if (word.Length > MaxNameLength || known.Length > 2000) return "";
+        var lower = word.ToLowerInvariant();
+        int limit = Math.Max(2, word.Length / 3);
         foreach (var k in known)
         {
-            int d = Distance(word.ToLowerInvariant(), k.ToLowerInvariant());
+            if (Math.Abs(k.Length - word.Length) > limit || k.Length > MaxNameLength) continue;
+            int d = Distance(lower, k.ToLowerInvariant());
             if (d < bestDistance) { bestDistance = d; best = k; }
         }
         return best != null && bestDistance <= Math.Max(2, word.Length / 3) ? $"; did you mean \"{best}\"?" : "";

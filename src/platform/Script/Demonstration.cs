@@ -44,7 +44,6 @@ public sealed class Demonstration
     private Stage _stage = Stage.Opening;
     private PrefStore? _live;
     private bool _settle;
-    private SceneObject? _banner;
     private readonly Dictionary<long, Ghost> _ghosts = new();
 
     private sealed class Ghost
@@ -88,9 +87,6 @@ public sealed class Demonstration
 
     /// <summary>True until the scene has started over for the player.</summary>
     public bool Running { get; private set; } = true;
-
-    /// <summary>Raised once the scene has started over for the player, with how the demonstration ended.</summary>
-    public event Action<Demonstration>? Finished;
 
     /// <summary>
     /// The frame's input, after the devices have filled it: the player's own touches end the
@@ -197,12 +193,17 @@ public sealed class Demonstration
         {
             _stage = Stage.Playing;
             _settle = true;
-            _banner = Make(_look.Banner);
+            Make(_look.Banner);
             return;
         }
         Running = false;
+        _engine.Log.Info($"the solution of \"{Scene}\" was shown ({Outcome switch
+        {
+            DemoOutcome.Completed => "to its end",
+            DemoOutcome.Interrupted => "until the player took over",
+            _ => "but stopped short",
+        }}); the scene starts over");
         Make(_look.Handback);
-        Finished?.Invoke(this);
     }
 
     /// <summary>The scene could not be built again: the player's store is put back at once.</summary>
@@ -255,7 +256,6 @@ public sealed class Demonstration
             }
             if (g.Object.ActiveSelf) g.Object.SetActive(false);
         }
-        if (_banner is { IsDestroyed: true }) _banner = null;
     }
 
     private static bool IsLifted(InputState input, long id)

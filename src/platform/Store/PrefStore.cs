@@ -7,14 +7,17 @@ namespace Trickbox.Platform;
 
 /// <summary>
 /// The player's durable progress: 32-bit integers by string key, kept in a small text file.
-/// Every SetInt is on disk before it returns; a crash at any moment leaves the old or the new
-/// state; several copies of the game may share one folder without losing each other's keys.
+/// Every SetInt is on disk before it returns, or, inside an operation, together with the
+/// operation's other writes when it ends; a crash at any moment leaves the old or the new state;
+/// several processes may share one folder without losing each other's keys, and the game itself
+/// claims its folder so that a second copy cannot play on it at the same time.
 /// </summary>
 /// <remarks>
 /// Files in the folder: <c>progress.txt</c> (the live state), <c>progress.prev.txt</c> (the state
 /// before the last write, the fallback when the live file is damaged), <c>progress.lock</c>
-/// (held only while a process reads-modifies-writes), <c>progress.txt.tmp-*</c> (a write in
-/// flight) and <c>*.broken-*</c> (damaged files moved aside, kept for inspection).
+/// (held only while a process reads-modifies-writes), <c>progress.in-use</c> (held by the game
+/// for as long as it runs), <c>progress.txt.tmp-*</c> (a write in flight) and <c>*.broken-*</c>
+/// (damaged or unreadable files moved aside, kept for inspection).
 /// </remarks>
 public sealed class PrefStore
 {
@@ -50,7 +53,11 @@ public sealed class PrefStore
         _liveInfo = new FileInfo(_livePath);
     }
 
-    /// <summary>Raised after every SetInt, once the value is stored.</summary>
+    /// <summary>
+    /// Raised for every SetInt once its value is stored: on disk for a store in a folder (at the
+    /// end of the operation that wrote it), at once in memory. A write that could not be saved
+    /// raises nothing until a later save takes it to the disk.
+    /// </summary>
     public event Action<string, int>? Written;
 
     /// <summary>The live progress file, or null for an in-memory store.</summary>
@@ -116,6 +123,18 @@ public sealed class PrefStore
 
     /// <summary>A store that keeps nothing on disk.</summary>
     public static PrefStore InMemory() => new(null, null);
+
+    /// <summary>
+    /// A store in memory for a game that has no folder to save in at all: it plays, and the
+    /// player is told (as for a folder that cannot be written) that nothing is being saved.
+    /// </summary>
+    public static PrefStore InMemoryBecause(string why, GameLog log)
+    {
+        var store = new PrefStore(null, log);
+        log.Error($"progress cannot be saved: {why}; the game goes on without saving");
+        store._untold.Add((StoreTrouble.CannotSave, why));
+        return store;
+    }
 
     /// <summary>
     /// Where progress lives by default: $XDG_DATA_HOME/trickbox (when set and absolute) or

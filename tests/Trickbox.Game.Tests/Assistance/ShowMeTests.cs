@@ -7,7 +7,7 @@ namespace Trickbox.Game.Tests;
 /// <summary>"Show me" on the solution panel: the level solves itself for the player to watch, and nothing of it stays.</summary>
 public class ShowMeTests
 {
-    private static PrefStore Progress()
+    private static PrefStore Midway()
     {
         var s = PrefStore.InMemory();
         s.SetInt(Keys.LastLevel, 20);
@@ -52,9 +52,9 @@ public class ShowMeTests
     [InlineData("Level 16")]   // tap
     public void The_solution_plays_itself_to_the_completion_and_the_level_starts_over_with_nothing_stored(string scene)
     {
-        var startState = State(new Play(Progress(), scene).Frames());
+        var startState = State(new Play(Midway(), scene).Frames());
 
-        var store = Progress();
+        var store = Midway();
         var play = new Play(store, scene).Frames();
         var before = store.Snapshot();
         int writes = store.Writes;
@@ -88,9 +88,9 @@ public class ShowMeTests
     public void Every_riddle_shows_itself_to_its_completion()
     {
         var failed = new List<string>();
-        for (int n = 1; n < Trickbox.Game.Progress.LevelCount; n++)
+        for (int n = 1; n < Progress.LevelCount; n++)
         {
-            var play = new Play(null, Trickbox.Game.Progress.levelSceneName(n)).Frames();
+            var play = new Play(null, Progress.levelSceneName(n)).Frames();
             var demo = ShowMe(play);
             for (int i = 0; i < 60 * 120 && demo.Running; i++) play.Frames();
             if (demo.Outcome != DemoOutcome.Completed || demo.LeftFor != "Next Level")
@@ -99,10 +99,13 @@ public class ShowMeTests
         Assert.Empty(failed);
     }
 
-    [Fact]
-    public void A_touch_of_the_player_stops_the_demonstration_and_the_level_starts_over_for_them()
+    [Theory]
+    [InlineData("touch")]
+    [InlineData("back")]
+    [InlineData("key")]
+    public void The_player_taking_over_stops_the_demonstration_and_the_level_starts_over_for_them(string how)
     {
-        var store = Progress();
+        var store = Midway();
         var play = new Play(store, "Level 1").Frames();
         var staple = play.At("staple");
         int writes = store.Writes;
@@ -113,9 +116,15 @@ public class ShowMeTests
         Assert.NotEqual(staple, play.At("staple"));
 
         var elsewhere = new Vector2(540, 1500);
-        play.Down(0, elsewhere);
+        switch (how)
+        {
+            case "touch": play.Down(0, elsewhere); break;
+            case "back": play.Fingers.Back(); play.Frames(); break;
+            default: play.Fingers.Type('x'); play.Frames(); break;
+        }
         Assert.Equal(DemoOutcome.Interrupted, demo.Outcome);
-        play.Up(0, elsewhere).Frames();
+        if (how == "touch") play.Up(0, elsewhere);
+        play.Frames();
         Assert.False(demo.Running);
         Assert.Null(play.Engine.Demo);
         Assert.Equal(staple, play.At("staple"));
@@ -127,7 +136,7 @@ public class ShowMeTests
     [Fact]
     public void The_banner_says_what_the_phone_does_while_the_script_shakes_it()
     {
-        var play = new Play(Progress(), "Level 9").Frames();
+        var play = new Play(Midway(), "Level 9").Frames();
         var demo = ShowMe(play);
         var captions = new HashSet<string>();
         for (int i = 0; i < 60 * 120 && demo.Running; i++)
@@ -142,7 +151,7 @@ public class ShowMeTests
     [Fact]
     public void A_level_without_a_solve_script_offers_no_show_me()
     {
-        var play = new Play(Progress(), "Level 30").Frames().Tap("solutionButton").Tap("askYes");
+        var play = new Play(Midway(), "Level 30").Frames().Tap("solutionButton").Tap("askYes");
         Assert.False(play.Obj("showMeButton").Active);
     }
 

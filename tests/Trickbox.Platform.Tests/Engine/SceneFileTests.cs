@@ -32,6 +32,69 @@ public class SceneFileTests
         Assert.Contains(message, text);
     }
 
+    public enum Oversize { File, Name, Key, Text, Tag }
+
+    // Files no editor writes: each is refused at once, with the place of the fault.
+    [Theory]
+    [InlineData(Oversize.File, "A.json:1:", "", "the file is 1048577 bytes long; a scene file may hold at most 1048576")]
+    [InlineData(Oversize.Name, "A.json:3:", "field \"name\"", "a name of 201 characters; names may have at most 200")]
+    [InlineData(Oversize.Key, "A.json:3:", "", "a key of 201 characters")]
+    [InlineData(Oversize.Text, "A.json:3:", "", "a text of 10001 characters; texts in a scene file may have at most 10000")]
+    [InlineData(Oversize.Tag, "A.json:3:", "object \"a\", field \"tag\"", "a tag of 201 characters")]
+    public void An_oversized_file_name_or_text_is_refused_with_its_line(Oversize what, string where, string field, string message)
+    {
+        var json = what switch
+        {
+            Oversize.File => "{ \"note\": \"" + new string('x', 1048577 - 14) + "\" }",
+            Oversize.Name => "{\n \"objects\": [\n  { \"name\": \"" + new string('n', 201) + "\" } ] }",
+            Oversize.Key => "{\n \"objects\": [\n  { \"name\": \"a\", \"" + new string('k', 201) + "\": 1 } ] }",
+            Oversize.Text => "{\n \"objects\": [\n  { \"name\": \"a\", \"text\": \"" + new string('t', 10001) + "\" } ] }",
+            _ => "{\n \"objects\": [\n  { \"name\": \"a\", \"tag\": \"" + new string('g', 201) + "\" } ] }",
+        };
+        using var stage = new Stage(("A", json));
+        var error = Assert.Single(stage.Errors("A"));
+        Assert.Contains(where, error.ToString());
+        Assert.Contains(field, error.ToString());
+        Assert.Contains(message, error.ToString());
+        Assert.True(error.ToString().Length < 400, "the message repeats the oversized text");
+    }
+
+    [Fact]
+    public void Invalid_utf8_and_repeated_keys_name_their_line_object_and_field()
+    {
+        using var stage = new Stage(("A", "{}"), ("B", "{\n \"objects\": [\n  { \"name\": \"lamp\",\n    \"pos\": [1, 2],\n    \"pos\": [3, 4] } ] }"));
+        var bytes = System.Text.Encoding.UTF8.GetBytes("{\n \"objects\": [\n  { \"name\": \"caf\u00e9 ");
+        File.WriteAllBytes(Path.Combine(stage.Root, "scenes", "A.json"), [.. bytes, 0xff, .. "\" } ] }"u8.ToArray()]);
+
+        Assert.EndsWith("A.json:3: this is not valid UTF-8 text: byte 0xff at column 20 starts no character; save the file as UTF-8",
+            Assert.Single(stage.Errors("A")).ToString());
+        var repeat = Assert.Single(stage.Errors("B")).ToString();
+        Assert.EndsWith("B.json:5: object \"lamp\", field \"pos\": \"pos\" is given twice in one object; keep one", repeat);
+    }
+
+    [Fact]
+    public void A_huge_scene_full_of_broken_references_is_checked_in_moments_and_its_problems_capped()
+    {
+        var objects = Enumerable.Range(0, 8000).Select(i => $"{{ \"name\": \"object number {i}\", \"components\": [ {{ \"class\": \"probe\", \"target\": \"missing object {i}\" }} ] }}");
+        using var stage = new Stage(("A", "{ \"objects\": [\n" + string.Join(",\n", objects) + "\n] }"));
+        var errors = stage.Errors("A");
+        Assert.Equal(201, errors.Count);
+        Assert.Contains("7800 more problems not listed", errors[^1].Message);
+    }
+
+    [Fact]
+    public void The_check_reads_pieces_that_no_scene_includes_yet()
+    {
+        using var stage = new Stage(("A", """{ "include": ["used"], "objects": [] }"""));
+        stage.WritePiece("used", """{ "objects": [ { "name": "u", "components": [ { "class": "probe", "target": "fromTheScene" } ] } ] }""");
+        stage.WritePiece("spare", "{ \"objects\": [\n { \"name\": \"s\", \"imgae\": \"dot\",\n \"components\": [ { \"class\": \"probe\", \"target\": \"elsewhere\" } ] } ] }");
+        var all = stage.Content.CheckAll(stage.Registry).Select(e => e.ToString()).ToList();
+        Assert.Contains(all, e => e.Contains("pieces/spare.json:2: object \"s\", field \"imgae\": unknown key"));
+        // A name a spare piece binds to may belong to the scene that will include it.
+        Assert.DoesNotContain(all, e => e.Contains("elsewhere"));
+        Assert.Contains(all, e => e.Contains("fromTheScene"));
+    }
+
     [Fact]
     public void A_file_that_is_not_text_is_refused_not_thrown()
     {

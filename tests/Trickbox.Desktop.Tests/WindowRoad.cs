@@ -1,0 +1,180 @@
+using System.Diagnostics;
+using System.Numerics;
+using Trickbox.Game;
+using Trickbox.Platform;
+using Trickbox.Platform.Content;
+
+namespace Trickbox.Desktop.Tests;
+
+/// <summary>
+/// A level's solve script turned into what a player does at a desktop. The script is first
+/// played headless on the real scene, and every frame's fingers, keys and shakes are written
+/// down as they reach the game (so a target that has moved is touched where it is by then).
+/// The record is then played into the real window in real time with the desktop stand-ins:
+/// one finger is the left button; a finger that stays down while a second one comes is pinned
+/// with a right-click, and the second, on the left button, keeps its distance and direction
+/// from it as the two had them; typed text is typed on the keyboard; a shake is the S key.
+/// </summary>
+internal sealed class WindowRoad
+{
+    private enum Kind { Down, Move, Up, Type, Shake }
+
+    private readonly record struct Act(int Frame, Kind Kind, long Finger, Vector2 At, string Text = "");
+
+    private readonly List<Act> _acts = new();
+
+    public int Frames { get; private set; }
+
+    /// <summary>Headless, the script of the level from its own start; what its fingers and keys did, frame by frame.</summary>
+    public static WindowRoad Record(int level)
+    {
+        var text = File.ReadAllText(Path.Combine(SolveScripts.Folder, $"level{level}.play"));
+        var script = ScriptPlayer.Parse(text, $"level{level}.play");
+        var road = new WindowRoad();
+        var recorder = new Recorder(script, road);
+        var engine = GameSetup.CreateEngine(new ContentLibrary(ContentLibrary.FindRoot()), PrefStore.InMemory(),
+            new GameLog(TextWriter.Null), new RecordingAppServices(), new Settings(), recorder);
+        engine.SceneStarted += _ => script.SceneStarted();
+        script.RunPrelude(engine);
+        for (int frame = 0; frame < 60 * 120; frame++)
+        {
+            script.BeforeFrame(engine);
+            if (script.Done) break;
+            recorder.Frame = frame;
+            engine.Frame(ScriptPlayer.FrameTime);
+        }
+        Assert.True(script.ExitCode == 0, script.Failure);
+        road.Frames = recorder.Frame;
+        return road;
+    }
+
+    private sealed class Recorder(ScriptPlayer script, WindowRoad road) : IInputSource
+    {
+        private bool _shaking;
+        public int Frame;
+
+        public void Fill(InputState state, float dt)
+        {
+            script.Fill(state, dt);
+            foreach (var t in state.Touches)
+            {
+                var kind = t.Phase switch
+                {
+                    TouchPhase.Began => Kind.Down,
+                    TouchPhase.Moved => Kind.Move,
+                    TouchPhase.Ended or TouchPhase.Canceled => Kind.Up,
+                    _ => (Kind?)null,
+                };
+                if (kind is { } k) road._acts.Add(new Act(Frame, k, t.FingerId, t.Position));
+            }
+            if (state.Typed.Length > 0) road._acts.Add(new Act(Frame, Kind.Type, 0, default, state.Typed));
+            bool shaking = (state.Acceleration - ShakePattern.Rest).Length() > 0.5f;
+            if (shaking && !_shaking) road._acts.Add(new Act(Frame, Kind.Shake, 0, default));
+            _shaking = shaking;
+        }
+    }
+
+    /// <summary>Plays the record into the window: the frames at 60 a second of real time, the mouse and keys through xdotool.</summary>
+    public void Play(VirtualDisplay display, Func<Vector2, Vector2> screen)
+    {
+        var clock = Stopwatch.StartNew();
+        long? left = null, pinned = null;
+        Vector2 pinAt = default, pinnedNow = default, pointer = default;
+        double downAt = 0;
+
+        void At(int frame)
+        {
+            var due = frame * 1000.0 / 60;
+            var wait = due - clock.Elapsed.TotalMilliseconds;
+            if (wait > 1) Thread.Sleep(TimeSpan.FromMilliseconds(wait));
+        }
+        // The pointer is moved in small relative steps while the button is held, as a hand would.
+        void MoveTo(Vector2 p)
+        {
+            var to = screen(p);
+            var step = new Vector2(MathF.Round(to.X - pointer.X), MathF.Round(to.Y - pointer.Y));
+            if (step == Vector2.Zero) return;
+            display.Run("xdotool", "mousemove_relative", "--", WindowTests.N(step.X), WindowTests.N(step.Y));
+            pointer += step;
+        }
+        void Jump(Vector2 p)
+        {
+            pointer = screen(p);
+            pointer = new Vector2(MathF.Round(pointer.X), MathF.Round(pointer.Y));
+            display.Run("xdotool", "mousemove", WindowTests.N(pointer.X), WindowTests.N(pointer.Y));
+            Thread.Sleep(30);
+        }
+
+        for (int i = 0; i < _acts.Count; i++)
+        {
+            var a = _acts[i];
+            At(a.Frame);
+            switch (a.Kind)
+            {
+                case Kind.Down when left == null && pinned == null && ComesSecondWhileDown(i):
+                    // This finger is the one that stays: pin it where it went down.
+                    pinned = a.Finger;
+                    pinAt = pinnedNow = a.At;
+                    Jump(a.At);
+                    display.Run("xdotool", "click", "3");
+                    break;
+                case Kind.Down:
+                    left = a.Finger;
+                    Jump(Relative(a.At, pinned, pinAt, pinnedNow));
+                    display.Run("xdotool", "mousedown", "1");
+                    downAt = clock.Elapsed.TotalMilliseconds;
+                    break;
+                case Kind.Move when a.Finger == pinned:
+                    pinnedNow = a.At;
+                    break;
+                case Kind.Move when a.Finger == left:
+                    MoveTo(Relative(a.At, pinned, pinAt, pinnedNow));
+                    break;
+                case Kind.Up when a.Finger == left:
+                    // Held at least as long as a quick click of a hand; a record's tap lasts one frame.
+                    var held = clock.Elapsed.TotalMilliseconds - downAt;
+                    if (held < 50) Thread.Sleep(TimeSpan.FromMilliseconds(50 - held));
+                    MoveTo(Relative(a.At, pinned, pinAt, pinnedNow));
+                    display.Run("xdotool", "mouseup", "1");
+                    left = null;
+                    break;
+                case Kind.Up when a.Finger == pinned:
+                    // Esc lifts the pinned finger and leaves the pointer, and a finger on it, where they are.
+                    display.Run("xdotool", "key", "Escape");
+                    pinned = null;
+                    break;
+                case Kind.Type:
+                    foreach (var c in a.Text)
+                    {
+                        if (c == '\b') display.Run("xdotool", "key", "BackSpace");
+                        else if (c is '\n' or '\r') display.Run("xdotool", "key", "Return");
+                        else display.Run("xdotool", "type", c.ToString());
+                    }
+                    break;
+                case Kind.Shake:
+                    display.Run("xdotool", "key", "s");
+                    break;
+            }
+        }
+        At(Frames);
+        // A script may end with fingers still down, the riddle solved under them: the button is
+        // let go; a pinned finger was lifted by the game itself when the scene changed.
+        if (left != null) display.Run("xdotool", "mouseup", "1");
+    }
+
+    /// <summary>True when another finger goes down before this one lifts.</summary>
+    private bool ComesSecondWhileDown(int index)
+    {
+        var me = _acts[index].Finger;
+        for (int j = index + 1; j < _acts.Count; j++)
+        {
+            if (_acts[j].Finger == me && _acts[j].Kind == Kind.Up) return false;
+            if (_acts[j].Kind == Kind.Down && _acts[j].Finger != me) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The left-button finger keeps, from the pin, the offset it had from the pinned finger wherever that went.</summary>
+    private static Vector2 Relative(Vector2 p, long? pinned, Vector2 pinAt, Vector2 pinnedNow) =>
+        pinned == null ? p : pinAt + (p - pinnedNow);
+}
