@@ -6,6 +6,12 @@ using Trickbox.Platform.Content;
 
 // Measures the engine without a window: a steady frame (time and bytes allocated), a scene
 // load, and a store write. Run with: dotnet run -c Release --project bench/Trickbox.Bench
+if (args.Length == 3 && args[0] == "--window-child") return WindowBench.Child(args[1], int.Parse(args[2]));
+if (args.Length == 1 && args[0] == "--window-only")
+{
+    WindowBench.Run(runs: 3, frames: 120);
+    return 0;
+}
 var content = new ContentLibrary(ContentLibrary.FindRoot());
 var log = new GameLog(TextWriter.Null);
 
@@ -76,6 +82,9 @@ TwoFingerBench.Run(content, log);
     Console.WriteLine($"store read (unchanged file)          {Stopwatch.GetElapsedTime(reads).TotalMicroseconds / 100_000,7:F2} us");
     Directory.Delete(dir, true);
 }
+
+if (!args.Contains("--no-window")) WindowBench.Run(runs: 3, frames: 120);
+return 0;
 
 /// <summary>Starts a half-second routine in every frame, as a riddle does while its success holds.</summary>
 public sealed class startsEveryFrame : GameComponent

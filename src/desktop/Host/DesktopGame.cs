@@ -14,6 +14,21 @@ namespace Trickbox.Desktop;
 internal sealed record ShotPlan(string File, int Width, int Height, ScriptPlayer? Script, int Frames);
 
 /// <summary>
+/// What the frame bench hooks into the window's loop: it is told when each tick starts and ends,
+/// may ask for every frame to be drawn (or one not to be), and ends the game when it is done.
+/// </summary>
+internal interface IFrameProbe
+{
+    /// <summary>Every frame is drawn, changed or not, and the loop runs as fast as it can.</summary>
+    bool DrawEveryFrame { get; }
+    /// <summary>This tick draws nothing (the tick that asks for a scene, so a switch is timed on its own).</summary>
+    bool SkipDraw { get; }
+    bool Done { get; }
+    void BeforeFrame(Engine engine);
+    void AfterFrame(bool drawn);
+}
+
+/// <summary>
 /// The window. It only carries things across: OS input into the mapper, the engine's frame,
 /// the scene into a render target at the letterbox's pixel size, that target into the window,
 /// and the scene's sounds out. The game itself is all in the engine.
@@ -59,6 +74,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     // The letterbox the pictures are rasterised for: the window's, once it kept its size a moment.
     private Letterbox? _rasterBox;
     private RenderTarget2D? _shotTarget;
+    private ArtPrefetch? _prefetch;
     private (int Width, int Height) _pendingSize;
     private float _pendingFor;
     private bool _watching;
@@ -107,6 +123,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>Why the game did not start, when it did not.</summary>
     public string? Failure { get; private set; }
     public bool Started { get; private set; }
+    /// <summary>The frame bench, when it drives the window.</summary>
+    internal IFrameProbe? Probe { get; init; }
 
     /// <summary>
     /// The window as it was left (see <see cref="WindowState"/>), fitted to today's displays. A
@@ -175,11 +193,17 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _art = new ArtCache(GraphicsDevice, _content, _log, ArtCache.DefaultDiskFolder());
         _text = new TextRenderer(_content.FontFile, _log);
         _renderer = new SceneRenderer(GraphicsDevice, _art, _text);
-        _engine.SceneStarted += _ =>
+        _engine.SceneStarted += name =>
         {
             _text.Forget();
             _mapper?.SceneChanged();
+            WantPrefetch(name);
         };
+        if (_mapper != null)
+        {
+            _prefetch = new ArtPrefetch(_content, ArtCache.DefaultDiskFolder());
+            _art.Prefetch = _prefetch;
+        }
         if (_mapper != null)
         {
             var tips = new DesktopTips();
@@ -212,7 +236,13 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             return;
         }
         // A tick that drew nothing left the window at rest: wait for input or the next frame's turn.
-        _pacer.Wait(resting: !_drewThisTick);
+        if (Probe is { } probe)
+        {
+            if (probe.Done) { Exit(); return; }
+            if (!probe.DrawEveryFrame) _pacer.Wait(resting: !_drewThisTick);
+            probe.BeforeFrame(_engine);
+        }
+        else _pacer.Wait(resting: !_drewThisTick);
         _stats.BeginFrame();
         _drewThisTick = false;
         float dt = Math.Clamp((float)gameTime.ElapsedGameTime.TotalSeconds, 0, FrameCap);
@@ -234,10 +264,12 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
         if (mapper.TakeScreenshotRequest()) SaveScreenshot();
         base.Update(gameTime);
+        if (_prefetch != null) _prefetch.Resting = !_drewThisTick;
         if (!_drewThisTick)
         {
             SuppressDraw();
             _stats.EndFrame(_art, drawn: false);
+            Probe?.AfterFrame(false);
         }
     }
 
@@ -252,6 +284,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         // The swap is part of the frame's cost.
         base.EndDraw();
         if (Started && _shot == null) _stats.EndFrame(_art, drawn: true);
+        Probe?.AfterFrame(true);
     }
 
     /// <summary>
@@ -282,7 +315,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
         bool changed = _signature.Changed();
         if (changed) _signature.Keep();
-        if (!changed && _drawAnyway == 0 && _watching) return;
+        if (Probe is { SkipDraw: true }) return;
+        if (!changed && _drawAnyway == 0 && _watching && Probe is not { DrawEveryFrame: true }) return;
         if (_drawAnyway > 0) _drawAnyway--;
         // Only drawn frames age the art cache: a screen at rest keeps the pictures it shows.
         _art.NextFrame();
@@ -336,6 +370,14 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             if (_pendingFor < ResizeSettle) return;
         }
         _rasterBox = box;
+        WantPrefetch(_engine.Loader.Active);
+    }
+
+    /// <summary>The pictures of the scenes this one leads to, made ahead for the size the window draws at.</summary>
+    private void WantPrefetch(string scene)
+    {
+        if (_prefetch == null || _rasterBox is not { } raster) return;
+        _prefetch.Want(ArtPrefetch.Reachable(_content, scene), raster.Width / Letterbox.VirtualWidth);
     }
 
     private static RenderTarget2D NewTarget(GraphicsDevice device, int width, int height) =>
@@ -406,7 +448,10 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             }
         }
         // The picture is the last frame's own drawing, inside its frame as in play.
+        var before = GraphicsDevice.Metrics;
         _engine.Frame(step, _drawScene);
+        var drawn = GraphicsDevice.Metrics - before;
+        _log.Debug($"drawing: {drawn.DrawCount} draw calls, {drawn.SpriteCount} sprites, {drawn.TextureCount} texture switches");
 
         using var final = NewTarget(GraphicsDevice, plan.Width, plan.Height);
         GraphicsDevice.SetRenderTarget(final);
@@ -473,6 +518,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _accelerometer?.Dispose();
         _audio?.Dispose();
         _shotTarget?.Dispose();
+        _prefetch?.Dispose();
         _art?.Dispose();
         _text?.Dispose();
         base.UnloadContent();
@@ -536,7 +582,7 @@ internal sealed class FrameStats
         {
             var sinceStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
             _log.Debug($"first frame: {ms:F0} ms to build and draw, {sinceStart.TotalMilliseconds:F0} ms after the process started; "
-                + $"{art.Rasterised} pictures rasterised in {art.RasterMilliseconds:F0} ms, {art.DiskHits} from the disk cache");
+                + $"{art.Rasterised} pictures rasterised in {art.RasterMilliseconds:F0} ms, {art.DiskHits} from the disk cache, {art.PrefetchHits} made ahead");
             return;
         }
         if (!_log.Enabled(LogLevel.Debug)) return;
@@ -550,7 +596,7 @@ internal sealed class FrameStats
         for (int i = 0; i < _count; i++) sum += _sorted[i];
         _log.Debug($"frames: {_count} ({_drawn} drawn, {_count - _drawn} at rest), mean {sum / _count:F2} ms, p99 {_sorted[(int)(_count * 0.99)]:F2} ms, "
             + $"max {_sorted[_count - 1]:F2} ms, {_allocated / _count} bytes allocated a frame; art: {art.Rasterised} rasterised "
-            + $"({art.RasterMilliseconds:F0} ms), {art.DiskHits} from disk, {art.MemoryHits} from memory");
+            + $"({art.RasterMilliseconds:F0} ms), {art.DiskHits} from disk, {art.PrefetchHits} made ahead, {art.MemoryHits} from memory");
         _count = 0;
         _drawn = 0;
         _allocated = 0;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using SkiaSharp;
 using Svg.Skia;
@@ -14,16 +15,47 @@ namespace Trickbox.Desktop.Rendering;
 /// and the pixel size), so a scene that was drawn before opens without parsing or rasterising.
 /// Every texture holds premultiplied colour, which is what AlphaBlend expects.
 /// </summary>
+internal readonly record struct Piece(Texture2D Texture, Rectangle Source);
+
 internal sealed class ArtCache : IDisposable
 {
     private readonly record struct ArtKey(string Name, int Width, int Height);
     private readonly record struct ShapeKey(ShapeKind Kind, int Width, int Height, int Corner, int Outline, bool Ring);
 
-    private sealed class Entry
+    private sealed class Held
     {
-        public required Texture2D Texture;
+        public required Piece Piece;
+        public AtlasPage? Page;
         public long LastUsed;
     }
+
+    /// <summary>
+    /// One texture that many small shapes share, filled shelf by shelf, so the sprites of a scene
+    /// batch together instead of switching texture at every shape. Each shape has a border of
+    /// its own edge pixels around it, so a scaled or turned shape samples just as it would from a
+    /// texture of its own. A page is let go when none of its shapes is in use any more.
+    /// </summary>
+    private sealed class AtlasPage
+    {
+        public required Texture2D Texture;
+        public int X, Y, ShelfHeight, Live;
+
+        public bool TryPlace(int w, int h, out Point at)
+        {
+            int size = Texture.Width;
+            if (X + w > size) { X = 0; Y += ShelfHeight; ShelfHeight = 0; }
+            if (Y + h > size || w > size) { at = default; return false; }
+            at = new Point(X, Y);
+            X += w;
+            ShelfHeight = Math.Max(ShelfHeight, h);
+            return true;
+        }
+    }
+
+    private const int AtlasSize = 2048;
+    /// <summary>Shapes up to this size share atlas pages; bigger ones have a texture each.</summary>
+    private const int AtlasMaxSide = 384;
+    private readonly List<AtlasPage> _pages = new();
 
     /// <summary>Cache entries not drawn for this many frames are let go.</summary>
     private const int KeepFrames = 600;
@@ -33,8 +65,8 @@ internal sealed class ArtCache : IDisposable
     private readonly ContentLibrary _content;
     private readonly GameLog _log;
     private readonly string? _diskFolder;
-    private readonly Dictionary<ArtKey, Entry> _art = new();
-    private readonly Dictionary<ShapeKey, Entry> _shapes = new();
+    private readonly Dictionary<ArtKey, Held> _art = new();
+    private readonly Dictionary<ShapeKey, Held> _shapes = new();
     private readonly Dictionary<string, SKPicture?> _pictures = new(StringComparer.Ordinal);
     // The documents own their pictures; they live as long as the cache.
     private readonly List<SKSvg> _documents = new();
@@ -106,20 +138,26 @@ internal sealed class ArtCache : IDisposable
         Sweep(_shapes, _dropShapes);
     }
 
-    private void Sweep<TKey>(Dictionary<TKey, Entry> entries, List<TKey> drop) where TKey : notnull
+    private void Sweep<TKey>(Dictionary<TKey, Held> entries, List<TKey> drop) where TKey : notnull
     {
         drop.Clear();
         foreach (var (key, entry) in entries)
             if (_frame - entry.LastUsed > KeepFrames) drop.Add(key);
         foreach (var key in drop)
         {
-            entries[key].Texture.Dispose();
+            var entry = entries[key];
             entries.Remove(key);
+            if (entry.Page == null) entry.Piece.Texture.Dispose();
+            else if (--entry.Page.Live == 0)
+            {
+                entry.Page.Texture.Dispose();
+                _pages.Remove(entry.Page);
+            }
         }
     }
 
     /// <summary>The picture at this pixel size; a soft grey box with a cross if it cannot be drawn.</summary>
-    public Texture2D Art(string name, int width, int height)
+    public Piece Art(string name, int width, int height)
     {
         width = Math.Clamp(width, 1, MaxSide);
         height = Math.Clamp(height, 1, MaxSide);
@@ -128,11 +166,12 @@ internal sealed class ArtCache : IDisposable
         {
             hit.LastUsed = _frame;
             MemoryHits++;
-            return hit.Texture;
+            return hit.Piece;
         }
-        var texture = LoadArt(name, width, height);
-        _art[key] = new Entry { Texture = texture, LastUsed = _frame };
-        return texture;
+        var entry = LoadArt(name, width, height);
+        entry.LastUsed = _frame;
+        _art[key] = entry;
+        return entry.Piece;
     }
 
     /// <summary>
@@ -140,7 +179,7 @@ internal sealed class ArtCache : IDisposable
     /// Sizes are in pixels. The fill reaches to the middle of the outline, so the two meet
     /// without a seam.
     /// </summary>
-    public Texture2D Shape(ShapeKind kind, int width, int height, float corner, float outline, bool ring)
+    public Piece Shape(ShapeKind kind, int width, int height, float corner, float outline, bool ring)
     {
         width = Math.Clamp(width, 1, MaxSide);
         height = Math.Clamp(height, 1, MaxSide);
@@ -149,7 +188,7 @@ internal sealed class ArtCache : IDisposable
         {
             hit.LastUsed = _frame;
             MemoryHits++;
-            return hit.Texture;
+            return hit.Piece;
         }
         var watch = Stopwatch.StartNew();
         using var bitmap = NewBitmap(width, height);
@@ -158,10 +197,43 @@ internal sealed class ArtCache : IDisposable
             canvas.Clear(SKColors.Transparent);
             DrawShape(canvas, kind, width, height, corner, outline, ring);
         }
-        var texture = ToTexture(bitmap);
+        var entry = Hold(bitmap, noteOpaque: false);
+        entry.LastUsed = _frame;
         Count(watch);
-        _shapes[key] = new Entry { Texture = texture, LastUsed = _frame };
-        return texture;
+        _shapes[key] = entry;
+        return entry.Piece;
+    }
+
+    /// <summary>A raster into an atlas page when it is small, else into a texture of its own.</summary>
+    private Held Hold(SKBitmap bitmap, bool noteOpaque) =>
+        bitmap.Width <= AtlasMaxSide && bitmap.Height <= AtlasMaxSide
+            ? IntoAtlas(bitmap)
+            : new Held { Piece = new Piece(ToTexture(bitmap, noteOpaque), new Rectangle(0, 0, bitmap.Width, bitmap.Height)) };
+
+    private Held IntoAtlas(SKBitmap bitmap)
+    {
+        int w = bitmap.Width, h = bitmap.Height, pw = w + 2, ph = h + 2;
+        AtlasPage? page = null;
+        Point at = default;
+        foreach (var p in _pages)
+            if (p.TryPlace(pw, ph, out at)) { page = p; break; }
+        if (page == null)
+        {
+            page = new AtlasPage { Texture = new Texture2D(_device, AtlasSize, AtlasSize, false, SurfaceFormat.Color) };
+            _pages.Add(page);
+            page.TryPlace(pw, ph, out at);
+        }
+        // The shape with a one-pixel border that repeats its edge, as clamped sampling would.
+        var src = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(bitmap.GetPixelSpan());
+        var padded = new uint[pw * ph];
+        for (int y = 0; y < ph; y++)
+        {
+            int sy = Math.Clamp(y - 1, 0, h - 1);
+            for (int x = 0; x < pw; x++) padded[y * pw + x] = src[sy * w + Math.Clamp(x - 1, 0, w - 1)];
+        }
+        page.Texture.SetData(0, new Rectangle(at.X, at.Y, pw, ph), padded, 0, padded.Length);
+        page.Live++;
+        return new Held { Piece = new Piece(page.Texture, new Rectangle(at.X + 1, at.Y + 1, w, h)), Page = page };
     }
 
     private static void DrawShape(SKCanvas canvas, ShapeKind kind, int width, int height, float corner, float outline, bool ring)
@@ -190,10 +262,41 @@ internal sealed class ArtCache : IDisposable
         }
     }
 
-    private Texture2D LoadArt(string name, int width, int height)
+    /// <summary>Where a raster of a picture with this content hash is kept on disk.</summary>
+    public static string DiskPath(string folder, string hash, int width, int height) => Path.Combine(folder, $"{hash}-{width}x{height}.png");
+
+    /// <summary>The first 12 hex digits of a file's SHA-256.</summary>
+    public static string HashOf(string path) => Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(path)), 0, 12);
+
+    /// <summary>A picture rasterised to fill a bitmap of this size.</summary>
+    public static SKBitmap Rasterise(SKPicture picture, int width, int height)
     {
+        var bitmap = NewBitmap(width, height);
+        using var canvas = new SKCanvas(bitmap);
+        canvas.Clear(SKColors.Transparent);
+        var box = picture.CullRect;
+        canvas.Scale(width / Math.Max(1, box.Width), height / Math.Max(1, box.Height));
+        canvas.Translate(-box.Left, -box.Top);
+        canvas.DrawPicture(picture);
+        return bitmap;
+    }
+
+    /// <summary>Set by the window: rasters made ahead of time, off the main thread, for the scenes to come.</summary>
+    public ArtPrefetch? Prefetch { get; set; }
+    public int PrefetchHits { get; private set; }
+
+    private Held LoadArt(string name, int width, int height)
+    {
+        if (Prefetch?.Take(name, width, height) is { } ready)
+        {
+            using (ready)
+            {
+                PrefetchHits++;
+                return Hold(ready, noteOpaque: true);
+            }
+        }
         var hash = Hash(name);
-        string? diskPath = hash != null && _diskFolder != null ? Path.Combine(_diskFolder, $"{hash}-{width}x{height}.png") : null;
+        string? diskPath = hash != null && _diskFolder != null ? DiskPath(_diskFolder, hash, width, height) : null;
         if (diskPath != null && TryLoadDisk(diskPath, width, height) is { } cached)
         {
             DiskHits++;
@@ -202,23 +305,17 @@ internal sealed class ArtCache : IDisposable
 
         var watch = Stopwatch.StartNew();
         var picture = hash == null ? null : Picture(name);
-        using var bitmap = NewBitmap(width, height);
-        using (var canvas = new SKCanvas(bitmap))
+        using var bitmap = picture != null ? Rasterise(picture, width, height) : NewBitmap(width, height);
+        if (picture == null)
         {
+            using var canvas = new SKCanvas(bitmap);
             canvas.Clear(SKColors.Transparent);
-            if (picture != null)
-            {
-                var box = picture.CullRect;
-                canvas.Scale(width / Math.Max(1, box.Width), height / Math.Max(1, box.Height));
-                canvas.Translate(-box.Left, -box.Top);
-                canvas.DrawPicture(picture);
-            }
-            else DrawPlaceholder(canvas, width, height);
+            DrawPlaceholder(canvas, width, height);
         }
-        var texture = ToTexture(bitmap, noteOpaque: picture != null);
+        var entry = Hold(bitmap, noteOpaque: picture != null);
         Count(watch);
         if (picture != null && diskPath != null) SaveDisk(bitmap, diskPath);
-        return texture;
+        return entry;
     }
 
     private void Count(Stopwatch watch)
@@ -237,7 +334,7 @@ internal sealed class ArtCache : IDisposable
         {
             try
             {
-                hash = Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(_content.ArtPath(name))), 0, 12);
+                hash = HashOf(_content.ArtPath(name));
             }
             catch (IOException e)
             {
@@ -290,7 +387,7 @@ internal sealed class ArtCache : IDisposable
         canvas.DrawLine(rect.Right, rect.Top, rect.Left, rect.Bottom, stroke);
     }
 
-    private static SKBitmap NewBitmap(int width, int height) =>
+    internal static SKBitmap NewBitmap(int width, int height) =>
         new(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul));
 
     private Texture2D ToTexture(SKBitmap bitmap, bool noteOpaque = false)
@@ -316,7 +413,7 @@ internal sealed class ArtCache : IDisposable
         return (all & 0xFF000000) == 0xFF000000;
     }
 
-    private Texture2D? TryLoadDisk(string path, int width, int height)
+    private Held? TryLoadDisk(string path, int width, int height)
     {
         if (!File.Exists(path)) return null;
         try
@@ -329,7 +426,40 @@ internal sealed class ArtCache : IDisposable
             if (codec.GetPixels(bitmap.Info, bitmap.GetPixels()) != SKCodecResult.Success) return null;
             // Marks it as in use, for the tidying at start.
             try { File.SetLastWriteTimeUtc(path, DateTime.UtcNow); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            return ToTexture(bitmap, noteOpaque: true);
+            return Hold(bitmap, noteOpaque: true);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Writes a raster to the disk cache; throws IOException or UnauthorizedAccessException.</summary>
+    public static void WriteDisk(SKBitmap bitmap, string path)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        using var image = SKImage.FromBitmap(bitmap);
+        using var png = image.Encode(SKEncodedImageFormat.Png, 100);
+        // A unique name, then a rename: two games running at once never read half a file.
+        var temp = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
+        using (var file = File.Create(temp)) png.SaveTo(file);
+        File.Move(temp, path, overwrite: true);
+    }
+
+    /// <summary>A raster from the disk cache, or null when it is not there or not whole.</summary>
+    public static SKBitmap? ReadDisk(string path, int width, int height)
+    {
+        if (!File.Exists(path)) return null;
+        try
+        {
+            using var data = SKData.Create(path);
+            if (data == null) return null;
+            using var codec = SKCodec.Create(data);
+            if (codec == null || codec.Info.Width != width || codec.Info.Height != height) return null;
+            var bitmap = NewBitmap(width, height);
+            if (codec.GetPixels(bitmap.Info, bitmap.GetPixels()) == SKCodecResult.Success) return bitmap;
+            bitmap.Dispose();
+            return null;
         }
         catch (IOException)
         {
@@ -341,13 +471,7 @@ internal sealed class ArtCache : IDisposable
     {
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using var image = SKImage.FromBitmap(bitmap);
-            using var png = image.Encode(SKEncodedImageFormat.Png, 100);
-            // A unique name, then a rename: two games running at once never read half a file.
-            var temp = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
-            using (var file = File.Create(temp)) png.SaveTo(file);
-            File.Move(temp, path, overwrite: true);
+            WriteDisk(bitmap, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -357,8 +481,10 @@ internal sealed class ArtCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in _art.Values) e.Texture.Dispose();
-        foreach (var e in _shapes.Values) e.Texture.Dispose();
+        foreach (var e in _art.Values) if (e.Page == null) e.Piece.Texture.Dispose();
+        foreach (var e in _shapes.Values) if (e.Page == null) e.Piece.Texture.Dispose();
+        foreach (var p in _pages) p.Texture.Dispose();
+        _pages.Clear();
         foreach (var d in _documents) d.Dispose();
         _documents.Clear();
         _art.Clear();

@@ -1,3 +1,7 @@
+using Microsoft.Xna.Framework;
+using Trickbox.Desktop.Input;
+using Trickbox.Platform;
+
 namespace Trickbox.Desktop.Rendering;
 
 /// <summary>
@@ -70,5 +74,67 @@ internal sealed class FrameSignature
     {
         _lastCount = -1;
         _lastRefCount = -1;
+    }
+
+    /// <summary>
+    /// Writes down, from <see cref="Begin"/> on, everything the scene renderer draws a frame from,
+    /// in the same walk over the draw list. Keep the two in step: whatever SceneRenderer.DrawObject
+    /// reads is written here. <paramref name="clipOf"/> is the renderer's scroll-strip clip.
+    /// </summary>
+    public void Write(Engine engine, List<FingerMark>? marks, Func<SceneObject, InputState, Rectangle?> clipOf)
+    {
+        var sig = this;
+        var list = engine.World.DrawList();
+        double time = engine.Time.SinceStart;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var o = list[i];
+            var image = o.Get<ImageView>();
+            var label = o.Get<TextLabel>();
+            if (image == null && label == null) continue;
+            sig.Add(o);
+            var p = o.Position;
+            var scale = o.WorldScale;
+            sig.Add(p.X); sig.Add(p.Y); sig.Add(scale.X); sig.Add(scale.Y);
+            sig.Add(o.Size.X); sig.Add(o.Size.Y); sig.Add(o.Rotation);
+            for (var b = o; b != null; b = b.Parent)
+            {
+                if (b.Get<Button>() is not { Pressed: true }) continue;
+                sig.Add(b);
+                sig.Add(b.Position.X); sig.Add(b.Position.Y);
+                break;
+            }
+            if (clipOf(o, engine.Input) is { } clip) { sig.Add(clip.X); sig.Add(clip.Y); sig.Add(clip.Width); sig.Add(clip.Height); }
+            else sig.Add(-1f);
+            if (image != null)
+            {
+                sig.Add((float)image.Shape);
+                sig.Add(image.Sprite);
+                Add(sig, image.Color);
+                Add(sig, image.Outline);
+                sig.Add(image.Corner);
+                sig.Add(image.OutlineWidth);
+            }
+            if (label != null)
+            {
+                sig.Add(label.Text);
+                sig.Add(label.FontSize);
+                sig.Add((float)label.Align);
+                Add(sig, label.Color);
+                bool focused = o.Get<TextField>() is { Focused: true };
+                sig.Add(focused);
+                sig.Add(focused && time % 1.0 < 0.6);
+            }
+        }
+        var notices = engine.Notices;
+        sig.Add(notices.Text);
+        if (notices.Text != null) sig.Add(Math.Clamp(notices.Remaining / 0.3f, 0, 1));
+        if (marks != null)
+            foreach (var m in marks) { sig.Add((float)m.Kind); sig.Add(m.Position.X); sig.Add(m.Position.Y); }
+    }
+
+    private static void Add(FrameSignature sig, Rgba c)
+    {
+        sig.Add(c.R); sig.Add(c.G); sig.Add(c.B); sig.Add(c.A);
     }
 }

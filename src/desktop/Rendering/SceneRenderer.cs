@@ -30,11 +30,13 @@ internal sealed class SceneRenderer
     private Vector2? _stretch;
     private Matrix _transform = Matrix.Identity;
     private readonly Texture2D _pixel;
+    private readonly Func<SceneObject, InputState, Rectangle?> _clipOf;
     private static readonly RasterizerState Clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
     public SceneRenderer(GraphicsDevice device, ArtCache art, TextRenderer text)
     {
         _batch = new SpriteBatch(device);
+        _clipOf = ClipOf;
         _pixel = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         _pixel.SetData(new[] { Color.White });
         _art = art;
@@ -159,11 +161,11 @@ internal sealed class SceneRenderer
         var scale = o.WorldScale;
         if (scale.X <= 0 || scale.Y <= 0) return false;
         int w = RasterSide(o.Size.X * _scale, scale.X), h = RasterSide(o.Size.Y * _scale, scale.Y);
-        var texture = _art.Art(image.Sprite, w, h);
+        var texture = _art.Art(image.Sprite, w, h).Texture;
         if (!ArtCache.IsOpaque(texture)) return false;
         var p = o.Position;
         var size = o.Size * scale;
-        var (at, drawn) = Place(texture, new Vec2(p.X, p.Y), size);
+        var (at, drawn) = Place(texture.Width, texture.Height, new Vec2(p.X, p.Y), size);
         var vp = _batch.GraphicsDevice.Viewport;
         var k = _stretch ?? Vector2.One;
         if (at.X - drawn.X / 2 > 0 || at.Y - drawn.Y / 2 > 0 || at.X + drawn.X / 2 < vp.Width / k.X || at.Y + drawn.Y / 2 < vp.Height / k.Y) return false;
@@ -173,65 +175,10 @@ internal sealed class SceneRenderer
     }
 
     /// <summary>
-    /// Writes down everything <see cref="DrawScene"/> would draw from, in the same walk, so the
-    /// host can tell a frame that would look the same as the one on screen. Keep the two in step:
-    /// whatever DrawObject reads is written here.
+    /// Writes down everything <see cref="DrawScene"/> would draw from, so the host can tell a
+    /// frame that would look the same as the one on screen.
     /// </summary>
-    public void Sign(FrameSignature sig, Engine engine, List<FingerMark>? marks)
-    {
-        var list = engine.World.DrawList();
-        double time = engine.Time.SinceStart;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var o = list[i];
-            var image = o.Get<ImageView>();
-            var label = o.Get<TextLabel>();
-            if (image == null && label == null) continue;
-            sig.Add(o);
-            var p = o.Position;
-            var scale = o.WorldScale;
-            sig.Add(p.X); sig.Add(p.Y); sig.Add(scale.X); sig.Add(scale.Y);
-            sig.Add(o.Size.X); sig.Add(o.Size.Y); sig.Add(o.Rotation);
-            for (var b = o; b != null; b = b.Parent)
-            {
-                if (b.Get<Button>() is not { Pressed: true }) continue;
-                sig.Add(b);
-                sig.Add(b.Position.X); sig.Add(b.Position.Y);
-                break;
-            }
-            if (ClipOf(o, engine.Input) is { } clip) { sig.Add(clip.X); sig.Add(clip.Y); sig.Add(clip.Width); sig.Add(clip.Height); }
-            else sig.Add(-1f);
-            if (image != null)
-            {
-                sig.Add((float)image.Shape);
-                sig.Add(image.Sprite);
-                Add(sig, image.Color);
-                Add(sig, image.Outline);
-                sig.Add(image.Corner);
-                sig.Add(image.OutlineWidth);
-            }
-            if (label != null)
-            {
-                sig.Add(label.Text);
-                sig.Add(label.FontSize);
-                sig.Add((float)label.Align);
-                Add(sig, label.Color);
-                bool focused = o.Get<TextField>() is { Focused: true };
-                sig.Add(focused);
-                sig.Add(focused && time % 1.0 < 0.6);
-            }
-        }
-        var notices = engine.Notices;
-        sig.Add(notices.Text);
-        if (notices.Text != null) sig.Add(Math.Clamp(notices.Remaining / 0.3f, 0, 1));
-        if (marks != null)
-            foreach (var m in marks) { sig.Add((float)m.Kind); sig.Add(m.Position.X); sig.Add(m.Position.Y); }
-    }
-
-    private static void Add(FrameSignature sig, Rgba c)
-    {
-        sig.Add(c.R); sig.Add(c.G); sig.Add(c.B); sig.Add(c.A);
-    }
+    public void Sign(FrameSignature sig, Engine engine, List<FingerMark>? marks) => sig.Write(engine, marks, _clipOf);
 
     /// <summary>
     /// The target rectangle of the nearest scroll strip that holds this object, if any; none
@@ -312,8 +259,7 @@ internal sealed class SceneRenderer
     public void DrawSprite(string name, Vec2 centre, Vec2 size, Vec2 scale, Rgba tint, float rotation)
     {
         int w = RasterSide(size.X * _scale, scale.X), h = RasterSide(size.Y * _scale, scale.Y);
-        var texture = _art.Art(name, w, h);
-        Put(texture, centre, size * scale, Premultiplied(tint), rotation);
+        Put(_art.Art(name, w, h), centre, size * scale, Premultiplied(tint), rotation);
     }
 
     /// <summary>A shape with its fill and outline colours; a fading fill fades its outline with it.</summary>
@@ -335,32 +281,37 @@ internal sealed class SceneRenderer
     }
 
     /// <summary>A texture centred on a virtual point, covering a virtual size (negative flips).</summary>
-    private void Put(Texture2D texture, Vec2 centre, Vec2 size, Color colour, float rotation)
+    private void Put(Texture2D texture, Vec2 centre, Vec2 size, Color colour, float rotation) =>
+        Put(new Piece(texture, texture.Bounds), centre, size, colour, rotation);
+
+    private void Put(Piece piece, Vec2 centre, Vec2 size, Color colour, float rotation)
     {
+        var texture = piece.Texture;
+        var source = piece.Source;
         if (colour.A == 0) return;
         float w = MathF.Abs(size.X) * _scale, h = MathF.Abs(size.Y) * _scale;
         if (w < 0.5f || h < 0.5f) return;
         var effects = SpriteEffects.None;
         if (size.X < 0) effects |= SpriteEffects.FlipHorizontally;
         if (size.Y < 0) effects |= SpriteEffects.FlipVertically;
-        var (at, drawn) = rotation == 0 ? Place(texture, centre, size) : (ToTarget(centre), new Vector2(w, h));
-        _batch.Draw(texture, at, null, colour, rotation, new Vector2(texture.Width / 2f, texture.Height / 2f),
-            new Vector2(drawn.X / texture.Width, drawn.Y / texture.Height), effects, 0);
+        var (at, drawn) = rotation == 0 ? Place(source.Width, source.Height, centre, size) : (ToTarget(centre), new Vector2(w, h));
+        _batch.Draw(texture, at, source, colour, rotation, new Vector2(source.Width / 2f, source.Height / 2f),
+            new Vector2(drawn.X / source.Width, drawn.Y / source.Height), effects, 0);
     }
 
     /// <summary>
     /// Where an unturned texture's centre goes on the target and the size it covers there.
     /// Drawn pixel for pixel, a picture is placed on whole pixels so it stays crisp.
     /// </summary>
-    private (Vector2 At, Vector2 Size) Place(Texture2D texture, Vec2 centre, Vec2 size)
+    private (Vector2 At, Vector2 Size) Place(int texWidth, int texHeight, Vec2 centre, Vec2 size)
     {
         var at = ToTarget(centre);
         float w = MathF.Abs(size.X) * _scale, h = MathF.Abs(size.Y) * _scale;
-        if (MathF.Abs(w - texture.Width) < 0.5f && MathF.Abs(h - texture.Height) < 0.5f)
+        if (MathF.Abs(w - texWidth) < 0.5f && MathF.Abs(h - texHeight) < 0.5f)
         {
-            at = new Vector2(MathF.Round(at.X - texture.Width / 2f) + texture.Width / 2f, MathF.Round(at.Y - texture.Height / 2f) + texture.Height / 2f);
-            w = texture.Width;
-            h = texture.Height;
+            at = new Vector2(MathF.Round(at.X - texWidth / 2f) + texWidth / 2f, MathF.Round(at.Y - texHeight / 2f) + texHeight / 2f);
+            w = texWidth;
+            h = texHeight;
         }
         return (at, new Vector2(w, h));
     }
@@ -379,7 +330,7 @@ internal sealed class SceneRenderer
         float fit = fontSize * _scale / px;
         var drawScale = new Vector2(MathF.Abs(scale.X) * fit, MathF.Abs(scale.Y) * fit);
         _text.Draw(_batch, key, text, px, boxWidth * _scale / fit, wrap, align, ToTarget(centre), drawScale, rotation, c,
-            caret ? _art.Shape(ShapeKind.Rect, 1, 1, 0, 0, false) : null);
+            caret ? _pixel : null);
     }
 
     private void DrawNotice(Notices notices)
@@ -388,7 +339,9 @@ internal sealed class SceneRenderer
         float fade = Math.Clamp(notices.Remaining / 0.3f, 0, 1);
         const float size = 44, width = 900;
         int px = TextRenderer.PixelSize(size * _scale);
-        float textHeight = _text.Height(_noticeKey, text, px, width * _scale) / MathF.Max(0.01f, _scale);
+        // Measured at the wrap width it is drawn at: two widths for one key would lay the text out afresh twice a frame.
+        float fit = size * _scale / px;
+        float textHeight = _text.Height(_noticeKey, text, px, width * _scale / fit) / MathF.Max(0.01f, _scale);
         var centre = new Vec2(Letterbox.VirtualWidth / 2, 1690);
         var box = new Vec2(width + 60, textHeight + 56);
         DrawShape(ShapeKind.Round, centre, box, Vec2.One, 36, 0, NoticeBack.WithAlpha(NoticeBack.A * fade), default, 0);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Trickbox.Platform.Content;
@@ -9,12 +10,20 @@ namespace Trickbox.Platform.Content;
 /// </summary>
 public sealed class ComponentRegistry
 {
+    /// <summary>
+    /// What scene data reaches on a registered class by name: its public fields and operations,
+    /// and whether it has a frame method of its own. An ahead-of-time build keeps exactly these.
+    /// </summary>
+    internal const DynamicallyAccessedMemberTypes Reached =
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.PublicMethods |
+        DynamicallyAccessedMemberTypes.NonPublicMethods | DynamicallyAccessedMemberTypes.PublicParameterlessConstructor;
+
     private readonly Dictionary<string, ComponentType> _types = new(StringComparer.Ordinal);
 
     /// <summary>Registers a class under its own name, the name scene files use.</summary>
-    public ComponentRegistry Add<T>() where T : Component, new() => Add<T>(typeof(T).Name);
+    public ComponentRegistry Add<[DynamicallyAccessedMembers(Reached)] T>() where T : Component, new() => Add<T>(typeof(T).Name);
 
-    public ComponentRegistry Add<T>(string name) where T : Component, new()
+    public ComponentRegistry Add<[DynamicallyAccessedMembers(Reached)] T>(string name) where T : Component, new()
     {
         _types[name] = new ComponentType(name, typeof(T), static () => new T());
         return this;
@@ -29,19 +38,21 @@ public sealed class ComponentType
 {
     private static readonly MethodInfo UpdateMethod = typeof(Component).GetMethod("Update", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
-    internal ComponentType(string name, Type type, Func<Component> create)
+    internal ComponentType(string name, [DynamicallyAccessedMembers(ComponentRegistry.Reached)] Type type, Func<Component> create)
     {
         Name = name;
         Type = type;
         Create = create;
+        // The class's own public members and those of its bases up to Component (not Component's),
+        // the nearest declaration first when a name is declared twice.
         for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
         {
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
-                Fields.TryAdd(f.Name, f);
-            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly))
+            foreach (var f in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
+                if (f.DeclaringType == t) Fields.TryAdd(f.Name, f);
+            foreach (var m in type.GetMethods(BindingFlags.Instance | BindingFlags.Public))
             {
                 // Buttons and clip events call operations that return nothing.
-                if (m.IsSpecialName || m.IsGenericMethod || m.ReturnType != typeof(void)) continue;
+                if (m.DeclaringType != t || m.IsSpecialName || m.IsGenericMethod || m.ReturnType != typeof(void)) continue;
                 var ps = m.GetParameters();
                 if (ps.Length == 0 || (ps.Length == 1 && ps[0].ParameterType == typeof(int)))
                     Operations.TryAdd(m.Name, m);
@@ -52,6 +63,7 @@ public sealed class ComponentType
     }
 
     public string Name { get; }
+    [DynamicallyAccessedMembers(ComponentRegistry.Reached)]
     public Type Type { get; }
     internal Func<Component> Create { get; }
     internal bool WantsUpdate { get; }

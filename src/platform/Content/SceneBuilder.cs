@@ -89,7 +89,7 @@ internal sealed class SceneBuilder
                     if (comps[ci].GetType() == c.Type.Type) { instance = comps[ci++]; break; }
                 if (instance == null) continue;
                 foreach (var (field, value) in c.Bindings)
-                    field.SetValue(instance, Resolve(value, local));
+                    field.SetValue(instance, Resolve(value, field.FieldType, local));
             }
             foreach (var kind in SceneParts.All) kind.Wire(d, o, wiring);
         }
@@ -114,14 +114,15 @@ internal sealed class SceneBuilder
             _b._def.Clips.TryGetValue(name, out var clip) ? _b.MakeClip(clip, owner, _local) : null;
     }
 
-    private object? Resolve(object? value, Dictionary<ObjectDef, SceneObject> local)
+    private object? Resolve(object? value, Type fieldType, Dictionary<ObjectDef, SceneObject> local)
     {
         switch (value)
         {
             case ObjectRef r:
                 return Part(Find(r.Target, local), r.Part);
             case ObjectRefList list:
-                var arr = Array.CreateInstance(list.ElementType, list.Items.Length);
+                // Made from the field's own array type, which an ahead-of-time build knows, not from its element type.
+                var arr = Array.CreateInstanceFromArrayType(fieldType, list.Items.Length);
                 for (int i = 0; i < list.Items.Length; i++) arr.SetValue(Part(Find(list.Items[i].Target, local), list.ElementType), i);
                 return arr;
             case string[] strings:

@@ -1,0 +1,372 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Trickbox.Desktop;
+using Trickbox.Game;
+using Trickbox.Platform;
+using Trickbox.Platform.Content;
+
+/// <summary>
+/// The window's cost, under whatever display DISPLAY names (Xvfb and Mesa's software GL here),
+/// beside an empty MonoGame loop measured in the same run. Each measurement is a child process
+/// of this bench (one MonoGame game per process): the game through every scene, then at rest,
+/// with a cold and then a warm art cache, on all cores and pinned to one; and the empty loop
+/// the same ways. The figures are CPU time per frame (the main thread's, and the whole
+/// process's), the time from a scene being asked for to its first frame on screen, and the time
+/// from the process starting to its first frame.
+/// </summary>
+internal static class WindowBench
+{
+    public const int Width = 608, Height = 1080;
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    private static extern int ClockGetTime(int clock, out TimeSpec t);
+
+    private struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    /// <summary>CPU time in microseconds: 2 = the whole process, 3 = the calling thread.</summary>
+    public static double CpuMicros(int clock)
+    {
+        ClockGetTime(clock, out var t);
+        return t.Seconds * 1e6 + t.Nanoseconds / 1e3;
+    }
+
+    public static double ProcessCpu() => CpuMicros(2);
+    public static double ThreadCpu() => CpuMicros(3);
+
+    public static double SinceProcessStartMs() =>
+        (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    private sealed record Figures(double MainUs, double ProcUs, double WallUs, double FirstMs);
+
+    private sealed class SceneRow
+    {
+        public required string Scene;
+        public readonly List<double> Main = new(), Proc = new(), OneCore = new(), SwitchCold = new(), SwitchWarm = new();
+        public long Bytes, Frames, Collections;
+    }
+
+    /// <summary>The parent: runs the children, prints the table of ratios.</summary>
+    public static void Run(int runs, int frames)
+    {
+        string? display = Environment.GetEnvironmentVariable("DISPLAY");
+        Process? xvfb = null;
+        if (string.IsNullOrEmpty(display))
+        {
+            int n = 640;
+            while (File.Exists($"/tmp/.X{n}-lock")) n++;
+            try
+            {
+                xvfb = Process.Start(new ProcessStartInfo("Xvfb", $":{n} -screen 0 1280x1200x24 -nolisten tcp") { UseShellExecute = false, RedirectStandardError = true });
+            }
+            catch (System.ComponentModel.Win32Exception)
+            {
+                Console.WriteLine("window: skipped (no DISPLAY and no Xvfb)");
+                return;
+            }
+            display = $":{n}";
+            Thread.Sleep(1000);
+        }
+        try
+        {
+            RunAll(display!, runs, frames);
+        }
+        finally
+        {
+            if (xvfb != null) { xvfb.Kill(); xvfb.WaitForExit(); }
+        }
+    }
+
+    private static void RunAll(string display, int runs, int frames)
+    {
+        var rows = new Dictionary<string, SceneRow>();
+        var emptyMain = new List<double>(); var emptyProc = new List<double>(); var emptyOne = new List<double>();
+        var emptyFirst = new List<double>(); var firstCold = new List<double>(); var firstWarm = new List<double>();
+        var rest = new List<double>();
+        int core = Math.Min(2, Environment.ProcessorCount - 1);
+        for (int run = 0; run < runs; run++)
+        {
+            var cache = Path.Combine(Path.GetTempPath(), "trickbox-bench-art-" + Guid.NewGuid().ToString("N"));
+            try
+            {
+                foreach (var l in Child(display, null, cache, "empty", frames))
+                {
+                    if (l[0] == "empty") { emptyMain.Add(D(l[1])); emptyProc.Add(D(l[2])); }
+                    if (l[0] == "first") emptyFirst.Add(D(l[1]));
+                }
+                foreach (var l in Child(display, core, cache, "empty", frames))
+                    if (l[0] == "empty") emptyOne.Add(D(l[2]));
+                foreach (var (pass, pin) in new[] { ("cold", (int?)null), ("warm", null), ("onecore", core) })
+                {
+                    foreach (var l in Child(display, pin, cache, "game", frames))
+                    {
+                        switch (l[0])
+                        {
+                            case "first" when pass == "cold": firstCold.Add(D(l[1])); break;
+                            case "first" when pass == "warm": firstWarm.Add(D(l[1])); break;
+                            case "rest" when pass == "warm": rest.Add(D(l[1])); break;
+                            case "scene":
+                                var name = l[1].Replace('_', ' ');
+                                if (!rows.TryGetValue(name, out var row)) rows[name] = row = new SceneRow { Scene = name };
+                                if (pass == "onecore") { row.OneCore.Add(D(l[3])); break; }
+                                (pass == "cold" ? row.SwitchCold : row.SwitchWarm).Add(D(l[5]));
+                                if (pass == "warm") { row.Main.Add(D(l[2])); row.Proc.Add(D(l[3])); }
+                                row.Bytes += long.Parse(l[6], CultureInfo.InvariantCulture);
+                                row.Frames += long.Parse(l[7], CultureInfo.InvariantCulture);
+                                row.Collections += long.Parse(l[8], CultureInfo.InvariantCulture);
+                                break;
+                        }
+                    }
+                }
+            }
+            finally
+            {
+                try { Directory.Delete(cache, true); } catch (IOException) { }
+            }
+        }
+        if (emptyMain.Count == 0 || rows.Count == 0) { Console.WriteLine("window: the children reported nothing (see above)"); return; }
+
+        double eMain = Median(emptyMain), eProc = Median(emptyProc), eOne = Median(emptyOne), eFirst = Median(emptyFirst);
+        Console.WriteLine();
+        Console.WriteLine($"window {Width}x{Height} on {display}, {runs} runs of {frames} drawn frames a scene; medians, [min-max] over the runs");
+        Console.WriteLine($"empty loop: main thread {eMain:F0} us a frame {Spread(emptyMain)}, process {eProc:F0} us, one core {eOne:F0} us, first frame {eFirst:F0} ms after start");
+        Console.WriteLine($"first frame after start: cold art {Median(firstCold):F0} ms ({Median(firstCold) / eFirst:F2}x), warm {Median(firstWarm):F0} ms ({Median(firstWarm) / eFirst:F2}x)");
+        Console.WriteLine($"at rest (Level 1): {Median(rest):F1} % of one core {Spread(rest)}");
+        Console.WriteLine($"{"scene",-12} {"main us",8} {"x empty",8} {"1 core us",9} {"x empty",8} {"switch warm",12} {"cold",8} {"B/frame",8} {"GCs",4}");
+        double worstMain = 0, worstOne = 0, worstWarm = 0, worstCold = 0;
+        foreach (var row in rows.Values)
+        {
+            double m = Median(row.Main), one = Median(row.OneCore), sw = Median(row.SwitchWarm), sc = Median(row.SwitchCold);
+            worstMain = Math.Max(worstMain, m / eMain);
+            worstOne = Math.Max(worstOne, one / eOne);
+            worstWarm = Math.Max(worstWarm, sw);
+            worstCold = Math.Max(worstCold, sc);
+            Console.WriteLine($"{row.Scene,-12} {m,8:F0} {m / eMain,7:F2}x {one,9:F0} {one / eOne,7:F2}x {sw,9:F1} ms {sc,6:F1} ms {row.Bytes / (double)Math.Max(1, row.Frames),8:F1} {row.Collections,4}");
+        }
+        Console.WriteLine($"worst: main {worstMain:F2}x, one core {worstOne:F2}x, switch warm {worstWarm:F1} ms, cold {worstCold:F1} ms (a 60 Hz frame is 16.7 ms)");
+    }
+
+    private static string Spread(List<double> v) => v.Count < 2 ? "" : $"[{v.Min():F1}-{v.Max():F1}]";
+
+    private static double D(string s) => double.Parse(s, CultureInfo.InvariantCulture);
+
+    private static double Median(List<double> v)
+    {
+        if (v.Count == 0) return double.NaN;
+        var s = v.OrderBy(x => x).ToList();
+        return s[s.Count / 2];
+    }
+
+    /// <summary>Runs this bench again as a child (pinned to one core if asked) and returns its report lines, split.</summary>
+    private static List<string[]> Child(string display, int? core, string cache, string what, int frames)
+    {
+        var self = Environment.ProcessPath!;
+        var args = new List<string>();
+        string file = self;
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") args.Add(typeof(WindowBench).Assembly.Location);
+        args.AddRange(new[] { "--window-child", what, frames.ToString(CultureInfo.InvariantCulture) });
+        if (core is { } c)
+        {
+            args.Insert(0, file);
+            args.Insert(0, c.ToString(CultureInfo.InvariantCulture));
+            args.Insert(0, "-c");
+            file = "taskset";
+        }
+        var start = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["DISPLAY"] = display;
+        start.Environment["XDG_CACHE_HOME"] = cache;
+        start.Environment["ALSOFT_DRIVERS"] = "null";
+        using var p = Process.Start(start)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var lines = new List<string[]>();
+        string? line;
+        while ((line = p.StandardOutput.ReadLine()) != null)
+            if (line.StartsWith("@ ", StringComparison.Ordinal)) lines.Add(line[2..].Split(' '));
+        p.WaitForExit();
+        if (p.ExitCode != 0) Console.WriteLine($"window child ({what}) exited {p.ExitCode}: {err.Result.Trim()}");
+        return lines;
+    }
+
+    /// <summary>The child: the game or the empty loop, reporting lines that start with "@ ".</summary>
+    public static int Child(string what, int frames)
+    {
+        if (what == "empty")
+        {
+            using var loop = new EmptyLoop(frames);
+            loop.Run();
+            return 0;
+        }
+        var content = new ContentLibrary(ContentLibrary.FindRoot());
+        var log = new GameLog(TextWriter.Null);
+        var settings = new Settings();
+        var tracker = new FingerTracker();
+        var engine = GameSetup.CreateEngine(content, PrefStore.InMemory(), log, new DesktopAppServices(log), settings, tracker);
+        var scenes = Directory.GetFiles(Path.Combine(content.Root, "scenes"), "*.json")
+            .Select(Path.GetFileNameWithoutExtension).OrderBy(s => s, StringComparer.Ordinal).ToList();
+        // One switch first that is not reported: the first scene after the menu also pays for the JIT.
+        scenes.Insert(0, "Shop");
+        var probe = new SceneTour(scenes!.ToArray()!, frames);
+        using var game = new DesktopGame(engine, content, log, "Menu", null, tracker, (Width, Height), null, silent: true) { Probe = probe };
+        game.Run();
+        return 0;
+    }
+
+    /// <summary>
+    /// Walks the scenes: asks for one (in a tick that draws nothing), times it to the end of its
+    /// first frame on screen, lets it settle, measures drawn frames; at the end, the rest.
+    /// </summary>
+    private sealed class SceneTour : IFrameProbe
+    {
+        private const int Settle = 30;
+        private const int RestAfter = 480;
+        private readonly string[] _scenes;
+        private readonly int _frames;
+        private int _scene = -1, _tick, _firstFrames;
+        private bool _asked, _resting;
+        private double _askedAt, _main0, _proc0, _wall0, _rest0, _restWall0;
+        private long _bytes0;
+        private int _gc0;
+
+        public SceneTour(string[] scenes, int frames)
+        {
+            _scenes = scenes;
+            _frames = frames;
+        }
+
+        public bool DrawEveryFrame => !_resting;
+        public bool SkipDraw => _asked && _tick == 0;
+        public bool Done { get; private set; }
+
+        public void BeforeFrame(Engine engine)
+        {
+            if (_scene == -1 || (_tick == Settle + _frames && !_resting))
+            {
+                _scene++;
+                _tick = 0;
+                if (_scene == _scenes.Length) { _resting = true; engine.Loader.Load("Level 1"); _rest0 = -1; return; }
+                engine.Loader.Load(_scenes[_scene]);
+                _asked = true;
+                _askedAt = Stopwatch.GetTimestamp();
+                return;
+            }
+            if (_resting) return;
+            if (_tick == Settle)
+            {
+                _main0 = ThreadCpu();
+                _proc0 = ProcessCpu();
+                _wall0 = Stopwatch.GetTimestamp();
+                _bytes0 = GC.GetAllocatedBytesForCurrentThread();
+                _gc0 = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
+            }
+        }
+
+        public void AfterFrame(bool drawn)
+        {
+            if (_firstFrames == 0 && drawn)
+            {
+                _firstFrames = 1;
+                Console.WriteLine($"@ first {F(SinceProcessStartMs())}");
+            }
+            if (_resting)
+            {
+                _tick++;
+                // Eight seconds to come to rest (the art made ahead at rest is done by then), then three measured.
+                if (_tick == RestAfter) { _rest0 = ProcessCpu(); _restWall0 = Stopwatch.GetTimestamp(); }
+                if (_tick > RestAfter && Stopwatch.GetElapsedTime((long)_restWall0).TotalSeconds >= 3)
+                {
+                    double wallUs = Stopwatch.GetElapsedTime((long)_restWall0).TotalMicroseconds;
+                    Console.WriteLine($"@ rest {F((ProcessCpu() - _rest0) / wallUs * 100)}");
+                    Done = true;
+                }
+                return;
+            }
+            if (_scene < 0) return;
+            if (_tick == 0 && _asked)
+            {
+                // The asking tick drew nothing; the scene was built at its end.
+                _tick++;
+                return;
+            }
+            if (_tick == 1 && _asked)
+            {
+                _asked = false;
+                _switchMs = Stopwatch.GetElapsedTime((long)_askedAt).TotalMilliseconds;
+            }
+            _tick++;
+            if (_tick == Settle + _frames)
+            {
+                double main = (ThreadCpu() - _main0) / _frames, proc = (ProcessCpu() - _proc0) / _frames;
+                double wall = Stopwatch.GetElapsedTime((long)_wall0).TotalMicroseconds / _frames;
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - _bytes0;
+                int gcs = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - _gc0;
+                if (_scene > 0) Console.WriteLine($"@ scene {_scenes[_scene].Replace(' ', '_')} {F(main)} {F(proc)} {F(wall)} {F(_switchMs)} {bytes} {_frames} {gcs}");
+            }
+        }
+
+        private double _switchMs;
+    }
+
+    private static string F(double v) => v.ToString("F2", CultureInfo.InvariantCulture);
+
+    /// <summary>A bare MonoGame loop: one textured quad a frame, nothing else, set up as the game's window is.</summary>
+    private sealed class EmptyLoop : Microsoft.Xna.Framework.Game
+    {
+        private readonly int _frames;
+        private SpriteBatch _batch = null!;
+        private Texture2D _texture = null!;
+        private int _frame;
+        private double _main0, _proc0, _wall0;
+
+        public EmptyLoop(int frames)
+        {
+            _frames = frames;
+            var graphics = new GraphicsDeviceManager(this)
+            {
+                SynchronizeWithVerticalRetrace = true,
+                PreferMultiSampling = false,
+                PreferredBackBufferWidth = Width,
+                PreferredBackBufferHeight = Height,
+            };
+            IsFixedTimeStep = false;
+        }
+
+        protected override void LoadContent()
+        {
+            _batch = new SpriteBatch(GraphicsDevice);
+            _texture = new Texture2D(GraphicsDevice, 64, 64);
+            var pixels = new Color[64 * 64];
+            for (int i = 0; i < pixels.Length; i++) pixels[i] = new Color(i % 64 * 4, i / 64 * 4, 128);
+            _texture.SetData(pixels);
+        }
+
+        protected override void Draw(Microsoft.Xna.Framework.GameTime gameTime)
+        {
+            GraphicsDevice.Clear(Color.CornflowerBlue);
+            _batch.Begin();
+            _batch.Draw(_texture, new Rectangle(100, 100, 256, 256), Color.White);
+            _batch.End();
+            base.Draw(gameTime);
+        }
+
+        protected override void EndDraw()
+        {
+            base.EndDraw();
+            _frame++;
+            if (_frame == 1) Console.WriteLine($"@ first {F(SinceProcessStartMs())}");
+            if (_frame == 30)
+            {
+                _main0 = ThreadCpu();
+                _proc0 = ProcessCpu();
+                _wall0 = Stopwatch.GetTimestamp();
+            }
+            if (_frame == 30 + _frames)
+            {
+                Console.WriteLine($"@ empty {F((ThreadCpu() - _main0) / _frames)} {F((ProcessCpu() - _proc0) / _frames)} {F(Stopwatch.GetElapsedTime((long)_wall0).TotalMicroseconds / _frames)} {F(SinceProcessStartMs())}");
+                Exit();
+            }
+        }
+    }
+}

@@ -1,0 +1,233 @@
+using System.Collections.Concurrent;
+using SkiaSharp;
+using Svg.Skia;
+using Trickbox.Game;
+using Trickbox.Platform;
+using Trickbox.Platform.Content;
+
+namespace Trickbox.Desktop.Rendering;
+
+/// <summary>
+/// Rasterises, on a thread of its own, the pictures of the scenes the player can go to next, at
+/// the size the window draws them, so the first frame of a new scene only uploads them. Each
+/// scene is built headless (its own engine, content and in-memory store) for one frame to learn
+/// which pictures it shows at which sizes. What is ready waits in memory for the main thread to
+/// take; everything also goes to the disk cache. While the screen is at rest, the rest of the
+/// scenes are rasterised into the disk cache too, so a later run finds them warm.
+/// </summary>
+internal sealed class ArtPrefetch : IDisposable
+{
+    private readonly record struct Key(string Name, int Width, int Height);
+
+    // Rasters waiting for the main thread are kept up to this many bytes; beyond it, disk only.
+    private const long MaxReadyBytes = 96L << 20;
+
+    private readonly ContentLibrary _content;
+    private readonly string? _diskFolder;
+    private readonly Thread _thread;
+    private readonly AutoResetEvent _wake = new(false);
+    private readonly object _gate = new();
+    private readonly ConcurrentDictionary<Key, SKBitmap> _ready = new();
+    private readonly Dictionary<string, SKPicture?> _pictures = new(StringComparer.Ordinal);
+    private readonly List<SKSvg> _documents = new();
+    private readonly Dictionary<string, string?> _hashes = new(StringComparer.Ordinal);
+    private readonly HashSet<(string Scene, float Scale)> _onDisk = new();
+    private string[] _wanted = Array.Empty<string>();
+    private float _scale;
+    private int _generation;
+    private long _readyBytes;
+    private volatile bool _stop;
+
+    public ArtPrefetch(ContentLibrary content, string? diskFolder)
+    {
+        // A content library of its own: the main thread's caches what it reads.
+        _content = new ContentLibrary(content.Root);
+        _diskFolder = diskFolder;
+        _thread = new Thread(Work) { IsBackground = true, Name = "art prefetch", Priority = ThreadPriority.BelowNormal };
+        _thread.Start();
+    }
+
+    /// <summary>Set by the window each tick: true while nothing is being drawn.</summary>
+    public volatile bool Resting;
+
+    /// <summary>Rasters made so far (for the log).</summary>
+    public int Made;
+
+    /// <summary>Asks for these scenes' pictures at this many window pixels per virtual pixel; earlier asks are dropped.</summary>
+    public void Want(IReadOnlyList<string> scenes, float scale)
+    {
+        lock (_gate)
+        {
+            _wanted = scenes.ToArray();
+            _scale = scale;
+            _generation++;
+        }
+        _wake.Set();
+    }
+
+    /// <summary>A raster made ahead for this picture and size, now owned by the caller; null when there is none.</summary>
+    public SKBitmap? Take(string name, int width, int height)
+    {
+        if (!_ready.TryRemove(new Key(name, width, height), out var bitmap)) return null;
+        Interlocked.Add(ref _readyBytes, -(long)bitmap.ByteCount);
+        return bitmap;
+    }
+
+    /// <summary>
+    /// The scenes a scene leads to: those its file names, the between-levels screen, the shop, the
+    /// level select and the menu, and after a level the next one.
+    /// </summary>
+    public static List<string> Reachable(ContentLibrary content, string scene)
+    {
+        var all = content.SceneNames();
+        var list = new List<string>();
+        void Add(string s)
+        {
+            if (s != scene && !list.Contains(s) && all.Contains(s)) list.Add(s);
+        }
+        if (Progress.levelNumberOf(scene) is { } n) Add($"Level {n + 1}");
+        if (all.Contains(scene))
+        try
+        {
+            // The name is one of the files listed, never a path from data.
+            var text = File.ReadAllText(Path.Combine(content.ScenesDir, scene + ".json"));
+            foreach (var s in all)
+                if (text.Contains($"\"{s}\"", StringComparison.Ordinal)) Add(s);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        foreach (var s in new[] { "Next Level", "Levels", "Menu", "Shop" }) Add(s);
+        return list;
+    }
+
+    private void Work()
+    {
+        while (!_stop)
+        {
+            _wake.WaitOne(500);
+            if (_stop) return;
+            string[] wanted;
+            float scale;
+            int generation;
+            lock (_gate) (wanted, scale, generation) = (_wanted, _scale, _generation);
+            if (scale <= 0) continue;
+            foreach (var scene in wanted)
+            {
+                if (Changed(generation)) break;
+                Prepare(scene, scale, keep: true, generation);
+            }
+            if (Changed(generation)) { DropReady(); continue; }
+            // At rest: the other scenes into the disk cache, a picture at a time, stopping as soon as drawing resumes.
+            foreach (var scene in _content.SceneNames())
+            {
+                if (Changed(generation) || !Resting) break;
+                Prepare(scene, scale, keep: false, generation);
+            }
+        }
+    }
+
+    private bool Changed(int generation)
+    {
+        lock (_gate) return generation != _generation || _stop;
+    }
+
+    private void DropReady()
+    {
+        foreach (var key in _ready.Keys)
+            if (_ready.TryRemove(key, out var b)) { Interlocked.Add(ref _readyBytes, -(long)b.ByteCount); b.Dispose(); }
+    }
+
+    private void Prepare(string scene, float scale, bool keep, int generation)
+    {
+        if (!keep && _onDisk.Contains((scene, scale))) return;
+        List<Key> keys;
+        try { keys = PicturesOf(scene, scale); }
+        catch (Exception) { _onDisk.Add((scene, scale)); return; } // a scene that cannot be built headless is simply not prepared
+        bool all = true;
+        foreach (var key in keys)
+        {
+            if (Changed(generation) || (!keep && !Resting)) { all = false; break; }
+            if (keep && _ready.ContainsKey(key)) continue;
+            var bitmap = Raster(key, keep);
+            if (bitmap == null) continue;
+            if (keep && Interlocked.Read(ref _readyBytes) + bitmap.ByteCount <= MaxReadyBytes && _ready.TryAdd(key, bitmap))
+                Interlocked.Add(ref _readyBytes, bitmap.ByteCount);
+            else bitmap.Dispose();
+        }
+        if (all) _onDisk.Add((scene, scale));
+    }
+
+    /// <summary>The scene built and run for a frame, headless: which pictures it draws, at which raster sizes.</summary>
+    private List<Key> PicturesOf(string scene, float scale)
+    {
+        var log = new GameLog(TextWriter.Null);
+        var engine = GameSetup.CreateEngine(_content, PrefStore.InMemory(), log, new RecordingAppServices(), new Settings(), new FingerTracker());
+        var keys = new List<Key>();
+        if (!engine.Start(scene)) return keys;
+        engine.Frame(1 / 60f);
+        foreach (var o in engine.World.DrawList())
+        {
+            if (o.Get<ImageView>() is not { } image || string.IsNullOrEmpty(image.Sprite) || o.Size.X <= 0 || o.Size.Y <= 0) continue;
+            var s = o.WorldScale;
+            int w = Math.Clamp(SceneRenderer.RasterSide(o.Size.X * scale, s.X), 1, 4096);
+            int h = Math.Clamp(SceneRenderer.RasterSide(o.Size.Y * scale, s.Y), 1, 4096);
+            var key = new Key(image.Sprite, w, h);
+            if (!keys.Contains(key)) keys.Add(key);
+        }
+        return keys;
+    }
+
+    /// <summary>The raster from the disk cache, or made and written there; null when the picture cannot be had.</summary>
+    private SKBitmap? Raster(Key key, bool keep)
+    {
+        if (!_hashes.TryGetValue(key.Name, out var hash))
+        {
+            try { hash = _content.HasArt(key.Name) ? ArtCache.HashOf(_content.ArtPath(key.Name)) : null; }
+            catch (IOException) { hash = null; }
+            _hashes[key.Name] = hash;
+        }
+        if (hash == null) return null;
+        string? path = _diskFolder == null ? null : ArtCache.DiskPath(_diskFolder, hash, key.Width, key.Height);
+        if (path != null && File.Exists(path)) return keep ? ArtCache.ReadDisk(path, key.Width, key.Height) : null;
+        if (Picture(key.Name) is not { } picture) return null;
+        var bitmap = ArtCache.Rasterise(picture, key.Width, key.Height);
+        Interlocked.Increment(ref Made);
+        if (path != null)
+        {
+            try { ArtCache.WriteDisk(bitmap, path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        if (keep) return bitmap;
+        bitmap.Dispose();
+        return null;
+    }
+
+    private SKPicture? Picture(string name)
+    {
+        if (_pictures.TryGetValue(name, out var known)) return known;
+        SKPicture? picture = null;
+        try
+        {
+            var svg = new SKSvg();
+            _documents.Add(svg);
+            picture = svg.Load(_content.ArtPath(name));
+            if (picture != null && (picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)) picture = null;
+        }
+        catch (Exception)
+        {
+            // The main thread reports a broken picture when it draws it; here it is only skipped.
+        }
+        _pictures[name] = picture;
+        return picture;
+    }
+
+    public void Dispose()
+    {
+        _stop = true;
+        _wake.Set();
+        _thread.Join(2000);
+        DropReady();
+        if (_thread.IsAlive) return; // still busy with one picture: its objects go with the process
+        foreach (var d in _documents) d.Dispose();
+        _wake.Dispose();
+    }
+}

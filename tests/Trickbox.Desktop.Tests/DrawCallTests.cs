@@ -1,0 +1,71 @@
+namespace Trickbox.Desktop.Tests;
+
+/// <summary>
+/// How many draw calls each scene's picture takes (MonoGame's own count, from --shot), pinned
+/// so that batching lost by a change in the drawing shows here instead of as a slower frame.
+/// Lower is fine: lower the number in the table with it.
+/// </summary>
+public sealed class DrawCallTests
+{
+    private static readonly Dictionary<string, int> Pinned = new()
+    {
+        ["Level 1"] = 11,
+        ["Level 2"] = 13,
+        ["Level 3"] = 11,
+        ["Level 4"] = 11,
+        ["Level 5"] = 17,
+        ["Level 6"] = 69,
+        ["Level 7"] = 11,
+        ["Level 8"] = 9,
+        ["Level 9"] = 20,
+        ["Level 10"] = 9,
+        ["Level 11"] = 10,
+        ["Level 12"] = 21,
+        ["Level 13"] = 11,
+        ["Level 14"] = 9,
+        ["Level 15"] = 13,
+        ["Level 16"] = 11,
+        ["Level 17"] = 9,
+        ["Level 18"] = 13,
+        ["Level 19"] = 9,
+        ["Level 20"] = 15,
+        ["Level 21"] = 9,
+        ["Level 22"] = 17,
+        ["Level 23"] = 69,
+        ["Level 24"] = 17,
+        ["Level 25"] = 9,
+        ["Level 26"] = 10,
+        ["Level 27"] = 9,
+        ["Level 28"] = 9,
+        ["Level 29"] = 11,
+        ["Level 30"] = 13,
+        ["Levels"] = 67,
+        ["Menu"] = 18,
+        ["Next Level"] = 15,
+        ["Shop"] = 20,
+    };
+
+    [Fact]
+    public void EverySceneDrawsInNoMoreCallsThanPinned()
+    {
+        var scenes = Directory.GetFiles(Path.Combine(Path.GetDirectoryName(GameProcess.GamePath)!, "content", "scenes"), "*.json")
+            .Select(Path.GetFileNameWithoutExtension).ToList();
+        Assert.Equal(Pinned.Keys.Order(), scenes.Order());
+        var found = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
+        Parallel.ForEach(scenes, new ParallelOptions { MaxDegreeOfParallelism = 6 }, scene =>
+        {
+            var file = Path.Combine(Path.GetTempPath(), $"trickbox-calls-{Guid.NewGuid():N}.png");
+            try
+            {
+                using var game = new GameProcess(new[] { "--shot", scene!, file, "--size", "608x1080", "--seconds", "1", "--log", "debug" },
+                    new Dictionary<string, string?> { ["DISPLAY"] = null, ["ALSOFT_DRIVERS"] = "null" });
+                Assert.Equal(0, game.WaitForExit());
+                var line = game.Errors.Split('\n').Single(l => l.Contains(" draw calls,"));
+                found[scene!] = int.Parse(line[(line.IndexOf("drawing: ", StringComparison.Ordinal) + 9)..].Split(' ')[0]);
+            }
+            finally { File.Delete(file); }
+        });
+        var over = Pinned.Where(p => found[p.Key] > p.Value).Select(p => $"{p.Key}: {found[p.Key]} draw calls, pinned at {p.Value}").ToList();
+        Assert.True(over.Count == 0, string.Join("\n", over));
+    }
+}
