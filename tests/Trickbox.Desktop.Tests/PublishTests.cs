@@ -18,7 +18,9 @@ public sealed class PublishTests
         var repo = Path.GetDirectoryName(ContentLibrary.FindRoot())!;
         // From the tests' own copy of the content, FindRoot can land in bin/: the repo is where tools/ is.
         while (!File.Exists(Path.Combine(repo, "tools", "publish.sh"))) repo = Path.GetDirectoryName(repo)!;
-        var (code, output) = Run("bash", repo, null, Path.Combine(repo, "tools", "publish.sh"));
+        // The plain build: it needs nothing beyond the SDK to make, where the ahead-of-time one
+        // wants clang; both carry the same game.
+        var (code, output) = Run("bash", repo, null, Path.Combine(repo, "tools", "publish.sh"), "--jit");
         Assert.True(code == 0, output);
 
         var game = Path.Combine(repo, "dist", "trickbox-linux-x64", "Trickbox");

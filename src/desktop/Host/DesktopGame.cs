@@ -79,11 +79,12 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private float _pendingFor;
     private bool _watching;
     private PolledInput? _polled;
-    private bool _resizing;
     private bool _shotTaken;
+    private readonly WindowState? _windowState;
 
     public DesktopGame(Engine engine, ContentLibrary content, GameLog log, string scene, ShotPlan? shot,
-        FingerTracker? tracker, (int Width, int Height)? windowSize, string? screenshotFolder, bool silent)
+        FingerTracker? tracker, (int Width, int Height)? windowSize, string? screenshotFolder, bool silent,
+        string? windowFile = null)
     {
         _engine = engine;
         _content = content;
@@ -104,6 +105,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             PreferMultiSampling = false,
         };
         var size = shot != null ? (270, 480) : windowSize ?? FirstWindowSize();
+        if (shot == null && tracker != null)
+        {
+            _windowState = RememberedWindow(windowFile, windowSize, log);
+            size = (_windowState.Size.Width, _windowState.Size.Height);
+        }
         _graphics.PreferredBackBufferWidth = size.Item1;
         _graphics.PreferredBackBufferHeight = size.Item2;
         IsFixedTimeStep = false;
@@ -119,6 +125,19 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     public bool Started { get; private set; }
     /// <summary>The frame bench, when it drives the window.</summary>
     internal IFrameProbe? Probe { get; init; }
+
+    /// <summary>
+    /// The window as it was left (see <see cref="WindowState"/>), fitted to today's displays. A
+    /// size asked for on the command line wins, and starts windowed.
+    /// </summary>
+    private WindowState RememberedWindow(string? file, (int Width, int Height)? asked, GameLog log)
+    {
+        var remembered = file != null ? WindowPlacement.Load(file, log) : null;
+        remembered = remembered?.FitTo(WindowState.Displays());
+        if (asked is { } a && remembered != null) remembered = remembered with { Width = a.Width, Height = a.Height, Fullscreen = false };
+        var size = WindowState.FirstSize(asked, remembered, FirstWindowSize);
+        return new WindowState(Window, _graphics, log, file, remembered, size);
+    }
 
     private static (int, int) FirstWindowSize()
     {
@@ -148,6 +167,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
                 _log.Warn($"SDL's event watch is not available ({problem}); using polled mouse and keys, which miss very short clicks and have no touchscreen");
                 _polled = new PolledInput();
             }
+            _windowState?.Restore();
             _pacer = new FramePacer(events: _watching);
             _pacer.SetRate(SdlEventWatch.RefreshRate(Window.Handle));
             _accelerometer = SdlAccelerometer.Open(out var noSensor);
@@ -235,6 +255,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         else _polled?.Poll(mapper, IsActive);
         if (_accelerometer != null) mapper.DeviceReading = _accelerometer.Read();
         mapper.Advance(dt);
+        if (mapper.TakeFullscreenRequest()) _windowState?.ToggleFullscreen();
+        _windowState?.Follow(dt);
 
         FollowWindowSize(dt);
         _engine.Frame(dt, _drawIfChanged);
@@ -448,17 +470,24 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         _log.Debug($"art: {_art.Rasterised} rasterised in {_art.RasterMilliseconds:F0} ms, {_art.DiskHits} from the disk cache, {_art.MemoryHits} from memory");
     }
 
+    /// <summary>F12: the whole window as the player sees it, bars included, at the window's own size.</summary>
     private void SaveScreenshot()
     {
         if (_rasterBox is not { } raster || _screenshotFolder == null) return;
         var path = Path.Combine(_screenshotFolder, "screenshots", $"trickbox-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
+        var box = WindowBox();
         try
         {
-            // The screen at the size it is drawn, off-screen: the window holds no copy of it.
+            // The screen at the size it is drawn, off-screen (the window holds no copy of it),
+            // then set in a picture of the whole window with its bars.
             using var target = NewTarget(GraphicsDevice, raster.Width, raster.Height);
             DrawSceneInto(target, _marks);
+            using var whole = NewTarget(GraphicsDevice, box.WindowWidth, box.WindowHeight);
+            GraphicsDevice.SetRenderTarget(whole);
+            PresentShot(target, box);
+            GraphicsDevice.SetRenderTarget(null);
             _drawAnyway = Math.Max(_drawAnyway, 1);
-            Screenshot.Save(target, path);
+            Screenshot.Save(whole, path);
             _log.Info($"screenshot saved to {path}");
             _engine.Notices.Show("Screenshot saved", 1.5f);
         }
@@ -468,24 +497,23 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         }
     }
 
+    /// <summary>
+    /// MonoGame has already resized the back buffer to the window; the preferred size follows,
+    /// so that the next change applied (F11) starts from the window as it is. Applying it here
+    /// as well would put the window back where MonoGame last saw it, undoing a move that came
+    /// in with the resize.
+    /// </summary>
     private void OnClientSizeChanged(object? sender, EventArgs e)
     {
-        if (_resizing) return;
         var b = Window.ClientBounds;
         if (b.Width <= 0 || b.Height <= 0) return;
-        if (b.Width == _graphics.PreferredBackBufferWidth && b.Height == _graphics.PreferredBackBufferHeight) return;
-        _resizing = true;
-        try
-        {
-            _graphics.PreferredBackBufferWidth = b.Width;
-            _graphics.PreferredBackBufferHeight = b.Height;
-            _graphics.ApplyChanges();
-        }
-        finally { _resizing = false; }
+        _graphics.PreferredBackBufferWidth = b.Width;
+        _graphics.PreferredBackBufferHeight = b.Height;
     }
 
     protected override void UnloadContent()
     {
+        _windowState?.Save();
         if (_watching) SdlEventWatch.Uninstall();
         _accelerometer?.Dispose();
         _audio?.Dispose();

@@ -30,7 +30,8 @@ internal static class DesktopHost
         DesktopGame? game = null;
         try
         {
-            game = new DesktopGame(engine, content, log, scene, shot, tracker, options.WindowSize, screenshots, options.Silent);
+            var windowFile = shot == null ? WindowPlacement.DefaultPath(options.DataDir) : null;
+            game = new DesktopGame(engine, content, log, scene, shot, tracker, options.WindowSize, screenshots, options.Silent, windowFile);
             game.Run();
         }
         catch (Exception e) when (game == null || !game.Started)

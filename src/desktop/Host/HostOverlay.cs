@@ -24,7 +24,7 @@ internal static class HostOverlay
         "Keyboard: types into the answer field.\n\n" +
         "A touchscreen works as it is, finger for finger.\n\n" +
         "Esc: close what is open on top, or go back (home, from a riddle).\n" +
-        "F12: save a screenshot.\nF1 or ?: show or hide this help.";
+        "F11: fullscreen, and back. F12: save a screenshot.\nF1 or ?: show or hide this help.";
 
     public static void Draw(SceneRenderer r, Letterbox box, bool helpShown)
     {

@@ -35,7 +35,7 @@ public sealed class Options
               --after SCRIPT        ... after playing this script
               --seconds S           ... after S seconds of play (at 60 frames a second)
               --size WxH            ... at this size in pixels (default 1080x1920)
-          --window WxH              the window's first size in pixels
+          --window WxH              the window's size in pixels (instead of the one it was left at)
           --trace                   print a line for each scene load and store write
           --log debug, --verbose    show diagnostic lines too
           --more-games URL          where "More games" goes (http or https only)
@@ -46,7 +46,10 @@ public sealed class Options
         lifts it); Ctrl or Alt + drag adds a finger mirrored through the middle of the screen
         (spread, pinch); with Shift the two move together; S shakes; the keyboard types into the
         focused field; Esc closes what is open on top or goes back; F1 or the ? corner button
-        shows the controls; F12 saves a screenshot.
+        shows the controls; F11 switches fullscreen; F12 saves a screenshot of the window.
+
+        The window comes back at the size and place it was left at, kept in window.json in the
+        per-user config folder (beside the saved progress with --data-dir); --window WxH wins.
         """;
 
     /// <summary>Reads the arguments; false with a message for a person when they make no sense.</summary>

@@ -56,6 +56,7 @@ public static class SdlKeys
     public const int S = 's';
     public const int V = 'v';
     public const int F1 = 0x4000003A;
+    public const int F11 = 0x40000044;
     public const int F12 = 0x40000045;
     public const int LeftCtrl = 0x400000E0;
     public const int LeftShift = 0x400000E1;

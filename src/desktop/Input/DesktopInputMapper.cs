@@ -13,7 +13,7 @@ public readonly record struct FingerMark(Vector2 Position, FingerMarkKind Kind);
 /// pins a finger in place (a second touch) until the next right click or Esc; Ctrl (or Alt) adds
 /// a finger mirrored through the middle of the screen, and Shift with it moves both together;
 /// S shakes the phone; typed keys go to the focused text field; a real touchscreen gives real
-/// fingers. F1, Esc, F12 and the "?" corner button are the host's own.
+/// fingers. F1, Esc, F11, F12 and the "?" corner button are the host's own.
 /// Knows no window: it is fed copied events and drives a <see cref="FingerTracker"/>.
 /// </summary>
 public sealed class DesktopInputMapper
@@ -41,6 +41,7 @@ public sealed class DesktopInputMapper
     private bool _lCtrl, _rCtrl, _lAlt, _rAlt, _lShift, _rShift;
     private float _shakeTime = -1;
     private bool _screenshotAsked;
+    private bool _fullscreenAsked;
 
     public DesktopInputMapper(FingerTracker tracker) => _tracker = tracker;
 
@@ -68,6 +69,14 @@ public sealed class DesktopInputMapper
     {
         bool asked = _screenshotAsked;
         _screenshotAsked = false;
+        return asked;
+    }
+
+    /// <summary>True once after F11 was pressed.</summary>
+    public bool TakeFullscreenRequest()
+    {
+        bool asked = _fullscreenAsked;
+        _fullscreenAsked = false;
         return asked;
     }
 
@@ -187,6 +196,9 @@ public sealed class DesktopInputMapper
             case SdlKeys.F1:
                 HelpShown = !HelpShown;
                 break;
+            case SdlKeys.F11:
+                _fullscreenAsked = true;
+                break;
             case SdlKeys.F12:
                 _screenshotAsked = true;
                 break;
@@ -275,9 +287,10 @@ public sealed class DesktopInputMapper
         {
             case DesktopEventKind.FingerDown:
                 if (_touches.ContainsKey(id)) break;
-                if (!Letterbox.Contains(window)) break;
                 if (HelpShown) { HelpShown = false; break; }
+                // The "?" may sit in a bar beside the screen: it is looked for first.
                 if (HelpButton.Hit(Letterbox, window)) { HelpShown = true; break; }
+                if (!Letterbox.Contains(window)) break;
                 _touches[id] = p;
                 _tracker.Down(id, p);
                 break;
@@ -300,26 +313,40 @@ public sealed class DesktopInputMapper
 }
 
 /// <summary>
-/// The host's small "?" in the very top-right corner of the screen, which opens the controls.
-/// It sits in the corner itself, clear of the game's own corner buttons.
+/// The host's "?" button, which opens the controls. Where the window leaves a bar beside or
+/// above the screen, it sits there, off the game altogether and at a comfortable size; with no
+/// room for it there it takes the screen's very corner, above and right of every corner button
+/// the game has (theirs end 70 virtual pixels in from the right edge and 40 down).
 /// </summary>
 public static class HelpButton
 {
-    private const float Radius = 24;
-    private const float Inset = 32;
+    /// <summary>On the screen: its centre and radius in virtual pixels.</summary>
+    private static readonly Vector2 CornerCentre = new(Letterbox.VirtualWidth - 34, 34);
+    private const float CornerRadius = 28;
+    /// <summary>In a bar: at least this radius in window pixels, big enough to hit without aiming.</summary>
+    private const float BarRadius = 16;
 
-    /// <summary>Centre and radius in window pixels.</summary>
-    public static (Vector2 Centre, float Radius) Place(Letterbox box)
+    /// <summary>Centre and radius in window pixels, and whether it sits on the screen itself.</summary>
+    public static (Vector2 Centre, float Radius) Place(Letterbox box) => Where(box).Place;
+
+    private static ((Vector2 Centre, float Radius) Place, bool OnScreen) Where(Letterbox box)
     {
-        float r = MathF.Max(9, Radius * box.Scale);
-        float inset = MathF.Max(r + 2, Inset * box.Scale);
-        return (new Vector2(box.X + box.Width - inset, box.Y + inset), r);
+        float corner = MathF.Max(6, CornerRadius * box.Scale);
+        float r = MathF.Max(BarRadius, corner);
+        float margin = MathF.Max(4, r * 0.35f);
+        float room = 2 * (r + margin);
+        int right = box.WindowWidth - (box.X + box.Width);
+        if (right >= room) return ((new Vector2(box.X + box.Width + margin + r, box.Y + margin + r), r), false);
+        if (box.Y >= room) return ((new Vector2(box.X + box.Width - margin - r, box.Y - margin - r), r), false);
+        return ((box.ToWindow(CornerCentre), corner), true);
     }
 
     public static bool Hit(Letterbox box, Vector2 window)
     {
-        var (c, r) = Place(box);
-        // A little more than the circle, as a fingertip would get.
-        return Vector2.DistanceSquared(c, window) <= r * r * 1.69f;
+        var ((c, r), onScreen) = Where(box);
+        // A little more than the circle, as a fingertip would get; on the screen, no more than
+        // keeps it off the game's own buttons.
+        float reach = r * (onScreen ? 1.1f : 1.3f);
+        return Vector2.DistanceSquared(c, window) <= reach * reach;
     }
 }

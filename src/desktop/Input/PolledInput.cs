@@ -13,6 +13,7 @@ internal sealed class PolledInput
         (Microsoft.Xna.Framework.Input.Keys.Escape, SdlKeys.Escape),
         (Microsoft.Xna.Framework.Input.Keys.S, SdlKeys.S),
         (Microsoft.Xna.Framework.Input.Keys.F1, SdlKeys.F1),
+        (Microsoft.Xna.Framework.Input.Keys.F11, SdlKeys.F11),
         (Microsoft.Xna.Framework.Input.Keys.F12, SdlKeys.F12),
         (Microsoft.Xna.Framework.Input.Keys.LeftControl, SdlKeys.LeftCtrl),
         (Microsoft.Xna.Framework.Input.Keys.RightControl, SdlKeys.RightCtrl),

@@ -51,6 +51,42 @@ internal static unsafe class SdlEventWatch
     private static extern void SDL_free(nint memory);
 
     [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    private static extern int SDL_GetNumVideoDisplays();
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
+    private static extern int SDL_GetDisplayBounds(int displayIndex, out SdlRect rect);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct SdlRect { public int X, Y, W, H; }
+
+    /// <summary>The rectangle of the display the window is on, or null when SDL cannot say.</summary>
+    public static Microsoft.Xna.Framework.Rectangle? DisplayOf(nint window)
+    {
+        try
+        {
+            int index = SDL_GetWindowDisplayIndex(window);
+            if (index < 0 || SDL_GetDisplayBounds(index, out var r) != 0 || r.W <= 0 || r.H <= 0) return null;
+            return new Microsoft.Xna.Framework.Rectangle(r.X, r.Y, r.W, r.H);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return null; }
+    }
+
+    /// <summary>Every display's rectangle on the desktop; none when SDL cannot be asked.</summary>
+    public static List<Microsoft.Xna.Framework.Rectangle> DisplayBounds()
+    {
+        var list = new List<Microsoft.Xna.Framework.Rectangle>();
+        try
+        {
+            int n = SDL_GetNumVideoDisplays();
+            for (int i = 0; i < n; i++)
+                if (SDL_GetDisplayBounds(i, out var r) == 0 && r.W > 0 && r.H > 0)
+                    list.Add(new Microsoft.Xna.Framework.Rectangle(r.X, r.Y, r.W, r.H));
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        return list;
+    }
+
+    [DllImport(Library, CallingConvention = CallingConvention.Cdecl)]
     private static extern int SDL_ShowSimpleMessageBox(uint flags, [MarshalAs(UnmanagedType.LPUTF8Str)] string title,
         [MarshalAs(UnmanagedType.LPUTF8Str)] string message, nint window);
 

@@ -55,7 +55,8 @@ public sealed class mainMenuHandler : GameComponent
     private void Answer(Task<bool> opening, Uri address)
     {
         if (opening.IsCompletedSuccessfully && opening.Result) return;
-        ShowMore(NotOpened + address.AbsoluteUri);
+        // A long address would run off the card in one unbroken word: its site says enough.
+        ShowMore(NotOpened + (address.AbsoluteUri.Length <= 48 ? address.AbsoluteUri : address.Host));
     }
 
     private void ShowMore(string why)

@@ -1,0 +1,81 @@
+#!/usr/bin/env bash
+# Installs Trickbox for this user, with its launcher and icon in the desktop's menus:
+#   packaging/linux/install.sh                 build the game (tools/publish.sh) into ~/.local/lib/trickbox
+#   packaging/linux/install.sh --from DIR      use a game already built in DIR (an unpacked release)
+#   packaging/linux/install.sh --uninstall     take the launcher, the icon and the built game away
+# The saved progress (~/.local/share/trickbox) is never touched.
+set -euo pipefail
+
+here="$(cd "$(dirname "$0")" && pwd)"
+repo="$(cd "$here/../.." && pwd)"
+share="${XDG_DATA_HOME:-$HOME/.local/share}"
+app="${TRICKBOX_APP_DIR:-$HOME/.local/lib/trickbox}"
+launcher="$share/applications/trickbox.desktop"
+icons="$share/icons/hicolor"
+
+say() { echo "trickbox: $*"; }
+fail() { echo "trickbox: $*" >&2; exit 1; }
+
+from=""
+case "${1:-}" in
+  "") ;;
+  --from) [ $# -ge 2 ] || fail "--from needs the folder the game was built into"; from="$2" ;;
+  --uninstall)
+    rm -f "$launcher" "$icons/256x256/apps/trickbox.png" "$icons/scalable/apps/trickbox.svg"
+    # Only a folder that holds the built game is taken away, whatever TRICKBOX_APP_DIR says.
+    if [ -x "$app/Trickbox" ] && [ -d "$app/content/scenes" ]; then rm -rf "$app"; fi
+    command -v update-desktop-database >/dev/null && update-desktop-database -q "$share/applications" || true
+    say "removed the launcher, the icon and $app (your progress is kept)"
+    exit 0 ;;
+  -h|--help) sed -n '2,6p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+  *) fail "unknown option $1 (try --help)" ;;
+esac
+
+if [ -z "$from" ]; then
+  command -v dotnet >/dev/null || fail "the .NET SDK (dotnet) is needed to build the game; or give a built one with --from DIR"
+  case "$(uname -m)" in
+    x86_64) rid=linux-x64 ;;
+    aarch64|arm64) rid=linux-arm64 ;;
+    *) fail "no build for this machine ($(uname -m)); give a built game with --from DIR" ;;
+  esac
+  say "building the game (tools/publish.sh $rid)"
+  "$repo/tools/publish.sh" "$rid" >/dev/null
+  # A folder of ours (it holds the built game) is replaced whole; anything else is not touched.
+  if [ -e "$app" ]; then
+    [ -x "$app/Trickbox" ] && [ -d "$app/content/scenes" ] || fail "$app is in the way and is not an earlier install; move it, or set TRICKBOX_APP_DIR"
+    rm -rf "$app"
+  fi
+  mkdir -p "$(dirname "$app")"
+  cp -R "$repo/dist/trickbox-$rid" "$app"
+  from="$app"
+fi
+from="$(cd "$from" 2>/dev/null && pwd)" || fail "there is no folder $from"
+game="$from/Trickbox"
+[ -x "$game" ] || fail "$from holds no built game (no executable named Trickbox)"
+[ -d "$from/content/scenes" ] || fail "$from has no content folder beside the game"
+
+# The launcher's Exec line quotes the path; characters that its quoting rules treat specially
+# are refused rather than escaped, so nothing in a folder name can become part of a command.
+case "$game" in
+  *[\"\`\$\\%]*|*$'\n'*) fail "the game's path \"$game\" has a character a launcher cannot carry safely; install it elsewhere (TRICKBOX_APP_DIR)" ;;
+esac
+
+mkdir -p "$share/applications" "$icons/256x256/apps" "$icons/scalable/apps"
+install -m 644 "$here/trickbox.png" "$icons/256x256/apps/trickbox.png"
+install -m 644 "$here/trickbox.svg" "$icons/scalable/apps/trickbox.svg"
+tmp="$(mktemp "$share/applications/.trickbox.XXXXXX")"
+while IFS= read -r line; do
+  case "$line" in
+    Exec=*) printf 'Exec="%s"\n' "$game" ;;
+    TryExec=*) ;;
+    *) printf '%s\n' "$line" ;;
+  esac
+done < "$here/trickbox.desktop" > "$tmp"
+chmod 644 "$tmp"
+mv "$tmp" "$launcher"
+
+command -v update-desktop-database >/dev/null && update-desktop-database -q "$share/applications" || true
+# A cache of the user's icons is refreshed only where one is kept already: a new one would hide
+# icons that other programs add later without refreshing it.
+if [ -f "$icons/icon-theme.cache" ] && command -v gtk-update-icon-cache >/dev/null; then gtk-update-icon-cache -q -t "$icons" 2>/dev/null || true; fi
+say "installed: $launcher (runs $game)"

@@ -1,0 +1,81 @@
+using System.Diagnostics;
+
+namespace Trickbox.Desktop.Tests;
+
+/// <summary>packaging/linux/install.sh, run on a stand-in for a built game into a home of its own.</summary>
+public class LauncherInstallTests
+{
+    private static string Script
+    {
+        get
+        {
+            for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            {
+                var script = Path.Combine(dir.FullName, "packaging", "linux", "install.sh");
+                if (File.Exists(script)) return script;
+            }
+            throw new FileNotFoundException("packaging/linux/install.sh is not above the tests");
+        }
+    }
+
+    private static (int Code, string Output) Install(string share, params string[] args)
+    {
+        var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(Script);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment["XDG_DATA_HOME"] = share;
+        start.Environment["TRICKBOX_APP_DIR"] = Path.Combine(share, "no-build-here");
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        return (p.ExitCode, output.Result + errors);
+    }
+
+    private static string FakeGame(string root, string folder)
+    {
+        var dir = Path.Combine(root, folder);
+        Directory.CreateDirectory(Path.Combine(dir, "content", "scenes"));
+        var exe = Path.Combine(dir, "Trickbox");
+        File.WriteAllText(exe, "#!/bin/sh\n");
+        if (OperatingSystem.IsLinux()) File.SetUnixFileMode(exe, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return dir;
+    }
+
+    [Fact]
+    public void The_launcher_and_icon_install_for_the_user_and_come_away_again()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var root = Directory.CreateTempSubdirectory("trickbox-install-").FullName;
+        try
+        {
+            var share = Path.Combine(root, "share");
+            var game = FakeGame(root, "my games");
+            var (code, output) = Install(share, "--from", game);
+            Assert.True(code == 0, output);
+            var launcher = File.ReadAllLines(Path.Combine(share, "applications", "trickbox.desktop"));
+            Assert.Contains($"Exec=\"{game}/Trickbox\"", launcher);
+            Assert.Contains("Icon=trickbox", launcher);
+            Assert.Equal("[Desktop Entry]", launcher[0]);
+            var png = Path.Combine(share, "icons", "hicolor", "256x256", "apps", "trickbox.png");
+            using (var icon = SkiaSharp.SKBitmap.Decode(png)) Assert.Equal((256, 256), (icon.Width, icon.Height));
+
+            // A folder name that the launcher's quoting would read as part of a command is refused.
+            var odd = FakeGame(root, "games $(touch pwned)");
+            File.Delete(Path.Combine(share, "applications", "trickbox.desktop"));
+            (code, output) = Install(share, "--from", odd);
+            Assert.NotEqual(0, code);
+            Assert.Contains("cannot carry safely", output);
+            Assert.False(File.Exists(Path.Combine(share, "applications", "trickbox.desktop")));
+
+            (code, output) = Install(share, "--uninstall");
+            Assert.True(code == 0, output);
+            Assert.False(File.Exists(png));
+            Assert.True(Directory.Exists(game), "a game installed from elsewhere is left where it is");
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+}
