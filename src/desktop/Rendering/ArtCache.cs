@@ -348,25 +348,33 @@ internal sealed class ArtCache : IDisposable
     private SKPicture? Picture(string name)
     {
         if (_pictures.TryGetValue(name, out var known)) return known;
-        SKPicture? picture = null;
+        var picture = LoadPicture(_content.ArtPath(name), _documents, out var problem);
+        if (problem != null) Report(name, $"the picture \"{name}\" {problem}; drawing a placeholder");
+        _pictures[name] = picture;
+        return picture;
+    }
+
+    /// <summary>
+    /// Reads an SVG into a picture, keeping its document alive in <paramref name="documents"/>; null,
+    /// with what is wrong, for a file that is broken or has nothing to draw.
+    /// </summary>
+    public static SKPicture? LoadPicture(string path, List<SKSvg> documents, out string? problem)
+    {
+        problem = null;
         try
         {
             var svg = new SKSvg();
-            _documents.Add(svg);
-            picture = svg.Load(_content.ArtPath(name));
-            if (picture == null || picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)
-            {
-                picture = null;
-                Report(name, $"the picture \"{name}\" has nothing to draw; drawing a placeholder");
-            }
+            documents.Add(svg);
+            var picture = svg.Load(path);
+            if (picture != null && picture.CullRect.Width > 0 && picture.CullRect.Height > 0) return picture;
+            problem = "has nothing to draw";
         }
         catch (Exception e)
         {
             // Svg.Skia throws many kinds for a broken file; none of them may stop the game.
-            Report(name, $"the picture \"{name}\" could not be read ({e.GetType().Name}: {e.Message}); drawing a placeholder");
+            problem = $"could not be read ({e.GetType().Name}: {e.Message})";
         }
-        _pictures[name] = picture;
-        return picture;
+        return null;
     }
 
     private void Report(string name, string message)
@@ -415,23 +423,11 @@ internal sealed class ArtCache : IDisposable
 
     private Held? TryLoadDisk(string path, int width, int height)
     {
-        if (!File.Exists(path)) return null;
-        try
-        {
-            using var data = SKData.Create(path);
-            if (data == null) return null;
-            using var codec = SKCodec.Create(data);
-            if (codec == null || codec.Info.Width != width || codec.Info.Height != height) return null;
-            using var bitmap = NewBitmap(width, height);
-            if (codec.GetPixels(bitmap.Info, bitmap.GetPixels()) != SKCodecResult.Success) return null;
-            // Marks it as in use, for the tidying at start.
-            try { File.SetLastWriteTimeUtc(path, DateTime.UtcNow); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            return Hold(bitmap, noteOpaque: true);
-        }
-        catch (IOException)
-        {
-            return null;
-        }
+        using var bitmap = ReadDisk(path, width, height);
+        if (bitmap == null) return null;
+        // Marks it as in use, for the tidying at start.
+        try { File.SetLastWriteTimeUtc(path, DateTime.UtcNow); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return Hold(bitmap, noteOpaque: true);
     }
 
     /// <summary>Writes a raster to the disk cache; throws IOException or UnauthorizedAccessException.</summary>

@@ -221,18 +221,8 @@ internal sealed class ArtPrefetch : IDisposable
     private SKPicture? Picture(string name)
     {
         if (_pictures.TryGetValue(name, out var known)) return known;
-        SKPicture? picture = null;
-        try
-        {
-            var svg = new SKSvg();
-            _documents.Add(svg);
-            picture = svg.Load(_content.ArtPath(name));
-            if (picture != null && (picture.CullRect.Width <= 0 || picture.CullRect.Height <= 0)) picture = null;
-        }
-        catch (Exception)
-        {
-            // The main thread reports a broken picture when it draws it; here it is only skipped.
-        }
+        // The main thread reports a broken picture when it draws it; here it is only skipped.
+        var picture = ArtCache.LoadPicture(_content.ArtPath(name), _documents, out _);
         _pictures[name] = picture;
         return picture;
     }
