@@ -134,7 +134,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         var remembered = file != null ? WindowPlacement.Load(file, log) : null;
         remembered = remembered?.FitTo(WindowState.Displays());
-        if (asked is { } a && remembered != null) remembered = remembered with { Width = a.Width, Height = a.Height, Fullscreen = false };
+        if (asked is { } a && remembered is { } r) remembered = r with { Width = a.Width, Height = a.Height, Fullscreen = false };
         var size = WindowState.FirstSize(asked, remembered, FirstWindowSize);
         return new WindowState(Window, _graphics, log, file, remembered, size);
     }

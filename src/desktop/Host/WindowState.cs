@@ -6,7 +6,7 @@ using Trickbox.Platform;
 namespace Trickbox.Desktop;
 
 /// <summary>Where the window sat and how big it was when not fullscreen, and whether it was fullscreen.</summary>
-public sealed record WindowPlacement(int? X, int? Y, int Width, int Height, bool Fullscreen)
+public readonly record struct WindowPlacement(int? X, int? Y, int Width, int Height, bool Fullscreen)
 {
     public const string FileName = "window.json";
     public const int MinSide = 160;
