@@ -50,13 +50,13 @@ public static class Rewards
     /// <summary>The last riddle that can be solved: level 30 has no riddle to pay for.</summary>
     private const int LastRiddle = Progress.LevelCount - 1;
 
-    /// <summary>The furthest riddle the player has got past, within 0 to 29.</summary>
+    /// <summary>The furthest riddle the player has got past, within 0 to 29 (the store keeps the keys within 0 to 30).</summary>
     public static int Reached(PrefStore store) =>
-        Math.Clamp(Math.Max(store.GetInt(Keys.High), store.GetInt(Keys.LastLevel)), 0, LastRiddle);
+        Math.Min(Math.Max(store.GetInt(Keys.High), store.GetInt(Keys.LastLevel)), LastRiddle);
 
-    /// <summary>The coins waiting to be collected; never below 0.</summary>
+    /// <summary>The coins waiting to be collected; never below 0, also for a mark past the high mark.</summary>
     public static int Waiting(PrefStore store) =>
-        Math.Max(0, Reached(store) - Math.Clamp(store.GetInt(Keys.Paid), 0, LastRiddle)) * PerRiddle;
+        Math.Max(0, Reached(store) - store.GetInt(Keys.Paid)) * PerRiddle;
 
     /// <summary>Pays what is waiting; returns the coins paid, 0 when nothing was waiting.</summary>
     public static int Collect(PrefStore store)

@@ -86,7 +86,7 @@ public sealed class levelCheer : GameComponent
     protected override void Start()
     {
         // The riddle just left, by its scene; "lastLevel" when the way here was not a riddle.
-        int n = Progress.levelNumberOf(Scenes.Previous) ?? Math.Clamp(Store.GetInt(Keys.LastLevel), 0, Progress.LevelCount);
+        int n = Progress.levelNumberOf(Scenes.Previous) ?? Store.GetInt(Keys.LastLevel);
         bool skipped = Scenes.Why == Skipped;
         string number = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         title.Text = n == 0 ? "Solved!" : skipped ? "Riddle " + number + " skipped" : "Riddle " + number + " solved!";
@@ -94,7 +94,7 @@ public sealed class levelCheer : GameComponent
         else if (praise.Length > 0) subtitle.Text = praise[Math.Max(0, n - 1) % praise.Length];
 
         // The bar fills from its left end; never thinner than it is tall, so its round ends stay round.
-        int behind = Math.Clamp(Math.Max(Store.GetInt(Keys.High), Store.GetInt(Keys.LastLevel)), 0, Progress.LevelCount - 1);
+        int behind = Rewards.Reached(Store);
         var full = progressFill.Size;
         float width = Math.Max(full.Y, full.X * behind / (Progress.LevelCount - 1));
         var p = progressFill.LocalPosition;

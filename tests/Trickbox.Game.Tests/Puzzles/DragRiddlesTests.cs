@@ -195,12 +195,18 @@ public class MatchstickTests
         play.Seconds(2);
         Assert.Equal("Level 13", play.Scene);
 
-        var slot = play.At("match2Checker");
-        play.Down(0, play.At("match3")).Move(0, slot);
-        Assert.Equal("Level 13", play.Scene);
-        play.Up(0, slot);
+        DropCompletes(play, "match3", play.At("match2Checker"), 13);
+    }
+
+    /// <summary>Carries an item onto its place: the level is still running until the finger lifts, and done in that frame.</summary>
+    internal static void DropCompletes(Play play, string item, Vector2 place, int level)
+    {
+        var scene = play.Scene;
+        play.Down(0, play.At(item)).Move(0, place);
+        Assert.Equal(scene, play.Scene);
+        play.Up(0, place);
         Assert.Equal("Next Level", play.Scene);
-        Assert.Equal(13, play.Store.GetInt(Keys.LastLevel));
+        Assert.Equal(level, play.Store.GetInt(Keys.LastLevel));
     }
 }
 
@@ -249,12 +255,7 @@ public class NoteTests
         play.Seconds(2);
         Assert.Equal("Level 15", play.Scene);
 
-        var place = play.At("markChecker");
-        play.Down(0, play.At("mark")).Move(0, place);
-        Assert.Equal("Level 15", play.Scene);
-        play.Up(0, place);
-        Assert.Equal("Next Level", play.Scene);
-        Assert.Equal(15, play.Store.GetInt(Keys.LastLevel));
+        MatchstickTests.DropCompletes(play, "mark", play.At("markChecker"), 15);
     }
 }
 
