@@ -24,9 +24,11 @@ jobs="$work/jobs"
 for s in Menu Levels "Next Level" Shop; do
   printf '%s\t%s\t\n' "$(echo "$s" | tr 'A-Z ' 'a-z-')" "$s" >>"$jobs"
 done
-for n in $(seq 1 30); do
+# Every riddle of the box, by its folder: content/riddles/NN-name/ holds its scene and solve script.
+for dir in content/riddles/[0-9]*-*/; do
+  n=$((10#$(basename "$dir" | cut -d- -f1)))
   printf 'level-%02d\tLevel %d\t\n' "$n" "$n" >>"$jobs"
-  script="content/scripts/level$n.play"
+  script="${dir}solve.play"
   [ -f "$script" ] || continue
   # The solve script up to the line that expects "Next Level", its last wait cut to 60 %,
   # so the picture is taken while the riddle shows itself solved.

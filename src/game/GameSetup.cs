@@ -21,11 +21,11 @@ public static class GameSetup
     /// What the player reads when a scene cannot be opened. After the last level has been
     /// skipped, resuming asks for a level past the end: that is the end of the game, not an error.
     /// </summary>
-    private static string Describe(string name, SceneLoadException e)
+    private static string Describe(string name, SceneLoadException e, int levelCount)
     {
         if (e.Missing && name.StartsWith("Level ", StringComparison.Ordinal)
             && int.TryParse(name.AsSpan(6), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n)
-            && n > Progress.LevelCount)
+            && n > levelCount)
             return "You have solved every riddle! There is no riddle " + n + " yet: pick any riddle from the level select to play it again.";
         return e.Missing
             ? "There is no scene called \u201c" + name + "\u201d."
@@ -34,9 +34,11 @@ public static class GameSetup
 
     public static Engine CreateEngine(ContentLibrary content, PrefStore store, GameLog log, IAppServices app, Settings settings, IInputSource input)
     {
-        Keys.LimitRanges(store);
+        var riddles = content.Riddles;
+        foreach (var problem in riddles.Errors) log.Warn(problem.ToString());
+        Keys.LimitRanges(store, riddles.Count);
         var engine = new Engine(content, Registry(), store, log, app, settings, input);
-        engine.Loader.DescribeRefusal = Describe;
+        engine.Loader.DescribeRefusal = (name, e) => Describe(name, e, riddles.Count);
         return engine;
     }
 }

@@ -28,7 +28,7 @@ public sealed class PublishTests
         try
         {
             var bare = new Dictionary<string, string> { ["HOME"] = empty, ["PATH"] = empty, ["XDG_CACHE_HOME"] = Path.Combine(empty, "cache") };
-            (code, output) = Run(game, empty, bare, "--play", Path.Combine(repo, "content", "scripts", "level1.play"), "--data-dir", empty);
+            (code, output) = Run(game, empty, bare, "--play", Path.Combine(repo, "content", "riddles", "01-staple-the-report", "solve.play"), "--data-dir", empty);
             Assert.True(code == 0 && output.Contains("store lastLevel = 1", StringComparison.Ordinal), output);
             Assert.True(File.Exists(Path.Combine(empty, "progress.txt")), "no save file was written:\n" + output);
             var shot = Path.Combine(empty, "menu.png");

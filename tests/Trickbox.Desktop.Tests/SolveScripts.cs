@@ -10,9 +10,13 @@ namespace Trickbox.Desktop.Tests;
 /// </summary>
 internal static class SolveScripts
 {
-    public static string Folder { get; } = Path.Combine(ContentLibrary.FindRoot(), "scripts");
+    private static readonly RiddleCatalogue Riddles = new ContentLibrary(ContentLibrary.FindRoot()).Riddles;
 
-    public static string[] Lines(int level) => File.ReadAllLines(Path.Combine(Folder, $"level{level}.play"));
+    /// <summary>The shipped solve script of a level, from its riddle's folder.</summary>
+    public static string PathOf(int level) => Riddles.ByNumber(level)?.Script
+        ?? throw new ArgumentException($"riddle {level} ships no solve script", nameof(level));
+
+    public static string[] Lines(int level) => File.ReadAllLines(PathOf(level));
 
     /// <summary>
     /// Level n solved from where the road stands (its `start` becomes a check that the road is

@@ -28,7 +28,7 @@ internal sealed class WindowRoad
     /// <summary>Headless, the script of the level from its own start; what its fingers and keys did, frame by frame.</summary>
     public static WindowRoad Record(int level)
     {
-        var text = File.ReadAllText(Path.Combine(SolveScripts.Folder, $"level{level}.play"));
+        var text = File.ReadAllText(SolveScripts.PathOf(level));
         var script = ScriptPlayer.Parse(text, $"level{level}.play");
         var road = new WindowRoad();
         var recorder = new Recorder(script, road);

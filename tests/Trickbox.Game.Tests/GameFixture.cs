@@ -8,6 +8,8 @@ namespace Trickbox.Game.Tests;
 public sealed class Play
 {
     public static readonly string ContentRoot = ContentLibrary.FindRoot();
+    /// <summary>The riddles the game ships, from their folders.</summary>
+    public static readonly RiddleCatalogue Riddles = new ContentLibrary(ContentRoot).Riddles;
     public const float Dt = 1f / 60f;
 
     public Play(PrefStore? store = null, string? scene = null)

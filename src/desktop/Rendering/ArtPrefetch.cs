@@ -86,7 +86,7 @@ internal sealed class ArtPrefetch : IDisposable
         {
             if (s != scene && !list.Contains(s) && all.Contains(s)) list.Add(s);
         }
-        if (Progress.levelNumberOf(scene) is { } n) Add($"Level {n + 1}");
+        if (Progress.levelNumberOf(scene, content.Riddles.Count) is { } n) Add($"Level {n + 1}");
         if (all.Contains(scene))
         try
         {

@@ -96,7 +96,7 @@ public sealed class bottomNavHandler : GameComponent
             return;
         }
         Store.SetInt(Keys.Coins, coins - SkipPrice);
-        if (LevelOfSuffix(Scenes.Active) is int n) Store.SetInt(Keys.LastLevel, n);
+        if (LevelOfSuffix(Scenes.Active, LevelCount) is int n) Store.SetInt(Keys.LastLevel, n);
         Scenes.Load("Next Level", levelCheer.Skipped);
     }
 
@@ -114,7 +114,7 @@ public sealed class bottomNavHandler : GameComponent
     /// " 1" to " 9" give 1 to 9, "10" to "30" give 10 to 30; every other pair gives none. For the
     /// level scenes this agrees with <see cref="Progress.levelNumberOf"/>, for other names not always.
     /// </summary>
-    private static int? LevelOfSuffix(string sceneName)
+    private static int? LevelOfSuffix(string sceneName, int levelCount)
     {
         if (sceneName.Length < 2) return null;
         char a = sceneName[^2], b = sceneName[^1];
@@ -122,6 +122,6 @@ public sealed class bottomNavHandler : GameComponent
         if (a == ' ') return b == '0' ? null : b - '0';
         if (a < '1' || a > '9') return null;
         int n = (a - '0') * 10 + (b - '0');
-        return n <= Progress.LevelCount ? n : null;
+        return n <= levelCount ? n : null;
     }
 }

@@ -16,7 +16,7 @@ public sealed class hintboxHandler : GameComponent
     protected override void Start()
     {
         PanelSpot.Take(hintbox, PanelSpot.Solution);
-        if (Progress.levelNumberOf(Scenes.Active) is not int n || n > hints.Length) return;
+        if (levelNumberOf(Scenes.Active) is not int n || n > hints.Length) return;
         text.Text = hints[n - 1];
     }
 
@@ -52,7 +52,7 @@ public sealed class solutionHandler : GameComponent
     {
         icon.SetActive(false);
         textGO.SetActive(true);
-        if (Progress.levelNumberOf(Scenes.Active) is not int n || n > hints.Length) return;
+        if (levelNumberOf(Scenes.Active) is not int n || n > hints.Length) return;
         text.Text = hints[n - 1];
     }
 
@@ -69,7 +69,7 @@ public sealed class solutionHandler : GameComponent
     }
 
     private string? ScriptName() =>
-        Progress.levelNumberOf(Scenes.Active) is int n ? "level" + n : null;
+        levelNumberOf(Scenes.Active) is int ? Scenes.Active : null;
 }
 
 /// <summary>

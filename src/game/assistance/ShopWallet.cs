@@ -1,3 +1,4 @@
+using Trickbox.Platform.Content;
 using Trickbox.Platform;
 
 namespace Trickbox.Game;
@@ -47,24 +48,24 @@ public static class Rewards
 {
     public const int PerRiddle = 10;
 
-    /// <summary>The last riddle that can be solved: level 30 has no riddle to pay for.</summary>
-    private const int LastRiddle = Progress.LevelCount - 1;
-
-    /// <summary>The furthest riddle the player has got past, within 0 to 29 (the store keeps the keys within 0 to 30).</summary>
-    public static int Reached(PrefStore store) =>
-        Math.Min(Math.Max(store.GetInt(Keys.High), store.GetInt(Keys.LastLevel)), LastRiddle);
+    /// <summary>
+    /// The furthest riddle the player has got past, within 0 and the last riddle that can be
+    /// solved (the catalogue's; the ending has no riddle to pay for).
+    /// </summary>
+    public static int Reached(PrefStore store, RiddleCatalogue riddles) =>
+        Math.Min(Math.Max(store.GetInt(Keys.High), store.GetInt(Keys.LastLevel)), riddles.LastSolvable);
 
     /// <summary>The coins waiting to be collected; never below 0, also for a mark past the high mark.</summary>
-    public static int Waiting(PrefStore store) =>
-        Math.Max(0, Reached(store) - store.GetInt(Keys.Paid)) * PerRiddle;
+    public static int Waiting(PrefStore store, RiddleCatalogue riddles) =>
+        Math.Max(0, Reached(store, riddles) - store.GetInt(Keys.Paid)) * PerRiddle;
 
     /// <summary>Pays what is waiting; returns the coins paid, 0 when nothing was waiting.</summary>
-    public static int Collect(PrefStore store)
+    public static int Collect(PrefStore store, RiddleCatalogue riddles)
     {
-        int coins = Waiting(store);
+        int coins = Waiting(store, riddles);
         if (coins == 0) return 0;
         // The mark first: a crash between the two writes can lose a collection, never pay one twice.
-        store.SetInt(Keys.Paid, Reached(store));
+        store.SetInt(Keys.Paid, Reached(store, riddles));
         store.SetInt(Keys.Coins, store.GetInt(Keys.Coins) + coins);
         return coins;
     }
@@ -91,7 +92,7 @@ public sealed class shopReward : GameComponent
     protected override void Update()
     {
         if (!StoreChanged(ref _writesShown)) return;
-        int waiting = Rewards.Waiting(Store);
+        int waiting = Rewards.Waiting(Store, Riddles);
         bool any = waiting > 0;
         if (ready.ActiveSelf != any) ready.SetActive(any);
         if (empty.ActiveSelf == any) empty.SetActive(!any);
@@ -100,7 +101,7 @@ public sealed class shopReward : GameComponent
 
     public void collect()
     {
-        if (Rewards.Collect(Store) > 0) Sounds.Play("coin");
+        if (Rewards.Collect(Store, Riddles) > 0) Sounds.Play("coin");
         else NothingHappened(Object);
     }
 }
@@ -115,7 +116,7 @@ public sealed class rewardNote : GameComponent
 
     protected override void Start()
     {
-        int waiting = Rewards.Waiting(Store);
+        int waiting = Rewards.Waiting(Store, Riddles);
         label.Text = waiting > 0
             ? Rewards.Coins(waiting) + " waiting for you in the shop"
             : "Every new riddle you get past earns 10 coins in the shop";
@@ -152,11 +153,11 @@ public sealed class shopVisit : GameComponent
             _ => basketText,
         };
         int next = Store.GetInt(Keys.LastLevel) + 1;
-        _cameFrom = Progress.levelNumberOf(Scenes.Previous) ?? 0;
+        _cameFrom = levelNumberOf(Scenes.Previous) ?? 0;
         bool elsewhere = _cameFrom != 0 && _cameFrom != next;
         returnButton.SetActive(elsewhere);
         if (elsewhere) returnLabel.Text = "Back to riddle " + Number(_cameFrom);
-        onLabel.Text = next > Progress.LevelCount ? "Back to the last riddle"
+        onLabel.Text = next > LevelCount ? "Back to the last riddle"
             : (elsewhere ? "On to riddle " : "Back to riddle ") + Number(next);
     }
 

@@ -64,7 +64,7 @@ public sealed class resumeLabel : GameComponent
     protected override void Start()
     {
         int next = Store.GetInt(Keys.LastLevel) + 1;
-        label.Text = next == 1 ? first : next > Progress.LevelCount ? "All riddles solved!" : prefix + next;
+        label.Text = next == 1 ? first : next > LevelCount ? "All riddles solved!" : prefix + next;
     }
 }
 
@@ -86,7 +86,7 @@ public sealed class levelCheer : GameComponent
     protected override void Start()
     {
         // The riddle just left, by its scene; "lastLevel" when the way here was not a riddle.
-        int n = Progress.levelNumberOf(Scenes.Previous) ?? Store.GetInt(Keys.LastLevel);
+        int n = levelNumberOf(Scenes.Previous) ?? Store.GetInt(Keys.LastLevel);
         bool skipped = Scenes.Why == Skipped;
         string number = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         title.Text = n == 0 ? "Solved!" : skipped ? "Riddle " + number + " skipped" : "Riddle " + number + " solved!";
@@ -94,12 +94,13 @@ public sealed class levelCheer : GameComponent
         else if (praise.Length > 0) subtitle.Text = praise[Math.Max(0, n - 1) % praise.Length];
 
         // The bar fills from its left end; never thinner than it is tall, so its round ends stay round.
-        int behind = Rewards.Reached(Store);
+        int behind = Rewards.Reached(Store, Riddles);
         var full = progressFill.Size;
-        float width = Math.Max(full.Y, full.X * behind / (Progress.LevelCount - 1));
+        float width = Math.Max(full.Y, full.X * behind / Math.Max(1, Riddles.LastSolvable));
         var p = progressFill.LocalPosition;
         progressFill.Size = new System.Numerics.Vector2(width, full.Y);
         progressFill.LocalPosition = new System.Numerics.Vector3(p.X - (full.X - width) / 2, p.Y, p.Z);
-        progressLabel.Text = behind.ToString(System.Globalization.CultureInfo.InvariantCulture) + " of 29 riddles behind you";
+        progressLabel.Text = behind.ToString(System.Globalization.CultureInfo.InvariantCulture) + " of "
+            + Riddles.LastSolvable.ToString(System.Globalization.CultureInfo.InvariantCulture) + " riddles behind you";
     }
 }

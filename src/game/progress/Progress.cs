@@ -19,13 +19,13 @@ public static class Keys
     /// The ranges the screens rely on. A save edited by hand (or written by a faulty build) with,
     /// say, "lastLevel" 99 or -40 coins then reads as 30 or 0 instead of breaking the level select.
     /// </summary>
-    public static void LimitRanges(PrefStore store)
+    public static void LimitRanges(PrefStore store, int levelCount)
     {
-        store.Limit(LastLevel, 0, Progress.LevelCount);
-        store.Limit(High, 0, Progress.LevelCount);
+        store.Limit(LastLevel, 0, levelCount);
+        store.Limit(High, 0, levelCount);
         store.Limit(Coins, 0, int.MaxValue);
         store.Limit(Hints, 0, int.MaxValue);
-        store.Limit(Paid, 0, Progress.LevelCount);
+        store.Limit(Paid, 0, levelCount);
     }
 }
 
@@ -35,15 +35,16 @@ public static class Keys
 /// </summary>
 public static class Progress
 {
-    public const int LevelCount = 30;
-
     /// <summary>"Level " and the number in decimal: level 7 is "Level 7".</summary>
     public static string levelSceneName(int n) => "Level " + n.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The level a scene serves, compared exactly; null for every other name.</summary>
-    public static int? levelNumberOf(string sceneName)
+    /// <summary>
+    /// The level a scene serves, from 1 to the number of levels in the box (the riddle
+    /// catalogue's count), compared exactly; null for every other name.
+    /// </summary>
+    public static int? levelNumberOf(string sceneName, int levelCount)
     {
-        for (int n = 1; n <= LevelCount; n++)
+        for (int n = 1; n <= levelCount; n++)
             if (sceneName == levelSceneName(n)) return n;
         return null;
     }
@@ -74,6 +75,10 @@ public abstract partial class GameComponent : Component
     protected void completeLevel(int n) => Progress.completeLevel(Store, Scenes, n);
     protected void resumeLevel() => Progress.resumeLevel(Store, Scenes);
     protected void updateHighMark() => Progress.updateHighMark(Store);
+
+    /// <summary>How many levels the box holds: one a riddle folder, the ending included.</summary>
+    protected int LevelCount => Riddles.Count;
+    protected int? levelNumberOf(string sceneName) => Progress.levelNumberOf(sceneName, Riddles.Count);
 
     /// <summary>
     /// True once, and again after every write to the store since: the moment for a label that

@@ -85,3 +85,7 @@ public sealed class MinItemsAttribute : Attribute
     public MinItemsAttribute(int count) => Count = count;
     public int Count { get; }
 }
+
+/// <summary>A list field that scene data must fill with an entry for each riddle of the box, at least.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class OnePerRiddleAttribute : Attribute;

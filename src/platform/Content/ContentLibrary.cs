@@ -5,18 +5,21 @@ using System.Text.RegularExpressions;
 namespace Trickbox.Platform.Content;
 
 /// <summary>
-/// The content folder: scenes (one file per scene, named by the scene's exact name), the
-/// pieces they include, pictures, sounds and the font.
+/// The content folder: the screens' scenes (one file per scene, named by the scene's exact
+/// name), the riddles (a folder each, with its scene), the pieces scenes include, pictures,
+/// sounds and the font.
 /// </summary>
 public sealed partial class ContentLibrary
 {
     private readonly Dictionary<string, Vector2?> _artSizes = new(StringComparer.Ordinal);
+    private RiddleCatalogue? _riddles;
 
     public ContentLibrary(string root)
     {
         Root = Path.GetFullPath(root);
         ScenesDir = Path.Combine(Root, "scenes");
         PiecesDir = Path.Combine(ScenesDir, "pieces");
+        RiddlesDir = Path.Combine(Root, "riddles");
         ArtDir = Path.Combine(Root, "art");
         AudioDir = Path.Combine(Root, "audio");
         FontsDir = Path.Combine(Root, "fonts");
@@ -25,6 +28,7 @@ public sealed partial class ContentLibrary
     public string Root { get; }
     public string ScenesDir { get; }
     public string PiecesDir { get; }
+    public string RiddlesDir { get; }
     public string ArtDir { get; }
     public string AudioDir { get; }
     public string FontsDir { get; }
@@ -51,16 +55,21 @@ public sealed partial class ContentLibrary
         return Path.GetRelativePath(parent, path).Replace('\\', '/');
     }
 
+    /// <summary>The riddles, read from their folders once.</summary>
+    public RiddleCatalogue Riddles => _riddles ??= RiddleCatalogue.Read(RiddlesDir, Relative);
+
     /// <summary>
     /// Scene names are looked up among the files that are there, never used as paths, so a name
-    /// from data cannot reach outside the scenes folder.
+    /// from data cannot reach outside the content folder: the screens' files, then the riddles'.
     /// </summary>
     public IReadOnlyList<string> SceneNames()
     {
-        if (!Directory.Exists(ScenesDir)) return Array.Empty<string>();
         var names = new List<string>();
-        foreach (var f in Directory.GetFiles(ScenesDir, "*.json"))
-            names.Add(Path.GetFileNameWithoutExtension(f));
+        if (Directory.Exists(ScenesDir))
+            foreach (var f in Directory.GetFiles(ScenesDir, "*.json"))
+                names.Add(Path.GetFileNameWithoutExtension(f));
+        foreach (var scene in Riddles.SceneNames)
+            if (!names.Contains(scene)) names.Add(scene);
         names.Sort(StringComparer.Ordinal);
         return names;
     }
@@ -71,7 +80,12 @@ public sealed partial class ContentLibrary
         return false;
     }
 
-    internal string ScenePath(string name) => Path.Combine(ScenesDir, name + ".json");
+    /// <summary>The file of a scene that <see cref="HasScene"/> lists.</summary>
+    public string ScenePath(string name)
+    {
+        var screen = Path.Combine(ScenesDir, name + ".json");
+        return !File.Exists(screen) && Riddles.ScenePath(name) is { } riddle ? riddle : screen;
+    }
 
     internal string? PiecePath(string name)
     {
@@ -127,12 +141,12 @@ public sealed partial class ContentLibrary
     }
 
     /// <summary>
-    /// Checks every scene, and every piece, also those no scene includes yet (on their own: the
+    /// Checks the riddles' folders, every scene, and every piece, also those no scene includes yet (on their own: the
     /// names they bind to may be the including scene's); the problems of all of them.
     /// </summary>
     public IReadOnlyList<SceneError> CheckAll(ComponentRegistry registry)
     {
-        var all = new List<SceneError>();
+        var all = new List<SceneError>(Riddles.Errors);
         var included = new HashSet<string>(StringComparer.Ordinal);
         foreach (var name in SceneNames())
         {

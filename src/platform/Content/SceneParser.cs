@@ -15,7 +15,7 @@ internal sealed class SceneParser
     private static readonly string[] ObjectKeys =
         new[] { "name", "tag", "active", "pos", "scale", "rot", "size", "order" }
             .Concat(SceneParts.All.SelectMany(k => k.Keys))
-            .Concat(new[] { "components", "children", "note", "blocks" }).ToArray();
+            .Concat(new[] { "components", "children", "note", "blocks", "repeat" }).ToArray();
 
     /// <summary>The components a reference field may name an object by: those the parts add.</summary>
     private static readonly Type[] Parts = SceneParts.All.Select(k => k.Component).ToArray();
@@ -158,10 +158,10 @@ internal sealed class SceneParser
                     }
                     break;
                 case "objects":
-                    foreach (var o in ListOf(value, path, "objects")) { if (ReadObject(o, path, null, false) is { } d) _scene.Objects.Add(d); }
+                    foreach (var o in Expand(ListOf(value, path, "objects"), path, null)) { if (ReadObject(o, path, null, false) is { } d) _scene.Objects.Add(d); }
                     break;
                 case "templates":
-                    foreach (var o in ListOf(value, path, "templates")) { if (ReadObject(o, path, null, true) is { } d) _scene.Templates.Add(d); }
+                    foreach (var o in Expand(ListOf(value, path, "templates"), path, null)) { if (ReadObject(o, path, null, true) is { } d) _scene.Templates.Add(d); }
                     break;
                 case "clips":
                     if (value.Kind != JKind.Object) { Error(path, value.Line, null, "clips", "expected an object of named clips"); break; }
@@ -237,6 +237,7 @@ internal sealed class SceneParser
             {
                 case "name":
                 case "note":
+                case "repeat":
                     break;
                 case "tag":
                     def.Tag = Str(v, file, obj, key) ?? "";
@@ -264,7 +265,7 @@ internal sealed class SceneParser
                     foreach (var c in ListOf(v, file, key)) ReadComponent(def, c, file);
                     break;
                 case "children":
-                    foreach (var c in ListOf(v, file, key)) { if (ReadObject(c, file, def, template) is { } child) def.Children.Add(child); }
+                    foreach (var c in Expand(ListOf(v, file, key), file, obj)) { if (ReadObject(c, file, def, template) is { } child) def.Children.Add(child); }
                     break;
                 default:
                     if (SceneParts.ByKey(key) is { } part) part.Read(this, def, key, v, file);
@@ -275,6 +276,95 @@ internal sealed class SceneParser
         if (def.Size == Vector2.Zero && SceneParts.Image.Of(def)?.Sprite is { } sprite && _content.ArtSize(sprite) is { } artSize)
             def.Size = artSize;
         return def;
+    }
+
+    /// <summary>The most copies one "repeat" may make.</summary>
+    public const int MaxRepeat = 500;
+
+    /// <summary>
+    /// The objects of a list, with each one that has a "repeat" given as its copies:
+    /// <c>"repeat": { "count": 30 | "riddles", "columns": 5, "step": [dx, dy] }</c> makes count
+    /// copies, "{n}" in any of their texts standing for the copy's number from 1 (a text that
+    /// is only "{n}" becomes the number itself, so a button's "arg" can take it), laid out in
+    /// rows of "columns" from the object's own "pos", "step" apart.
+    /// </summary>
+    private IEnumerable<JNode> Expand(IEnumerable<JNode> list, string file, string? parent)
+    {
+        foreach (var node in list)
+        {
+            if (node.Kind != JKind.Object || node["repeat"] is not { } repeat) { yield return node; continue; }
+            string? obj = node["name"]?.Text is { } n ? Short(n) : parent;
+            if (repeat.Kind != JKind.Object) { Error(file, repeat.Line, obj, "repeat", "expected {\"count\": n or \"riddles\", \"columns\": n, \"step\": [dx, dy]}"); continue; }
+            int count = 0, columns = int.MaxValue;
+            var step = new Vector2(0, 0);
+            bool ok = true;
+            foreach (var (k, x) in repeat.Props)
+            {
+                switch (k)
+                {
+                    case "count":
+                        if (x.Kind == JKind.String && x.Text == "riddles") count = _content.Riddles.Count;
+                        else if (Int(x, file, obj, "repeat.count") is { } c) count = c;
+                        else ok = false;
+                        break;
+                    case "columns":
+                        if (Int(x, file, obj, "repeat.columns") is { } cols and > 0) columns = cols;
+                        else { Error(file, x.Line, obj, "repeat.columns", "expected a whole number above 0"); ok = false; }
+                        break;
+                    case "step":
+                        if (Floats(x, file, obj, "repeat.step", 2, 2) is { } st) step = new Vector2(st[0], st[1]);
+                        else ok = false;
+                        break;
+                    case "note": break;
+                    default: Error(file, x.Line, obj, "repeat." + k, "unknown key" + Suggest(k, "count", "columns", "step")); ok = false; break;
+                }
+            }
+            if (repeat["count"] == null) { Error(file, repeat.Line, obj, "repeat", "a repeat needs a \"count\""); ok = false; }
+            if (count < 0 || count > MaxRepeat) { Error(file, repeat.Line, obj, "repeat.count", $"a repeat makes 0 to {MaxRepeat} copies, not {count}"); ok = false; }
+            if (!ok) continue;
+            var origin = node["pos"] is { Kind: JKind.Array } p && p.Items.Count >= 2 && p.Items[0].Kind == JKind.Number && p.Items[1].Kind == JKind.Number
+                ? new Vector2((float)p.Items[0].Number, (float)p.Items[1].Number) : Vector2.Zero;
+            for (int i = 0; i < count; i++)
+            {
+                var at = origin + new Vector2(i % columns * step.X, i / columns * step.Y);
+                yield return Copy(node, (i + 1).ToString(CultureInfo.InvariantCulture), at, top: true);
+            }
+        }
+    }
+
+    private static JNode Copy(JNode node, string n, Vector2 at, bool top)
+    {
+        switch (node.Kind)
+        {
+            case JKind.String:
+                if (node.Text == "{n}") return new JNode { Kind = JKind.Number, Line = node.Line, Number = double.Parse(n, CultureInfo.InvariantCulture) };
+                return node.Text!.Contains("{n}", StringComparison.Ordinal)
+                    ? new JNode { Kind = JKind.String, Line = node.Line, Text = node.Text.Replace("{n}", n, StringComparison.Ordinal) }
+                    : node;
+            case JKind.Object:
+                var obj = new JNode { Kind = JKind.Object, Line = node.Line };
+                foreach (var (k, v) in node.Props)
+                {
+                    if (top && k == "repeat") continue;
+                    if (top && k == "pos")
+                    {
+                        var pos = new JNode { Kind = JKind.Array, Line = v.Line };
+                        pos.Items.Add(new JNode { Kind = JKind.Number, Line = v.Line, Number = at.X });
+                        pos.Items.Add(new JNode { Kind = JKind.Number, Line = v.Line, Number = at.Y });
+                        for (int i = 2; i < v.Items.Count; i++) pos.Items.Add(v.Items[i]);
+                        obj.Props.Add(new(k, pos));
+                        continue;
+                    }
+                    obj.Props.Add(new(k, Copy(v, n, at, top: false)));
+                }
+                return obj;
+            case JKind.Array:
+                var list = new JNode { Kind = JKind.Array, Line = node.Line };
+                foreach (var item in node.Items) list.Items.Add(Copy(item, n, at, top: false));
+                return list;
+            default:
+                return node;
+        }
     }
 
     // The parts of an object are read by their entries in SceneParts.
@@ -564,7 +654,13 @@ internal sealed class SceneParser
         else if (t == typeof(string)) value = Str(node, file, obj, name);
         else if (t == typeof(string[]))
         {
-            if (node.Kind != JKind.Array) Error(file, node.Line, obj, name, $"expected a list of texts, but found {node.Describe()}");
+            if (node.Kind == JKind.Object && node["riddles"] is { } kind && node.Props.Count == 1)
+            {
+                // { "riddles": "hint" }: the riddles' own texts, entry k for riddle k + 1.
+                if (kind.Kind == JKind.String && _content.Riddles.Texts(kind.Text!) is { } texts) value = texts;
+                else Error(file, kind.Line, obj, name, $"expected one of {RiddleCatalogue.TextKinds}, but found {kind.Describe()}");
+            }
+            else if (node.Kind != JKind.Array) Error(file, node.Line, obj, name, $"expected a list of texts, or {{\"riddles\": \"hint\"}}, but found {node.Describe()}");
             else
             {
                 var list = new List<string>();
@@ -583,7 +679,9 @@ internal sealed class SceneParser
         else if (t.IsArray && (t.GetElementType() == typeof(SceneObject) || Array.IndexOf(Parts, t.GetElementType()!) >= 0))
         {
             var et = t.GetElementType()!;
-            if (node.Kind != JKind.Array) { Error(file, node.Line, obj, name, $"expected a list of object names, but found {node.Describe()}"); return; }
+            if (node.Kind == JKind.Object && node["each"] is { } each && node.Props.Count == 1)
+                node = EachRiddle(each, file, obj, name);
+            if (node.Kind != JKind.Array) { Error(file, node.Line, obj, name, $"expected a list of object names, or {{\"each\": \"name{{n}}\"}}, but found {node.Describe()}"); return; }
             var refs = new List<ObjectRef>();
             foreach (var item in node.Items)
             {
@@ -602,10 +700,26 @@ internal sealed class SceneParser
         if (value != null) comp.Bindings.Add((field, value));
     }
 
+    /// <summary>{ "each": "done{n}" }: the names done1, done2 … one for each riddle of the box.</summary>
+    private JNode EachRiddle(JNode each, string file, string obj, string name)
+    {
+        var list = new JNode { Kind = JKind.Array, Line = each.Line };
+        if (each.Kind != JKind.String || !each.Text!.Contains("{n}", StringComparison.Ordinal))
+        {
+            Error(file, each.Line, obj, name, $"expected a name with {{n}} in it, as \"done{{n}}\", but found {each.Describe()}");
+            return list;
+        }
+        for (int i = 1; i <= _content.Riddles.Count; i++)
+            list.Items.Add(new JNode { Kind = JKind.String, Line = each.Line, Text = each.Text.Replace("{n}", i.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal) });
+        return list;
+    }
+
     private void CheckCount(FieldInfo field, JNode node, string file, string obj, string name)
     {
         if (field.GetCustomAttribute<MinItemsAttribute>() is { } min && node.Items.Count < min.Count)
             Error(file, node.Line, obj, name, $"needs at least {min.Count} entries, but has {node.Items.Count}");
+        if (field.GetCustomAttribute<OnePerRiddleAttribute>() != null && node.Items.Count < _content.Riddles.Count)
+            Error(file, node.Line, obj, name, $"needs an entry for each of the {_content.Riddles.Count} riddles, but has {node.Items.Count}");
     }
 
     private bool HasPart(ObjectDef target, Type part, string file, int line, string obj, string field)

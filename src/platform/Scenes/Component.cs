@@ -1,3 +1,4 @@
+using Trickbox.Platform.Content;
 using System.Numerics;
 
 namespace Trickbox.Platform;
@@ -37,11 +38,14 @@ public abstract class Component
     /// <summary>The demonstration being shown, if one is.</summary>
     protected Demonstration? Demo => World.Engine.Demo;
 
-    /// <summary>Whether a solve script of this name ships with the game.</summary>
-    protected bool HasScript(string name) => World.Engine.Content.ScriptPath(name) != null;
+    /// <summary>The riddles of the box, from their folders.</summary>
+    protected RiddleCatalogue Riddles => World.Engine.Content.Riddles;
 
-    /// <summary>Shows a solve script played in this scene; see <see cref="Engine.Demonstrate"/>.</summary>
-    protected bool Demonstrate(string scriptName, DemoLook look) => World.Engine.Demonstrate(scriptName, look);
+    /// <summary>Whether the riddle of this scene ships a solve script.</summary>
+    protected bool HasScript(string scene) => World.Engine.Content.ScriptPath(scene) != null;
+
+    /// <summary>Shows the solve script of this scene's riddle played in it; see <see cref="Engine.Demonstrate"/>.</summary>
+    protected bool Demonstrate(string scene, DemoLook look) => World.Engine.Demonstrate(scene, look);
 
     /// <summary>Starts a routine: it runs up to its first wait now, inside this call.</summary>
     protected Routine StartRoutine(IEnumerator<Wait> steps) => World.Routines.Start(steps, this);

@@ -123,8 +123,8 @@ public class BarsTests
                 store.SetInt(Keys.Hints, random.Next(0, 3));
             }
             // After a skip of the last level, resuming has nowhere to go: start again at a level.
-            bool stuck = store.GetInt(Keys.LastLevel) >= Progress.LevelCount;
-            var names = Progress.levelNumberOf(play.Scene) != null ? inLevel
+            bool stuck = store.GetInt(Keys.LastLevel) >= Play.Riddles.Count;
+            var names = Progress.levelNumberOf(play.Scene, Play.Riddles.Count) != null ? inLevel
                 : stuck ? null
                 : play.Scene == "Shop" ? inShop
                 : play.Scene == "Next Level" ? inNextLevel

@@ -62,7 +62,7 @@ public class PanelsTests
     {
         var hints = new HashSet<string>();
         var solutions = new HashSet<string>();
-        for (int n = 1; n <= Progress.LevelCount; n++)
+        for (int n = 1; n <= Play.Riddles.Count; n++)
         {
             var play = OpenBoth(Progress.levelSceneName(n));
             var hint = Text(play, "hintText");

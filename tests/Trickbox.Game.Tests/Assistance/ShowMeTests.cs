@@ -88,7 +88,7 @@ public class ShowMeTests
     public void Every_riddle_shows_itself_to_its_completion()
     {
         var failed = new List<string>();
-        for (int n = 1; n < Progress.LevelCount; n++)
+        for (int n = 1; n <= Play.Riddles.LastSolvable; n++)
         {
             var play = new Play(null, Progress.levelSceneName(n)).Frames();
             var demo = ShowMe(play);

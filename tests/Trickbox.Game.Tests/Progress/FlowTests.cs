@@ -20,7 +20,7 @@ public class FlowTests
     public void Level_numbers_and_scene_names_go_both_ways(int n, string name)
     {
         Assert.Equal(name, Progress.levelSceneName(n));
-        Assert.Equal(n, Progress.levelNumberOf(name));
+        Assert.Equal(n, Progress.levelNumberOf(name, 30));
     }
 
     [Theory]
@@ -31,7 +31,7 @@ public class FlowTests
     [InlineData("Level 1 ")]
     [InlineData("Menu")]
     [InlineData("Next Level")]
-    public void Names_outside_the_catalogue_give_no_level(string name) => Assert.Null(Progress.levelNumberOf(name));
+    public void Names_outside_the_catalogue_give_no_level(string name) => Assert.Null(Progress.levelNumberOf(name, 30));
 
     // From a scene with a stored progress, one action opens the next scene.
     [Theory]

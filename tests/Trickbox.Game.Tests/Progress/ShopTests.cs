@@ -111,7 +111,7 @@ public class ShopTests
         var text = new System.Text.StringBuilder("start Level 1\n");
         for (int n = 1; n <= 5; n++)
         {
-            foreach (var line in File.ReadAllLines(Path.Combine(Play.ContentRoot, "scripts", $"level{n}.play")))
+            foreach (var line in File.ReadAllLines(Play.Riddles.ByNumber(n)!.Script!))
                 if (!line.StartsWith("start ", StringComparison.Ordinal) && !line.StartsWith("tap continueButton", StringComparison.Ordinal)
                     && !line.StartsWith("expect scene Level " + (n + 1), StringComparison.Ordinal))
                     text.AppendLine(line);

@@ -13,8 +13,7 @@ public class EveryButtonAnswersTests
     public static TheoryData<string> Scenes()
     {
         var data = new TheoryData<string>();
-        foreach (var f in Directory.GetFiles(Path.Combine(Play.ContentRoot, "scenes"), "*.json"))
-            data.Add(Path.GetFileNameWithoutExtension(f));
+        foreach (var scene in new Trickbox.Platform.Content.ContentLibrary(Play.ContentRoot).SceneNames()) data.Add(scene);
         return data;
     }
 
