@@ -46,12 +46,7 @@ public sealed class Engine
     /// </summary>
     private void TellAboutProgress(StoreTrouble kind)
     {
-        var text = kind switch
-        {
-            StoreTrouble.RolledBack => "Your last save could not be read, so the game went back to the save before it.",
-            StoreTrouble.StartedAfresh => "Your saved progress could not be read, so the game starts afresh. The damaged files are kept.",
-            _ => "Your progress could not be saved just now. The game keeps it and tries again.",
-        };
+        var text = PlayerTexts.Progress(kind);
         if (_progressNotice != null && Notices.Text == _progressNotice && !_progressNotice.Contains(text)) text = _progressNotice + " " + text;
         _progressNotice = text;
         Notices.Show(text, 6f);
@@ -72,7 +67,7 @@ public sealed class Engine
         Faulted?.Invoke(message);
         if (_faultShown) return;
         _faultShown = true;
-        Notices.Show("Oops, something in this screen went wrong. It has been noted in the log.", 4f);
+        Notices.Show(PlayerTexts.ScreenFault, 4f);
     }
 
     public ContentLibrary Content { get; }
@@ -289,111 +284,5 @@ public sealed class Engine
         }
         SceneStarted?.Invoke(name);
         return true;
-    }
-}
-
-/// <summary>Loads scenes by name (at the end of the frame) and tells which one is active.</summary>
-public sealed class SceneLoader
-{
-    private readonly Engine _engine;
-
-    internal SceneLoader(Engine engine) => _engine = engine;
-
-    public string Active { get; internal set; } = "";
-    internal string? Pending { get; set; }
-    private string? _pendingWhy;
-
-    /// <summary>The scene that was active before this one; "" in the first scene of a run.</summary>
-    public string Previous { get; private set; } = "";
-
-    /// <summary>
-    /// The word the load of the active scene was asked with (why the shop was opened, say), or
-    /// null. It lives only until the next scene: nothing of it is saved.
-    /// </summary>
-    public string? Why { get; private set; }
-
-    /// <summary>The message shown when a scene cannot be opened; the game may word it better.</summary>
-    public Func<string, SceneLoadException, string>? DescribeRefusal { get; set; }
-
-    /// <summary>Raised when a load was asked for and refused: the name and the reason.</summary>
-    public event Action<string, SceneLoadException>? Refused;
-
-    /// <summary>
-    /// Asks for a scene. It takes over at the end of the frame; asked twice in a frame, the
-    /// first request is the one that loads.
-    /// </summary>
-    public void Load(string name) => Request(name);
-
-    /// <summary>Asks for a scene and tells it why, through <see cref="Why"/>.</summary>
-    public void Load(string name, string why)
-    {
-        if (Pending != null) return;
-        Pending = name;
-        _pendingWhy = why;
-    }
-
-    internal void Request(string name) => Pending ??= name;
-
-    /// <summary>The asked-for scene has taken over: it becomes the active one.</summary>
-    internal void Arrive(string name)
-    {
-        Previous = Active;
-        Active = name;
-        Why = _pendingWhy;
-        _pendingWhy = null;
-    }
-
-    /// <summary>A load that was refused leaves no reason behind for the next one.</summary>
-    internal void Forget() => _pendingWhy = null;
-
-    public string ActiveSceneName => Active;
-
-    internal void Refuse(string name, SceneLoadException e)
-    {
-        var text = DescribeRefusal?.Invoke(name, e) ?? $"\"{name}\" could not be opened.";
-        _engine.Notices.Show(text, 4f);
-        Refused?.Invoke(name, e);
-    }
-}
-
-/// <summary>
-/// Facts of one run of the game, such as "the menu's intro has been seen": kept in memory only,
-/// so the next start of the game begins afresh and the save file's keys stay as they are.
-/// </summary>
-public sealed class RunMemory
-{
-    private readonly HashSet<string> _done = new(StringComparer.Ordinal);
-
-    /// <summary>True the first time it is asked about <paramref name="what"/> in this run, false after.</summary>
-    public bool FirstTime(string what) => _done.Add(what);
-
-    public bool Done(string what) => _done.Contains(what);
-}
-
-/// <summary>Short messages over the game (a refused scene, for one); the host draws the newest.</summary>
-public sealed class Notices
-{
-    public string? Text { get; private set; }
-    public float Remaining { get; private set; }
-
-    public void Show(string text, float seconds)
-    {
-        Text = text;
-        Remaining = seconds;
-    }
-
-    /// <summary>Takes the notice down early, if it is still this one; another is left alone.</summary>
-    public void Withdraw(string text)
-    {
-        if (Text != text) return;
-        Text = null;
-        Remaining = 0;
-    }
-
-    internal void Advance(float dt)
-    {
-        if (Text == null) return;
-        Remaining -= dt;
-        if (Remaining <= 0) Text = null;
     }
 }

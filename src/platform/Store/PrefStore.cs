@@ -1,7 +1,4 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
-using System.Security.Cryptography;
-using System.Text;
 
 namespace Trickbox.Platform;
 
@@ -26,8 +23,6 @@ public sealed class PrefStore
     internal const string LockName = "progress.lock";
     internal const string ClaimName = "progress.in-use";
     internal const string TempPrefix = LiveName + ".tmp-";
-
-    private static readonly TimeSpan LockTimeout = TimeSpan.FromSeconds(10);
 
     private readonly string? _folder;
     private readonly string? _livePath;
@@ -77,7 +72,7 @@ public sealed class PrefStore
         try
         {
             Directory.CreateDirectory(full);
-            using (store.Lock())
+            using (FolderLock.Take(store._lockPath!, full))
             {
                 // Temporary files are only ever written under the lock, so any seen now belong to a
                 // writer that died.
@@ -281,7 +276,7 @@ public sealed class PrefStore
     {
         try
         {
-            using (Lock())
+            using (FolderLock.Take(_lockPath!, _folder!))
             {
                 // Start from what is on disk now, so another process's keys survive this write.
                 var state = LoadLocked();
@@ -618,188 +613,8 @@ public sealed class PrefStore
         }
     }
 
-    // --- the cross-process lock ------------------------------------------------------------
-
-    /// <summary>
-    /// Takes the folder's lock file exclusively (FileShare.None, an flock on Unix, released by the
-    /// OS if the process dies), retrying while another process holds it.
-    /// </summary>
-    private FileStream Lock()
-    {
-        var deadline = DateTime.UtcNow + LockTimeout;
-        var wait = 1;
-        while (true)
-        {
-            try
-            {
-                return new FileStream(_lockPath!, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
-            }
-            catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException)
-            {
-                if (DateTime.UtcNow > deadline)
-                {
-                    throw new IOException($"Progress folder {_folder} stayed locked by another process for {LockTimeout.TotalSeconds:0} s ({e.Message}).", e);
-                }
-                Thread.Sleep(wait);
-                wait = Math.Min(wait * 2, 20);
-            }
-        }
-    }
-
     private readonly record struct FileStamp(long Length, long WriteTicks)
     {
         public static readonly FileStamp Missing = new(-1, 0);
     }
-}
-
-/// <summary>What the player is to be told about their saved progress.</summary>
-public enum StoreTrouble
-{
-    /// <summary>Changes cannot be written; the game keeps them in memory and tries again.</summary>
-    CannotSave,
-    /// <summary>The live file was unreadable; the game went on from the copy before it.</summary>
-    RolledBack,
-    /// <summary>Both copies were unreadable; the game started from no progress.</summary>
-    StartedAfresh,
-}
-
-/// <summary>Another running process has the progress folder (<see cref="PrefStore.ClaimForThisProcess"/>).</summary>
-public sealed class StoreInUseException(string folder, Exception inner)
-    : IOException($"the progress in {folder} is in use by another copy of the game; close that one first, or give this one another folder with --data-dir", inner)
-{
-    public string Folder { get; } = folder;
-}
-
-/// <summary>
-/// The progress file's text:
-/// <code>
-/// trickbox-progress 1
-/// sha256 &lt;64 hex digits of the SHA-256 of everything after this line&gt;
-/// key=value
-/// ...
-/// </code>
-/// Keys are sorted (ordinal) and written as UTF-8; values are decimal. Any file that does not
-/// match exactly, checksum included, is unreadable.
-/// </summary>
-internal static class ProgressFormat
-{
-    public const int MaxFileBytes = 16 * 1024 * 1024;
-
-    private static readonly byte[] Magic = "trickbox-progress 1\nsha256 "u8.ToArray();
-    private const int HashHexLength = 64;
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-
-    public static byte[] Format(IReadOnlyDictionary<string, int> values)
-    {
-        var body = new StringBuilder();
-        foreach (var key in values.Keys.Order(StringComparer.Ordinal))
-        {
-            body.Append(key).Append('=').Append(values[key].ToString(CultureInfo.InvariantCulture)).Append('\n');
-        }
-        var bodyBytes = StrictUtf8.GetBytes(body.ToString());
-        var hash = Convert.ToHexStringLower(SHA256.HashData(bodyBytes));
-
-        var result = new byte[Magic.Length + HashHexLength + 1 + bodyBytes.Length];
-        Magic.CopyTo(result, 0);
-        Encoding.ASCII.GetBytes(hash, 0, hash.Length, result, Magic.Length);
-        result[Magic.Length + HashHexLength] = (byte)'\n';
-        bodyBytes.CopyTo(result, Magic.Length + HashHexLength + 1);
-        return result;
-    }
-
-    /// <summary>The values, or null with <paramref name="problem"/> saying what is wrong.</summary>
-    public static Dictionary<string, int>? Parse(ReadOnlySpan<byte> bytes, out string? problem)
-    {
-        problem = null;
-        var headerLength = Magic.Length + HashHexLength + 1;
-        if (bytes.Length == 0) return Fail("it is empty", out problem);
-        if (bytes.Length < headerLength || !bytes.StartsWith(Magic) || bytes[headerLength - 1] != (byte)'\n')
-        {
-            return Fail(bytes.IndexOfAnyExcept((byte)0) < 0 ? "it is all zero bytes" : "it does not start with a progress header", out problem);
-        }
-
-        var body = bytes[headerLength..];
-        Span<byte> actual = stackalloc byte[SHA256.HashSizeInBytes];
-        SHA256.HashData(body, actual);
-        Span<byte> expected = stackalloc byte[SHA256.HashSizeInBytes];
-        var hex = bytes.Slice(Magic.Length, HashHexLength);
-        if (Convert.FromHexString(hex, expected, out _, out _) != System.Buffers.OperationStatus.Done || !actual.SequenceEqual(expected))
-        {
-            return Fail("its checksum does not match its contents", out problem);
-        }
-
-        string text;
-        try
-        {
-            text = StrictUtf8.GetString(body);
-        }
-        catch (DecoderFallbackException)
-        {
-            return Fail("it is not valid UTF-8", out problem);
-        }
-        if (text.Length > 0 && text[^1] != '\n') return Fail("its last line is incomplete", out problem);
-
-        var values = new Dictionary<string, int>(StringComparer.Ordinal);
-        var rest = text.AsSpan();
-        // Only '\n' ends a line: keys may hold any other character, '\r' included.
-        for (var lineNumber = 3; !rest.IsEmpty; lineNumber++)
-        {
-            var end = rest.IndexOf('\n');
-            var line = rest[..end];
-            rest = rest[(end + 1)..];
-            var eq = line.IndexOf('=');
-            if (eq <= 0 || !int.TryParse(line[(eq + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
-            {
-                return Fail($"line {lineNumber} is not key=value", out problem);
-            }
-            if (!values.TryAdd(line[..eq].ToString(), value)) return Fail($"line {lineNumber} repeats a key", out problem);
-        }
-        return values;
-    }
-
-    private static Dictionary<string, int>? Fail(string why, out string? problem)
-    {
-        problem = why;
-        return null;
-    }
-}
-
-/// <summary>Makes renames in a folder durable: fsync of the directory on Linux, nothing elsewhere.</summary>
-internal static class DirectorySync
-{
-    private const int ReadOnly = 0;
-    private const int CloseOnExec = 0x80000; // same value on every Linux architecture .NET runs on
-
-    private static bool _unavailable;
-
-    public static void Flush(string folder)
-    {
-        if (!OperatingSystem.IsLinux() || _unavailable) return;
-        try
-        {
-            var fd = open(folder, ReadOnly | CloseOnExec);
-            if (fd < 0) return;
-            try
-            {
-                fsync(fd);
-            }
-            finally
-            {
-                close(fd);
-            }
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            _unavailable = true;
-        }
-    }
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
-
-    [DllImport("libc", SetLastError = true)]
-    private static extern int fsync(int fd);
-
-    [DllImport("libc")]
-    private static extern int close(int fd);
 }
