@@ -51,7 +51,6 @@ internal static class Components
         // Progress and navigation.
         r.Add<nextLevel>()            // "Next Level"
          .Add<shopHandler>()          // "Shop"
-         .Add<level30>()              // "Level 30"
          .Add<leftMenuHandler>()      // the side-menu piece (every scene but "Menu")
          .Add<mainMenuHandler>()      // "Menu"
          .Add<initilizeMainMenu>()    // "Menu"
@@ -84,49 +83,42 @@ internal static class Components
          .Add<shakeButton>()          // the shake-button piece (the shake riddles)
          .Add<backKey>();             // the bars, side-menu, hint-box and solution-panel pieces, "Shop"
 
-        // Drag and touch puzzles.
-        r.Add<level29>()              // "Level 1"
-         .Add<level8>()               // "Level 8"
-         .Add<shyDock>();             // "Level 8": the dock that slides off a lone push
+        // The riddles, one line a riddle, in the order of their folders (content/riddles and
+        // src/game/riddles share the folder names). A class serves the level it completes,
+        // which is not always the number in its name.
+        r.Add<level29>()              // 01-staple-the-report
+         .Add<drag_level2>()          // 02-put-them-all-in-the-chest
+         .Add<chestLid>()             //   its chest's lid
+         .Add<drag_level3>()          // 03-get-the-crane-working
+         .Add<drag_level4>()          // 04-who-ate-the-cake
+         .Add<level5>()               // 05-how-many-holes-does-this-tshirt-have
+         .Add<level6>()               // 06-name-the-rule, and 23-where-are-you-right-now
+         .Add<level7>()               // 07-hide-the-mistake
+         .Add<level8>()               // 08-charge-the-phone
+         .Add<shyDock>()              //   the dock that slides off a lone push
+         .Add<level9>()               // 09-how-many-apples-are-on-the-tree
+         .Add<level10>()              // 10-make-the-elephant-happy
+         .Add<level11>()              // 11-put-all-the-money-back-in-the-wallet
+         .Add<level12>()              // 12-put-the-score-on-the-board
+         .Add<level13>()              // 13-fix-the-sum-with-two-matches
+         .Add<level14>()              // 14-help-the-chick-out
+         .Add<level15>()              // 15-finish-the-sentence
+         .Add<level16>()              // 16-which-one-is-the-biggest
+         .Add<level17>()              // 17-find-the-ant-on-the-cake
+         .Add<level18>()              // 18-the-odd-one-out
+         .Add<level19>()              // 19-keep-the-kid-and-the-candy-apart
+         .Add<level20>()              // 20-which-door-is-the-safe-way-out
+         .Add<level21>()              // 21-give-the-kid-the-candy
+         .Add<level22>()              // 22-how-many-fish-live-in-this-pond
+         .Add<level24>()              // 24-how-many-eggs-in-an-empty-basket
+         .Add<level25>()              // 25-what-goes-up-but-never-comes-down
+         .Add<level26>()              // 26-make-the-phone-fit-the-pocket
+         .Add<level27>()              // 27-what-has-hands-but-cannot-clap
+         .Add<level28>()              // 28-blow-up-the-balloon
+         .Add<drag_level1>()          // 29-say-hello-to-the-new-neighbour
+         .Add<level30>();             // end-the-bottom-of-the-box, the level after the last riddle
 
-        // Gesture puzzles.
-        r.Add<drag_level1>()          // "Level 29", the throw
-         .Add<level14>();             // "Level 14", the hold
-
-        // Drag-to-target levels on the shared drag core.
-        r.Add<drag_level2>()          // "Level 2"
-         .Add<chestLid>()             // "Level 2"
-         .Add<drag_level3>()          // "Level 3"
-         .Add<drag_level4>()          // "Level 4"
-         .Add<level7>();              // "Level 7"
-
-        // Answer puzzles.
-        r.Add<level5>()               // "Level 5"
-         .Add<level22>()              // "Level 22"
-         .Add<level24>()              // "Level 24"
-         .Add<level9>()               // "Level 9"
-         .Add<level12>();             // "Level 12"
-
-        // Typed answers and tap riddles.
-        r.Add<level6>()               // "Level 6", "Level 23"
-         .Add<level16>()              // "Level 16"
-         .Add<level18>()              // "Level 18"
-         .Add<level20>()              // "Level 20"
-         .Add<level25>()              // "Level 25"
-         .Add<level27>();             // "Level 27"
-
-        // Two-finger puzzles.
-        r.Add<level17>()              // "Level 17"
-         .Add<level19>()              // "Level 19"
-         .Add<level21>()              // "Level 21"
-         .Add<level26>()              // "Level 26"
-         .Add<level28>()              // "Level 28"
-         .Add<loneFingerShrug>();     // "Level 17", "Level 19", "Level 21", "Level 26", "Level 28"
-
-        // More drag levels on the same core.
-        r.Add<level10>()              // "Level 10"
-         .Add<level11>()              // "Level 11"
-         .Add<level13>()              // "Level 13"
-         .Add<level15>();             // "Level 15"
+        // Pieces the two-finger riddles share (17, 19, 21, 26, 28).
+        r.Add<loneFingerShrug>();
     }
 }

@@ -17,12 +17,6 @@ public sealed class shopHandler : GameComponent
     public void goBack() => resumeLevel();
 }
 
-/// <summary>The last level completes nothing: its only action returns to the menu.</summary>
-public sealed class level30 : GameComponent
-{
-    public void goBack() => Scenes.Load("Menu");
-}
-
 /// <summary>The side menu: home, the level select, music on and off.</summary>
 public sealed class leftMenuHandler : GameComponent
 {

@@ -17,15 +17,21 @@ public sealed record Riddle(
 
 /// <summary>
 /// The riddles, read from content/riddles: one folder a riddle, named by its number and its
-/// riddle ("01-staple-the-report"), holding its scene file (named by the scene, "Level 1.json"),
-/// riddle.json (title, trick, hint, solution) and its solve script, solve.play. The numbers run
-/// from 1 with no gap; the last riddle may be an ending, which completes nothing and needs no
-/// script. Everything that counts or lists the riddles reads it from here.
+/// riddle ("01-staple-the-report"), holding its scene (scene.json), riddle.json (title, trick,
+/// hint, solution) and its solve script (solve.play). The numbers run from 1 with no gap. One
+/// folder may be the ending, named "end-…": the level after the last riddle, which completes
+/// nothing and needs no script, so adding a riddle never renumbers it. Riddle n's scene is
+/// "Level n". Everything that counts or lists the levels reads it from here.
 /// </summary>
 public sealed class RiddleCatalogue
 {
     public const string InfoFile = "riddle.json";
+    public const string SceneFile = "scene.json";
     public const string ScriptFile = "solve.play";
+    public const string EndingPrefix = "end-";
+
+    /// <summary>The scene of level n: "Level 7".</summary>
+    public static string SceneName(int n) => "Level " + n.ToString(CultureInfo.InvariantCulture);
     private static readonly string[] TextKeys = { "title", "trick", "hint", "solution" };
 
     private readonly List<Riddle> _riddles = new();
@@ -33,10 +39,10 @@ public sealed class RiddleCatalogue
     private readonly Dictionary<string, string> _scenePaths = new(StringComparer.Ordinal);
     private readonly List<SceneError> _errors = new();
 
-    /// <summary>Every riddle in number order: entry k is riddle k + 1.</summary>
+    /// <summary>Every level in number order, the ending last: entry k is level k + 1.</summary>
     public IReadOnlyList<Riddle> All => _riddles;
     public int Count => _riddles.Count;
-    /// <summary>The highest riddle that can be solved (the ending, if there is one, cannot).</summary>
+    /// <summary>The highest level that can be solved: the last riddle before the ending.</summary>
     public int LastSolvable { get; private set; }
     /// <summary>What is wrong with the folders, for --check and the log; a riddle with a problem still counts.</summary>
     public IReadOnlyList<SceneError> Errors => _errors;
@@ -71,16 +77,23 @@ public sealed class RiddleCatalogue
     private void ReadFolders(string riddlesDir, Func<string, string> relative)
     {
         var numbered = new SortedDictionary<int, string>();
+        string? ending = null;
         var folders = Directory.GetDirectories(riddlesDir);
         Array.Sort(folders, StringComparer.Ordinal);
         foreach (var dir in folders)
         {
             var name = Path.GetFileName(dir);
+            if (name.StartsWith(EndingPrefix, StringComparison.Ordinal) && name.Length > EndingPrefix.Length)
+            {
+                if (ending != null) Error(relative(dir), 0, $"the box has one ending, but \"{Path.GetFileName(ending)}\" is one too");
+                else ending = dir;
+                continue;
+            }
             int dash = name.IndexOf('-');
             if (dash < 2 || dash == name.Length - 1
                 || !int.TryParse(name.AsSpan(0, dash), NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n < 1)
             {
-                Error(relative(dir), 0, $"a riddle's folder is named by its number and its riddle, as \"01-staple-the-report\"; \"{name}\" is not");
+                Error(relative(dir), 0, $"a riddle's folder is named by its number and its riddle, as \"01-staple-the-report\" (or \"end-…\" for the ending); \"{name}\" is not");
                 continue;
             }
             if (numbered.TryGetValue(n, out var other))
@@ -98,35 +111,21 @@ public sealed class RiddleCatalogue
                 Error(relative(dir), 0, $"the riddles are numbered from 1 with no gap, so this folder should be riddle {expect}, not {n}");
                 break;
             }
-            ReadRiddle(n, dir, relative);
+            ReadRiddle(n, dir, ending: false, relative);
             expect++;
         }
-        for (int i = 0; i < _riddles.Count; i++)
-        {
-            var r = _riddles[i];
-            if (!r.Ending) LastSolvable = r.Number;
-            else if (i != _riddles.Count - 1)
-                Error(relative(Path.Combine(r.Folder, InfoFile)), 0, "only the last riddle may be the ending (\"ending\": true)");
-        }
+        LastSolvable = _riddles.Count;
+        if (ending != null) ReadRiddle(_riddles.Count + 1, ending, ending: true, relative);
     }
 
-    private void ReadRiddle(int n, string dir, Func<string, string> relative)
+    private void ReadRiddle(int n, string dir, bool ending, Func<string, string> relative)
     {
-        string? scene = null;
-        var sceneFiles = Directory.GetFiles(dir, "*.json");
-        Array.Sort(sceneFiles, StringComparer.Ordinal);
-        foreach (var f in sceneFiles)
-        {
-            var stem = Path.GetFileNameWithoutExtension(f);
-            if (Path.GetFileName(f) == InfoFile) continue;
-            if (scene != null) { Error(relative(f), 0, $"a riddle's folder holds one scene file, but this one has \"{scene}.json\" too"); continue; }
-            scene = stem;
-        }
-        if (scene == null) Error(relative(dir), 0, "this riddle has no scene file (its scene, named like \"Level 1.json\")");
-        else if (_scenePaths.ContainsKey(scene)) Error(relative(dir), 0, $"the scene \"{scene}\" is in two riddle folders");
+        var sceneFile = Path.Combine(dir, SceneFile);
+        bool hasScene = File.Exists(sceneFile);
+        if (!hasScene) Error(relative(dir), 0, $"this riddle has no scene: its folder needs a {SceneFile}");
+        var scene = SceneName(n);
 
         var texts = new string[TextKeys.Length];
-        bool ending = false;
         var info = Path.Combine(dir, InfoFile);
         var infoRel = relative(info);
         try
@@ -143,12 +142,7 @@ public sealed class RiddleCatalogue
                         if (value.Kind == JKind.String && !string.IsNullOrWhiteSpace(value.Text)) texts[k] = value.Text!;
                         else Error(infoRel, value.Line, key, $"expected a text, but found {value.Describe()}");
                     }
-                    else if (key == "ending")
-                    {
-                        if (value.Kind is JKind.True or JKind.False) ending = value.Kind == JKind.True;
-                        else Error(infoRel, value.Line, key, $"expected true or false, but found {value.Describe()}");
-                    }
-                    else Error(infoRel, value.Line, key, $"unknown key; a riddle has {TextKinds} and ending");
+                    else if (key != "note") Error(infoRel, value.Line, key, $"unknown key; a riddle has {TextKinds}");
                 }
                 for (int k = 0; k < TextKeys.Length; k++)
                     if (texts[k] == null && node[TextKeys[k]] == null) Error(infoRel, node.Line, TextKeys[k], "missing: every riddle has a " + TextKeys[k]);
@@ -163,13 +157,10 @@ public sealed class RiddleCatalogue
         bool hasScript = File.Exists(script);
         if (!hasScript && !ending) Error(relative(dir), 0, $"this riddle has no solve script ({ScriptFile}), which plays it to its end");
 
-        var riddle = new Riddle(n, dir, scene ?? "", texts[0] ?? "", texts[1] ?? "", texts[2] ?? "", texts[3] ?? "", ending, hasScript ? script : null);
+        var riddle = new Riddle(n, dir, scene, texts[0] ?? "", texts[1] ?? "", texts[2] ?? "", texts[3] ?? "", ending, hasScript ? script : null);
         _riddles.Add(riddle);
-        if (scene != null && !_scenePaths.ContainsKey(scene))
-        {
-            _scenePaths[scene] = Path.Combine(dir, scene + ".json");
-            _byScene[scene] = riddle;
-        }
+        _byScene[scene] = riddle;
+        if (hasScene) _scenePaths[scene] = sceneFile;
     }
 
     /// <summary>A riddle's file is a few hundred bytes; anything past 64 KB is not one.</summary>

@@ -3,17 +3,16 @@ using Trickbox.Platform;
 namespace Trickbox.Game;
 
 /// <summary>
-/// "Level 6" and "Level 23": the answer is read from the label the text field shows. Only lower
-/// case is applied: the answer word may stand anywhere in what was typed, and nothing is trimmed.
-/// A miss changes nothing and keeps the text; the field shrugs so the player sees it was read.
+/// "Level 6", and "Level 23" through <c>submit23</c> (in that riddle's folder): the answer is read
+/// from the label the text field shows. Only lower case is applied: the answer word may stand
+/// anywhere in what was typed, and nothing is trimmed. A miss changes nothing and keeps the
+/// text; the field shrugs so the player sees it was read.
 /// </summary>
-public sealed class level6 : GameComponent
+public sealed partial class level6 : GameComponent
 {
     public TextLabel text = null!;
 
     public void submit() => Answer("pythagorean", 6);
-
-    public void submit23() => Answer("here", 23);
 
     private void Answer(string word, int level)
     {

@@ -20,16 +20,18 @@ namespace Trickbox.Game;
 ///
 /// A cancelled touch only drags: the item stays held and the next touch carries it on.
 ///
-/// Per item the core keeps two flags: "picked" (the B flag: set for the item picked up most
-/// recently, cleared for the others at each pick-up, left alone by drags and drops) and
-/// "placed" (the C flag: once set it stays set until the scene ends).
+/// Per item the core keeps two flags: "picked" (set for the item picked up most recently,
+/// cleared for the others at each pick-up, left alone by drags and drops) and "placed" (set
+/// once the item lies on its target; it stays set until the scene ends). A level's own fields
+/// for them are its item's name with B (picked) and C (placed): magnetB, magnetC.
 /// </summary>
 public abstract class DragCore : GameComponent
 {
     /// <summary>The item being held, or empty.</summary>
     public BoxArea? last;
 
-    // True while no touch is in progress; the drag step runs only while it is false.
+    // "No touch in progress": true until a touch begins and again once its end is handled;
+    // the drag step runs only while it is false. The name is the one the levels share.
     private bool shouldChange = true;
 
     private BoxArea[] _items = [];
@@ -215,14 +217,14 @@ public abstract class DragCore : GameComponent
         if (i >= 0) Place(i);
     }
 
-    /// <summary>The B flag: the item is the one picked up most recently.</summary>
+    /// <summary>The item is the one picked up most recently (its B field).</summary>
     protected bool Picked(BoxArea item)
     {
         int i = IndexOf(item);
         return i >= 0 && _picked[i];
     }
 
-    /// <summary>The C flag: the item has been placed on its target.</summary>
+    /// <summary>The item has been placed on its target (its C field).</summary>
     protected bool Placed(BoxArea item)
     {
         int i = IndexOf(item);
