@@ -204,11 +204,10 @@ internal static class WindowBench
         var settings = new Settings();
         var tracker = new FingerTracker();
         var engine = GameSetup.CreateEngine(content, PrefStore.InMemory(), log, new DesktopAppServices(log), settings, tracker);
-        var scenes = Directory.GetFiles(Path.Combine(content.Root, "scenes"), "*.json")
-            .Select(Path.GetFileNameWithoutExtension).OrderBy(s => s, StringComparer.Ordinal).ToList();
+        var scenes = content.SceneNames().ToList();
         // One switch first that is not reported: the first scene after the menu also pays for the JIT.
         scenes.Insert(0, "Shop");
-        var probe = new SceneTour(scenes!.ToArray()!, frames);
+        var probe = new SceneTour(scenes.ToArray(), frames);
         using var game = new DesktopGame(engine, content, log, "Menu", null, tracker, (Width, Height), null, silent: true) { Probe = probe };
         game.Run();
         return 0;

@@ -32,12 +32,14 @@ public static class GameSetup
             : "\u201c" + name + "\u201d could not be opened: its scene file has problems (see the log).";
     }
 
-    public static Engine CreateEngine(ContentLibrary content, PrefStore store, GameLog log, IAppServices app, Settings settings, IInputSource input)
+    /// <summary>The game on an engine; <paramref name="registry"/> is the game's own unless given (a test may add a riddle's class).</summary>
+    public static Engine CreateEngine(ContentLibrary content, PrefStore store, GameLog log, IAppServices app, Settings settings, IInputSource input,
+        ComponentRegistry? registry = null)
     {
         var riddles = content.Riddles;
         foreach (var problem in riddles.Errors) log.Warn(problem.ToString());
         Keys.LimitRanges(store, riddles.Count);
-        var engine = new Engine(content, Registry(), store, log, app, settings, input);
+        var engine = new Engine(content, registry ?? Registry(), store, log, app, settings, input);
         engine.Loader.DescribeRefusal = (name, e) => Describe(name, e, riddles.Count);
         return engine;
     }

@@ -48,8 +48,8 @@ public sealed class DrawCallTests
     [Fact]
     public void EverySceneDrawsInNoMoreCallsThanPinned()
     {
-        var scenes = Directory.GetFiles(Path.Combine(Path.GetDirectoryName(GameProcess.GamePath)!, "content", "scenes"), "*.json")
-            .Select(Path.GetFileNameWithoutExtension).ToList();
+        var scenes = new Trickbox.Platform.Content.ContentLibrary(Path.Combine(Path.GetDirectoryName(GameProcess.GamePath)!, "content"))
+            .SceneNames().ToList();
         Assert.Equal(Pinned.Keys.Order(), scenes.Order());
         var found = new System.Collections.Concurrent.ConcurrentDictionary<string, int>();
         Parallel.ForEach(scenes, new ParallelOptions { MaxDegreeOfParallelism = 6 }, scene =>

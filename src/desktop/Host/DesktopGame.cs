@@ -376,8 +376,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     /// <summary>The pictures of the scenes this one leads to, made ahead for the size the window draws at.</summary>
     private void WantPrefetch(string scene)
     {
-        if (_prefetch == null || _rasterBox is not { } raster) return;
-        _prefetch.Want(ArtPrefetch.Reachable(_content, scene), raster.Width / Letterbox.VirtualWidth);
+        if (_prefetch == null || _rasterBox is not { } raster || _engine.World.Scene is not { } def || def.Name != scene) return;
+        _prefetch.Want(ArtPrefetch.Reachable(_content, def), raster.Width / Letterbox.VirtualWidth);
     }
 
     private static RenderTarget2D NewTarget(GraphicsDevice device, int width, int height) =>

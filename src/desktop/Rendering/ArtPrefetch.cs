@@ -75,28 +75,20 @@ internal sealed class ArtPrefetch : IDisposable
     }
 
     /// <summary>
-    /// The scenes a scene leads to: those its file names, the between-levels screen, the shop, the
-    /// level select and the menu, and after a level the next one.
+    /// The scenes a scene leads to: those its buttons, clips and components declare (the level
+    /// select's buttons, the side menu, the bars' shop and skip), and after a level the next one,
+    /// where resuming goes once "Next Level" is passed.
     /// </summary>
-    public static List<string> Reachable(ContentLibrary content, string scene)
+    public static List<string> Reachable(ContentLibrary content, SceneDef scene)
     {
         var all = content.SceneNames();
         var list = new List<string>();
         void Add(string s)
         {
-            if (s != scene && !list.Contains(s) && all.Contains(s)) list.Add(s);
+            if (s != scene.Name && !list.Contains(s) && all.Contains(s)) list.Add(s);
         }
-        if (Progress.levelNumberOf(scene, content.Riddles.Count) is { } n) Add($"Level {n + 1}");
-        if (all.Contains(scene))
-        try
-        {
-            // The name is one of the files listed, never a path from data.
-            var text = File.ReadAllText(Path.Combine(content.ScenesDir, scene + ".json"));
-            foreach (var s in all)
-                if (text.Contains($"\"{s}\"", StringComparison.Ordinal)) Add(s);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-        foreach (var s in new[] { "Next Level", "Levels", "Menu", "Shop" }) Add(s);
+        if (Progress.levelNumberOf(scene.Name, content.Riddles.Count) is { } n) Add(Progress.levelSceneName(n + 1));
+        foreach (var s in scene.LeadsTo) Add(s);
         return list;
     }
 

@@ -1,3 +1,4 @@
+using Trickbox.Platform.Content;
 using Trickbox.Platform;
 
 namespace Trickbox.Game;
@@ -64,6 +65,7 @@ public sealed class bottomNavHandler : GameComponent
     /// A token is spent before coins. The box is made before the store is written, and every press
     /// pays again, whether or not a box is already open.
     /// </summary>
+    [LeadsTo("Shop")]
     public void createHint()
     {
         int tokens = Store.GetInt(Keys.Hints);
@@ -87,6 +89,7 @@ public sealed class bottomNavHandler : GameComponent
     /// Counts the level as completed for 25 coins. The level comes from the last two characters
     /// of the scene's name; when they name none, the coins are still taken and "lastLevel" stays.
     /// </summary>
+    [LeadsTo("Next Level", "Shop")]
     public void skip()
     {
         int coins = Store.GetInt(Keys.Coins);
@@ -100,6 +103,7 @@ public sealed class bottomNavHandler : GameComponent
         Scenes.Load("Next Level", levelCheer.Skipped);
     }
 
+    [LeadsTo("Shop")]
     public void shop() => Scenes.Load("Shop");
 
     /// <summary>Pays 25 coins once; "yt" remembers that it was paid.</summary>

@@ -1,3 +1,4 @@
+using Trickbox.Platform.Content;
 using Trickbox.Platform;
 
 namespace Trickbox.Game;
@@ -20,8 +21,10 @@ public sealed class shopHandler : GameComponent
 /// <summary>The side menu: home, the level select, music on and off.</summary>
 public sealed class leftMenuHandler : GameComponent
 {
+    [LeadsTo("Menu")]
     public void home() => Scenes.Load("Menu");
 
+    [LeadsTo("Levels")]
     public void levels() => Scenes.Load("Levels");
 
     /// <summary>Full volume to silence; any other volume back to full.</summary>

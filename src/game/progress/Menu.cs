@@ -1,3 +1,4 @@
+using Trickbox.Platform.Content;
 using Trickbox.Platform;
 
 namespace Trickbox.Game;
@@ -24,6 +25,7 @@ public sealed class mainMenuHandler : GameComponent
 
     public void Play() => resumeLevel();
 
+    [LeadsTo("Levels")]
     public void levels() => Scenes.Load("Levels");
 
     public void Exit() => App.Quit();

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Trickbox.Platform;
 using Trickbox.Platform.Content;
+using Trickbox.Platform;
 
 namespace Trickbox.Game;
 
@@ -33,7 +33,9 @@ public sealed class levelsHandler : GameComponent
     }
 
     /// <summary>Opens any level, whatever the progress.</summary>
+    [LeadsTo("Level {arg}")]
     public void specificLevel(int level) => Scenes.Load(Progress.levelSceneName(level));
 
+    [LeadsTo("Menu")]
     public void menu() => Scenes.Load("Menu");
 }

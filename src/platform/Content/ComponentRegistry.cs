@@ -89,3 +89,15 @@ public sealed class MinItemsAttribute : Attribute
 /// <summary>A list field that scene data must fill with an entry for each riddle of the box, at least.</summary>
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class OnePerRiddleAttribute : Attribute;
+
+/// <summary>
+/// The scenes an operation (or, on a class, the component itself) may load, for whoever wants to
+/// know ahead where a scene leads; "{arg}" stands for the number a button passes. A scene's
+/// targets are those of the operations its buttons and clips call and of its components.
+/// </summary>
+[AttributeUsage(AttributeTargets.Method | AttributeTargets.Class, AllowMultiple = true)]
+public sealed class LeadsToAttribute : Attribute
+{
+    public LeadsToAttribute(params string[] scenes) => Scenes = scenes;
+    public string[] Scenes { get; }
+}

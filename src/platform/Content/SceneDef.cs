@@ -48,6 +48,8 @@ public sealed class SceneDef
     /// mouse). The game itself never shows it; a desktop host may.
     /// </summary>
     public string? DesktopTip { get; set; }
+    /// <summary>The scenes this one may load, as its operations and components declare them; see <see cref="LeadsToAttribute"/>.</summary>
+    public SortedSet<string> LeadsTo { get; } = new(StringComparer.Ordinal);
 }
 
 public sealed class ObjectDef

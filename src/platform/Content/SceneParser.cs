@@ -556,7 +556,13 @@ internal sealed class SceneParser
         foreach (var (node, file, owner, field, call) in _calls)
         {
             if (!present.Contains(call.Type)) Error(file, node.Line, owner, field, $"calls {call.Text}, but no object in this scene has a {call.Type.Name}");
+            foreach (var leads in call.Method.GetCustomAttributes<LeadsToAttribute>())
+                foreach (var scene in leads.Scenes)
+                    _scene.LeadsTo.Add(call.Arg is int arg ? scene.Replace("{arg}", arg.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal) : scene);
         }
+        foreach (var type in present)
+            foreach (var leads in type.Type.GetCustomAttributes<LeadsToAttribute>())
+                _scene.LeadsTo.UnionWith(leads.Scenes);
         foreach (var d in _all) CheckParts(d);
     }
 

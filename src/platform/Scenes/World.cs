@@ -32,7 +32,8 @@ public sealed class World
     public Vector2 Gravity { get; } = new(0, 2400);
 
     /// <summary>The scene these objects were built from, for template copies and lookups.</summary>
-    internal SceneDef? Scene { get; set; }
+    /// <summary>The active scene as its file describes it.</summary>
+    public SceneDef? Scene { get; internal set; }
     internal SceneBuilder? Builder { get; set; }
 
     /// <summary>The colour behind the scene's objects: its file's "background", else the game's paper colour.</summary>

@@ -24,6 +24,13 @@ public sealed class ContentCopy : IDisposable
         return this;
     }
 
+    /// <summary>Adds a riddle's folder (a copy of one under this project's Fixtures/riddles), or renames one away.</summary>
+    public ContentCopy Riddle(string folder)
+    {
+        Copy(Path.Combine(AppContext.BaseDirectory, "Fixtures", "riddles", folder), Path.Combine(Root, "riddles", folder));
+        return this;
+    }
+
     public ContentCopy Piece(string name, string json)
     {
         File.WriteAllText(Path.Combine(Root, "scenes", "pieces", name + ".json"), json);
@@ -31,7 +38,7 @@ public sealed class ContentCopy : IDisposable
     }
 
     /// <summary>The game on this folder, with the scene started but no frame run yet.</summary>
-    public FixturePlay Start(PrefStore store, string scene) => new(new ContentLibrary(Root), store, scene);
+    public FixturePlay Start(PrefStore store, string scene, ComponentRegistry? registry = null) => new(new ContentLibrary(Root), store, scene, registry);
 
     private static void Copy(string from, string to)
     {
@@ -52,10 +59,10 @@ public sealed class FixturePlay
 {
     private readonly FingerTracker _fingers = new();
 
-    public FixturePlay(ContentLibrary content, PrefStore store, string scene)
+    public FixturePlay(ContentLibrary content, PrefStore store, string scene, ComponentRegistry? registry = null)
     {
         Store = store;
-        Engine = GameSetup.CreateEngine(content, store, new GameLog(TextWriter.Null), new RecordingAppServices(), new Settings(), _fingers);
+        Engine = GameSetup.CreateEngine(content, store, new GameLog(TextWriter.Null), new RecordingAppServices(), new Settings(), _fingers, registry);
         Assert.True(Engine.Start(scene), $"scene {scene} did not load");
     }
 

@@ -6,5 +6,6 @@ namespace Trickbox.Game;
 /// </summary>
 public sealed class level30 : GameComponent
 {
+    [Trickbox.Platform.Content.LeadsTo("Menu")]
     public void goBack() => Scenes.Load("Menu");
 }
