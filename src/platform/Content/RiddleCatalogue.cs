@@ -150,7 +150,11 @@ public sealed class RiddleCatalogue
         }
         catch (FileNotFoundException) { Error(infoRel, 0, $"missing: every riddle's folder has a {InfoFile} with its {TextKinds}"); }
         catch (JsonTextException e) { Error(infoRel, e.Line, e.Field, e.Message); }
-        catch (JsonException e) { Error(infoRel, e.LineNumber is long l ? (int)l + 1 : 0, "this is not valid JSON"); }
+        catch (JsonException e)
+        {
+            var why = e.Message.IndexOf(" Path:", StringComparison.Ordinal) is int cut and > 0 ? e.Message[..cut] : e.Message;
+            Error(infoRel, e.LineNumber is long l ? (int)l + 1 : 0, "this is not valid JSON: " + why);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException) { Error(infoRel, 0, "the file cannot be read: " + e.Message); }
 
         var script = Path.Combine(dir, ScriptFile);
