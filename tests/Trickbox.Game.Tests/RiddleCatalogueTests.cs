@@ -20,7 +20,12 @@ public sealed class popTheBalloon : DragCore
         Targets(balloon);
     }
 
-    protected override void Drop(Vector2 p, BoxArea? held) => DropOnOwnTargets(p);
+    protected override void Drop(Vector2 p, BoxArea? held)
+    {
+        DropOnOwnTargets(p);
+        // Dropped anywhere else, the staple makes the balloon wobble: the drop was seen.
+        if (!Placed(pin)) NothingHappened(balloon.Object);
+    }
 
     protected override void CheckSuccess()
     {
