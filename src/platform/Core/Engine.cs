@@ -129,15 +129,15 @@ public sealed class Engine
     public Demonstration? Demo { get; private set; }
 
     /// <summary>
-    /// Shows a solve script (content/scripts) played in the active scene at a pace a person can
-    /// follow: the scene starts over at the end of this frame and plays itself until it asks to
-    /// leave, when it starts over again for the player. False, and nothing happens, when a
-    /// demonstration is already running or the script cannot be read.
+    /// Shows the solve script of a scene's riddle (its folder's solve.play) played in the active
+    /// scene at a pace a person can follow: the scene starts over at the end of this frame and
+    /// plays itself until it asks to leave, when it starts over again for the player. False, and
+    /// nothing happens, when a demonstration is already running or the script cannot be read.
     /// </summary>
-    public bool Demonstrate(string scriptName, DemoLook look, ScriptPace? pace = null)
+    public bool Demonstrate(string scene, DemoLook look, ScriptPace? pace = null)
     {
         if (Demo != null) return false;
-        var path = Content.ScriptPath(scriptName);
+        var path = Content.ScriptPath(scene);
         if (path == null) return false;
         ScriptPlayer script;
         try { script = ScriptPlayer.Parse(File.ReadAllText(path), Path.GetFileName(path), pace ?? new ScriptPace()); }
