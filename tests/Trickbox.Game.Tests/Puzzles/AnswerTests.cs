@@ -93,7 +93,7 @@ public class DialTests
         play.Tap(picture).Frames();
         Assert.True(play.Obj(picture).Get<shrug>()!.Wobbling, "a tap on the picture gets an answer");
         Assert.Equal((scene, "2"), (play.Scene, play.Label()));
-        play.Seconds(0.5f);
+        play.Seconds(shrug.Seconds + 0.05f);
         Assert.Equal(scale, play.Obj(picture).LocalScale);
         if (scene == "Level 5") Assert.False(play.Obj("cross").Active);
         // A tap is no shake: the apples stay on the tree.

@@ -357,7 +357,7 @@ public class TwoFingerTests
         Assert.Equal(candy, play.At("candy"));
         play.Up(0, candy + new Vector2(200, 200));
         Assert.True(shrug.Wobbling);
-        play.Seconds(0.5f);
+        play.Seconds(shrug.Seconds + 0.05f);
 
         // Held while the second finger comes (a pinned finger, say): that is no mistake.
         play.Down(0, candy).Frames(10).Down(1, play.At("kid")).Up(1, play.At("kid")).Up(0, play.At("candy"));
@@ -396,7 +396,7 @@ public class TwoFingerTests
         Assert.False(shrug.Wobbling);
         UpBoth(play).Frames(2);
         Assert.True(shrug.Wobbling);
-        play.Seconds(0.5f);
+        play.Seconds(shrug.Seconds + 0.05f);
         Assert.Equal(scale, play.Obj(shrugs).LocalScale);
         Assert.Equal(scene, play.Scene);
 
