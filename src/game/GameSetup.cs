@@ -60,7 +60,8 @@ internal static class Components
          .Add<deneme>()               // "Next Level"
          .Add<musicIcon>()            // the side-menu piece
          .Add<resumeLabel>()          // "Menu", "Shop"
-         .Add<levelsHandler>();       // "Levels"
+         .Add<levelsHandler>()        // "Levels"
+         .Add<passedMarks>();         // "Levels": a tick on every riddle got past once
 
         // Player assistance.
         r.Add<topNavHandler>()        // the bars piece (every level)

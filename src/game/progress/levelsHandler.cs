@@ -39,3 +39,19 @@ public sealed class levelsHandler : GameComponent
     [LeadsTo("Menu")]
     public void menu() => Scenes.Load("Menu");
 }
+
+/// <summary>
+/// A small tick on every riddle up to "high", the furthest the player has got: after a replay of
+/// an early riddle the ones between it and "high" show neither done nor current, and without it
+/// the level select would seem to have forgotten them.
+/// </summary>
+public sealed class passedMarks : GameComponent
+{
+    [OnePerRiddle] public SceneObject[] marks = null!;
+
+    protected override void Start()
+    {
+        int high = Math.Min(Store.GetInt(Keys.High), marks.Length);
+        for (int k = 0; k < high; k++) marks[k].SetActive(true);
+    }
+}

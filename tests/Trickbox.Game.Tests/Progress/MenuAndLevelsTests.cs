@@ -25,6 +25,8 @@ public class LevelsScreenTests
             Assert.True(play.Obj("notDone" + k).ActiveSelf);
             Assert.Equal(k.ToString(), play.Obj("notDoneText" + k).Get<TextLabel>()!.Text);
             Assert.Equal(k.ToString(), play.Obj("currentText" + k).Get<TextLabel>()!.Text);
+            // Every riddle got past once keeps its small tick, whatever was replayed since.
+            Assert.Equal(k <= high, play.Obj("passed" + k).ActiveSelf);
         }
         Assert.Equal(new[] { high.ToString() }, play.LogLines.Where(l => int.TryParse(l, out _)).ToArray());
     }
