@@ -119,7 +119,8 @@ internal static class Components
          .Add<level27>()              // 27-what-has-hands-but-cannot-clap
          .Add<level28>()              // 28-blow-up-the-balloon
          .Add<drag_level1>()          // 29-say-hello-to-the-new-neighbour
-         .Add<level30>();             // end-the-bottom-of-the-box, the level after the last riddle
+         .Add<level30>()              // end-the-bottom-of-the-box, the level after the last riddle
+         .Add<falseBottom>();         //   its loose plank
 
         // Pieces the two-finger riddles share (17, 19, 21, 26, 28).
         r.Add<loneFingerShrug>();
