@@ -121,6 +121,10 @@ public sealed class rewardNote : GameComponent
             ? Rewards.Coins(waiting) + " waiting for you in the shop"
             : "Every new riddle you get past earns 10 coins in the shop";
     }
+
+    /// <summary>The card is a way to the shop, where the coins are collected.</summary>
+    [LeadsTo("Shop")]
+    public void openShop() => Scenes.Load("Shop");
 }
 
 /// <summary>

@@ -66,8 +66,10 @@ public sealed class resumeLabel : GameComponent
 }
 
 /// <summary>
-/// The praise on "Next Level": which riddle was solved (or skipped), a line of praise that changes
-/// from riddle to riddle, and how far through the box the player is, as a bar and in words.
+/// The praise on "Next Level": the riddle just solved, as the player last saw it (its picture held,
+/// then settling into a card), which riddle it was, its own line that names the trick, and how far
+/// through the box the player is, as a bar and in words. When the way here was no riddle, a star
+/// takes the card's place.
 /// </summary>
 public sealed class levelCheer : GameComponent
 {
@@ -77,18 +79,26 @@ public sealed class levelCheer : GameComponent
     public TextLabel subtitle = null!;
     public SceneObject progressFill = null!;
     public TextLabel progressLabel = null!;
+    /// <summary>The picture of the riddle just left, and what stands there instead when there is none.</summary>
+    public SceneObject? solvedCard;
+    public SceneObject? star;
+    /// <summary>Said when the way here was not a riddle.</summary>
     public string[] praise = System.Array.Empty<string>();
     public string skippedLine = "";
 
     protected override void Start()
     {
         // The riddle just left, by its scene; "lastLevel" when the way here was not a riddle.
-        int n = levelNumberOf(Scenes.Previous) ?? Store.GetInt(Keys.LastLevel);
+        int? left = levelNumberOf(Scenes.Previous);
+        int n = left ?? Store.GetInt(Keys.LastLevel);
         bool skipped = Scenes.Why == Skipped;
         string number = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
         title.Text = n == 0 ? "Solved!" : skipped ? "Riddle " + number + " skipped" : "Riddle " + number + " solved!";
         if (skipped) subtitle.Text = skippedLine;
+        else if (left is int riddle && Riddles.ByNumber(riddle) is { Trick.Length: > 0 } r) subtitle.Text = r.Trick;
         else if (praise.Length > 0) subtitle.Text = praise[Math.Max(0, n - 1) % praise.Length];
+        solvedCard?.SetActive(left != null);
+        star?.SetActive(left == null);
 
         // The bar fills from its left end; never thinner than it is tall, so its round ends stay round.
         int behind = Rewards.Reached(Store, Riddles);

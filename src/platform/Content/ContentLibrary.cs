@@ -101,6 +101,13 @@ public sealed partial class ContentLibrary
         return File.Exists(Path.Combine(dir, name + ext));
     }
 
+    /// <summary>
+    /// Not a file: the picture of the scene before, as it was last drawn, which a host that draws
+    /// keeps at each change of scene ("Next Level" shows the riddle just solved with it). Where
+    /// nothing was drawn (headless, or no scene before) it shows nothing.
+    /// </summary>
+    public const string LastFrame = "@previous";
+
     public bool HasArt(string name) => Listed(ArtDir, name, ".svg");
     public bool HasAudio(string name) => Listed(AudioDir, name, ".wav");
     public string ArtPath(string name) => Path.Combine(ArtDir, name + ".svg");
