@@ -191,8 +191,11 @@ public class TwoFingerTests
         DownBoth(play, H(540, 900), H(540, 1000));   // 100: not below 0.15 times the first 600
         Assert.Equal(start * 0.5f, phone.LocalScale);
         NotYet(play, "Level 26");
+        var pocket = play.At("pocket");
         Both(play, H(540, 900), H(540, 980));        // 80: below it
         Assert.Equal(start * 0.25f, phone.LocalScale);
+        Assert.Equal(pocket.X, phone.Position.X, 0.5f);   // the last frame shows it in the pocket
+        Assert.InRange(phone.Position.Y, pocket.Y - 120, pocket.Y);
         CompletedNow(play, 26);
     }
 
