@@ -108,6 +108,7 @@ internal static class Components
          .Add<level15>()              // 15-finish-the-sentence
          .Add<level16>()              // 16-which-one-is-the-biggest
          .Add<level17>()              // 17-find-the-ant-on-the-cake
+         .Add<antWave>()              //   the ant in its lens
          .Add<level18>()              // 18-the-odd-one-out
          .Add<level19>()              // 19-keep-the-kid-and-the-candy-apart
          .Add<level20>()              // 20-which-door-is-the-safe-way-out

@@ -119,6 +119,28 @@ public class TwoFingerTests
     }
 
     [Fact]
+    public void Level_17_ant_in_the_lens_grows_with_the_spread_and_a_tap_on_it_asks_for_more_without_a_shrug()
+    {
+        var play = Open("Level 17");
+        var ant = play.Obj("lensAnt");
+        var rest = ant.LocalScale;
+        DownBoth(play, H(490), H(590));
+        Both(play, H(455), H(615));                 // 1.6 times: the lens
+        var small = ant.LocalScale;
+        Both(play, H(400), H(680));                 // 2.8 times
+        Assert.True(ant.LocalScale.X > small.X * 1.4f && small.X < rest.X * 1.1f, "the ant grows as the fingers go on");
+        UpBoth(play);
+
+        var cake = play.Obj("cake").Get<shrug>()!;
+        play.Tap("lensAnt");
+        Assert.True(play.Obj("antBubble").Active, "the ant answers the tap");
+        Assert.False(cake.Wobbling, "a tap on the ant is not a tap on the cake");
+        play.Seconds(2);
+        Hidden(play, "antBubble");
+        NotYet(play, "Level 17");
+    }
+
+    [Fact]
     public void Only_the_first_two_fingers_count()
     {
         var play = Open("Level 17");
@@ -169,8 +191,11 @@ public class TwoFingerTests
         DownBoth(play, H(540, 900), H(540, 1000));   // 100: not below 0.15 times the first 600
         Assert.Equal(start * 0.5f, phone.LocalScale);
         NotYet(play, "Level 26");
+        var pocket = play.At("pocket");
         Both(play, H(540, 900), H(540, 980));        // 80: below it
         Assert.Equal(start * 0.25f, phone.LocalScale);
+        Assert.Equal(pocket.X, phone.Position.X, 0.5f);   // the last frame shows it in the pocket
+        Assert.InRange(phone.Position.Y, pocket.Y - 120, pocket.Y);
         CompletedNow(play, 26);
     }
 
@@ -362,6 +387,54 @@ public class TwoFingerTests
         // Held while the second finger comes (a pinned finger, say): that is no mistake.
         play.Down(0, candy).Frames(10).Down(1, play.At("kid")).Up(1, play.At("kid")).Up(0, play.At("candy"));
         Assert.False(shrug.Wobbling);
+    }
+
+    public static TheoryData<string, string, string> Cues() => new()
+    {
+        // scene, the item a lone finger holds, the cue over the other one
+        { "Level 19", "kid", "cueOnCandy" },
+        { "Level 19", "candy", "cueOnKid" },
+        { "Level 21", "kid", "cueOnCandy" },
+        { "Level 21", "candy", "cueOnKid" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cues))]
+    public void A_lone_finger_on_the_kid_or_the_candy_points_at_the_other_until_a_second_finger_comes(string scene, string held, string cue)
+    {
+        var play = Open(scene);
+        Hidden(play, cue);
+        play.Down(0, play.At(held)).Frames(5);
+        Shown(play, cue);
+        play.Up(0, play.At(held)).Seconds(loneFingerShrug.CueLingers / 2);
+        Shown(play, cue);                           // a quick click still shows it
+        play.Seconds(loneFingerShrug.CueLingers);
+        Hidden(play, cue);
+
+        string other = held == "kid" ? "candy" : "kid";
+        play.Down(0, play.At(held)).Frames(5);
+        play.Down(1, play.At(other));
+        Hidden(play, cue);
+    }
+
+    [Fact]
+    public void Level_19_sticky_string_stretches_thinner_and_snaps_in_the_completing_frame()
+    {
+        var play = Open("Level 19");
+        var strand = play.Obj("strand");
+        var relieved = play.Obj("relieved");
+        var kid = play.At("kid");
+        var candy = play.At("candy");
+        float thick = strand.LocalScale.Y, longer = strand.LocalScale.X;
+        DownBoth(play, kid, candy);
+        Both(play, kid, candy + new Vector2(110, 0));
+        Assert.True(strand.LocalScale.Y < thick && strand.LocalScale.X > longer, "the string stretches as they part");
+        Hidden(play, "relieved");
+
+        Both(play, kid, candy + new Vector2(400, 0));
+        Assert.False(strand.ActiveSelf, "the string has snapped");
+        Assert.True(relieved.ActiveSelf);
+        CompletedNow(play, 19);
     }
 
     public static TheoryData<string, string, float, float> WrongWays() => new()

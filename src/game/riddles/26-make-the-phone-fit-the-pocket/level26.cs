@@ -11,6 +11,9 @@ public sealed class level26 : TwoFingerPuzzle
 {
     public SceneObject phone = null!;
 
+    /// <summary>Where the phone, once small enough, is seen to sit: the solved picture.</summary>
+    public SceneObject? pocket;
+
     // Each step halves the size the phone had when the scene began. Halving again in every
     // frame the pinch holds would shrink it to nothing within a few frames, long before the
     // fingers are done, and leave the player nothing to look at. A smaller step once reached
@@ -34,7 +37,16 @@ public sealed class level26 : TwoFingerPuzzle
         // Every frame, so a wobble that began at a bigger size ends at the size reached since;
         // and before completing, so the last frame drawn shows the phone at its smallest.
         if (halvings > 0) phone.LocalScale = startScale * (halvings == 1 ? 0.5f : 0.25f);
-        if (fits) completeLevel(26);
+        if (fits)
+        {
+            // Upright and half sunk into the pocket, so the last frame says "it fits".
+            if (pocket != null)
+            {
+                phone.Position = pocket.Position + new Vector3(0, -80, 0);
+                phone.Rotation = 0;
+            }
+            completeLevel(26);
+        }
     }
 
     private void Shrink(int times)

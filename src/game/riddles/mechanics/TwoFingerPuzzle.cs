@@ -49,6 +49,9 @@ public abstract class TwoFingerPuzzle : GameComponent
     private bool _moving;
     private float _movedFrom;
 
+    /// <summary>The latest distance as a multiple of the starting one; 0 until the start is fixed.</summary>
+    protected float Spread => first ? distance / distanceInitial : 0;
+
     /// <summary>The latest distance is more than <paramref name="times"/> the starting one.</summary>
     protected bool SpreadBeyond(float times) => distance > times * distanceInitial;
 
