@@ -83,8 +83,7 @@ public class DialTests
 
     [Theory]
     [InlineData("Level 5", "tshirt")]
-    [InlineData("Level 24", "basket")]
-    [InlineData("Level 24", "eggBox")]
+    [InlineData("Level 24", "shelf")]
     [InlineData("Level 9", "orchard")]
     public void A_tap_on_the_picture_wobbles_it_and_changes_nothing(string scene, string picture)
     {
