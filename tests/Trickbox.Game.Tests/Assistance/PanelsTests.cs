@@ -82,7 +82,7 @@ public class PanelsTests
     [InlineData("Level 6", "submitButtonText", "\"pythagorean\"")]
     [InlineData("Level 9", "submitText", "at 0")]
     [InlineData("Level 22", "submitText", "shows 5")]
-    [InlineData("Level 23", "submit23ButtonText", "\"here\"")]
+    [InlineData("Level 23", "submit23ButtonText", "\"nowhere\"")]
     [InlineData("Level 24", "submitText", "shows 1")]
     [InlineData("Level 30", "menuText", null)]
     public void A_solution_quotes_the_button_it_ends_on(string scene, string buttonText, string? alsoNames)

@@ -83,8 +83,7 @@ public class DialTests
 
     [Theory]
     [InlineData("Level 5", "tshirt")]
-    [InlineData("Level 24", "basket")]
-    [InlineData("Level 24", "eggBox")]
+    [InlineData("Level 24", "shelf")]
     [InlineData("Level 9", "orchard")]
     public void A_tap_on_the_picture_wobbles_it_and_changes_nothing(string scene, string picture)
     {
@@ -402,7 +401,29 @@ public class CounterTests
         Assert.Equal("Level 12", play.Scene);
         Assert.Equal((blue, red), Board(play));
         Assert.Equal(buzz, play.Engine.Sounds.LastPlayed == "wrong");
+        // The board's call says why the goals went: shown with the wipe, gone a second later.
+        var noGoal = play.Obj("noGoal");
+        if (buzz) Assert.True(noGoal.Active);
+        play.Seconds(1.05f);
+        Assert.False(noGoal.Active);
+        Assert.Equal((blue, red), Board(play));
     }
+
+    [Fact]
+    public void Counting_each_net_for_its_own_colour_never_completes_the_level()
+    {
+        // Three balls in Blue's net, five in Red's: Blue 3, Red 5 is the count the board refuses.
+        var play = Level12();
+        Assert.Equal((3, 5), (Balls(play, "blueGoal"), Balls(play, "redGoal")));
+        Goals(play, "bbbrrr").Frames();
+        Assert.False(play.Obj("noGoal").Active);
+        Goals(play, "r").Frames();
+        Assert.Equal(("Level 12", ("0", "0")), (play.Scene, Board(play)));
+        Assert.True(play.Obj("noGoal").Active);
+    }
+
+    private static int Balls(Play play, string goal) =>
+        play.Obj(goal).Children.Count(c => c.Name.Contains("NetBall", StringComparison.Ordinal));
 
     [Fact]
     public void Each_press_hides_its_buttons_raised_picture_for_a_quarter_second_counted_from_the_first_press()

@@ -76,8 +76,8 @@ public class TapTests
     [InlineData("Level 25", "ball")]
     [InlineData("Level 27", "robot")]
     [InlineData("Level 27", "ball")]
-    [InlineData("Level 6", "pythagoras")]
-    [InlineData("Level 23", "map")]
+    [InlineData("Level 6", "setSquare")]
+    [InlineData("Level 23", "road")]
     public void A_wrong_picture_shrugs_and_comes_to_rest_as_it_was(string scene, string decoy)
     {
         var play = Open(scene);

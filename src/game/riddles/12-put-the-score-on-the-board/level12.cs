@@ -13,6 +13,8 @@ public sealed class level12 : GameComponent
     public TextLabel textRed = null!;
     public SceneObject blueBefore = null!;
     public SceneObject redBefore = null!;
+    /// <summary>The call the board makes when it wipes itself, so the wipe reads as a refusal.</summary>
+    public SceneObject? noGoal;
     private int blue;
     private int red;
 
@@ -44,10 +46,12 @@ public sealed class level12 : GameComponent
 
     public void correct() => completeLevel(12);
 
-    // The board wipes itself with a buzz, so a press too many is heard as well as seen.
+    // The board wipes itself with a buzz and a "no goal" call, so a press too many is heard as
+    // well as seen. Each wipe shows the call for its own second; the first to end hides it.
     private void ResetBoth()
     {
         Sounds.Play("wrong");
+        if (noGoal != null) ShowFor(noGoal, 1.0f);
         blue = 0;
         red = 0;
         textBlue.ShowNumber(blue);
