@@ -95,7 +95,7 @@ internal static class Components
          .Add<drag_level3>()          // 03-get-the-crane-working
          .Add<drag_level4>()          // 04-who-ate-the-cake
          .Add<level5>()               // 05-how-many-holes-does-this-tshirt-have
-         .Add<level6>()               // 06-name-the-rule, and 23-where-are-you-right-now
+         .Add<level6>()               // 06-who-made-this-triangle, and 23-where-does-this-road-take-you
          .Add<level7>()               // 07-hide-the-mistake
          .Add<level8>()               // 08-charge-the-phone
          .Add<shyDock>()              //   the dock that slides off a lone push
@@ -114,7 +114,7 @@ internal static class Components
          .Add<level20>()              // 20-which-door-is-the-safe-way-out
          .Add<level21>()              // 21-give-the-kid-the-candy
          .Add<level22>()              // 22-how-many-fish-live-in-this-pond
-         .Add<level24>()              // 24-how-many-eggs-in-an-empty-basket
+         .Add<level24>()              // 24-how-many-eggs-are-on-the-shelf
          .Add<level25>()              // 25-what-goes-up-but-never-comes-down
          .Add<level26>()              // 26-make-the-phone-fit-the-pocket
          .Add<level27>()              // 27-what-has-hands-but-cannot-clap
