@@ -14,11 +14,14 @@ public sealed class level29 : GameComponent
     /// <summary>The button that hands the report in; it shrugs at a press before the staple is on.</summary>
     public SceneObject? submitButton;
 
-    // The staple's two looks, open on the desk and pressed into the report, and what the boss
-    // says to a report handed in loose. Scene data may leave them out.
+    // The staple's two looks, open on the desk and pressed into the report; the page behind,
+    // askew while loose and square once stapled; and what the boss says to a report handed in
+    // loose. Scene data may leave them out.
     public SceneObject? loose;
     public SceneObject? pressedIn;
     public SceneObject? notStapled;
+    public SceneObject? pagesLoose;
+    public SceneObject? pagesNeat;
 
     public const float NotStapledSeconds = 1.6f;
     private bool dragging;
@@ -43,6 +46,8 @@ public sealed class level29 : GameComponent
         _pressedIn = yes;
         loose?.SetActive(!yes);
         pressedIn?.SetActive(yes);
+        pagesLoose?.SetActive(!yes);
+        pagesNeat?.SetActive(yes);
         if (yes) Sounds.Play("staple");
     }
 
