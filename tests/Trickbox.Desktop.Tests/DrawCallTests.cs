@@ -9,9 +9,9 @@ public sealed class DrawCallTests
 {
     private static readonly Dictionary<string, int> Pinned = new()
     {
-        ["Level 1"] = 11,
+        ["Level 1"] = 12,
         ["Level 2"] = 13,
-        ["Level 3"] = 11,
+        ["Level 3"] = 13,
         ["Level 4"] = 11,
         ["Level 5"] = 19,
         ["Level 6"] = 70,

@@ -30,6 +30,7 @@ public class CraneLevelTests
 {
     private static Play Level3() => new Play(null, "Level 3").Frames();
 
+    // The sign starts on the jib, away from the parts on the ground: it is laid over them first.
     [Theory]
     [InlineData("magnet", "magnetize", "magnet")]
     [InlineData("magnet", "metal", "magnet")]
@@ -38,6 +39,7 @@ public class CraneLevelTests
     {
         var play = Level3();
         var other = picked == a ? b : a;
+        if (other == "metal") play.Drag(play.At("metal"), play.At(picked) + new Vector2(40, 30));
         var otherAt = play.At(other);
         var p = play.Overlap(a, b);
         play.Down(0, p);
@@ -45,6 +47,50 @@ public class CraneLevelTests
         Assert.Equal(p, play.At(picked));
         Assert.Equal(otherAt, play.At(other));
         Assert.True(play.Obj(picked).Order > play.Obj(other).Order);
+    }
+
+    [Fact]
+    public void Magnet_and_battery_without_the_sign_on_the_crate_clonk_on_the_wood_and_come_up_empty()
+    {
+        var play = Level3();
+        var hookAt = play.At("hook");
+        var crateAt = play.At("crate");
+        play.Drag("magnet", "magnetChecker");
+        play.Drag("magnetize", "magnetizeChecker");
+        var lift = play.Obj("crane").Get<AnimationPlayer>()!;
+        var tryLift = play.Obj("hook").Get<AnimationPlayer>()!;
+        Assert.True(tryLift.IsPlaying);
+        Assert.False(lift.IsPlaying);
+        play.Seconds(0.6f);
+        Assert.True(play.Shown("clonk"));
+        Assert.True(play.At("hook").Y > hookAt.Y, "the hook should go down to the crate");
+        play.Seconds(1.5f);
+        Assert.False(play.Shown("clonk"));
+        Assert.Equal(hookAt, play.At("hook"));
+        Assert.Equal(crateAt, play.At("crate"));
+        Assert.Equal("Level 3", play.Scene);
+
+        // The sign that says so is the metal: on the crate, the crane lifts it.
+        play.Drag(play.At("metal"), play.At("metalChecker") + new Vector2(0, 60));
+        Assert.True(play.Shown("metalOn"));
+        Assert.True(lift.IsPlaying);
+        play.Seconds(3);
+        Assert.Equal("Next Level", play.Scene);
+    }
+
+    [Fact]
+    public void The_sign_hung_on_the_crate_while_the_crane_still_swings_from_its_try_lifts_from_rest()
+    {
+        var play = Level3();
+        var hookAt = play.At("hook");
+        play.Drag("magnet", "magnetChecker");
+        play.Drag("magnetize", "magnetizeChecker");
+        play.Seconds(0.5f);
+        play.Drag(play.At("metal"), play.At("metalChecker") + new Vector2(0, 60));
+        Assert.False(play.Obj("hook").Get<AnimationPlayer>()!.IsPlaying);
+        Assert.False(play.Shown("clonk"));
+        Assert.True(play.At("hook").Y <= hookAt.Y);
+        Assert.True(play.Obj("crane").Get<AnimationPlayer>()!.IsPlaying);
     }
 
     [Fact]
@@ -180,11 +226,22 @@ public class ChestLevelTests
         var play = Level2();
         var bear = play.At("bear");
         var onShelf = play.Obj("bear").LocalPosition;
+        var shelfAt = Shelf(play).Offset;
         play.Down(0, bear);
         Assert.True(play.Obj("chest").Get<shrug>()!.Wobbling);
+        Assert.True(play.Shown("openFirst"));
+        // Nor does the shelf slide away under the finger: the toy stays where it was tried.
         play.Move(0, new Vector2(300, 1000)).Up(0, new Vector2(300, 1000));
         Assert.Equal(onShelf, play.Obj("bear").LocalPosition);
+        Assert.Equal(shelfAt, Shelf(play).Offset);
+        Assert.Equal(bear, play.At("bear"));
         Assert.Null(play.Component<drag_level2>().last);
+        play.Seconds(drag_level2.OpenFirstSeconds);
+        Assert.False(play.Shown("openFirst"));
+
+        // A drag on the shelf beside the toys still slides it.
+        play.Drag(new Vector2(1000, 1420), new Vector2(700, 1420));
+        Assert.NotEqual(shelfAt, Shelf(play).Offset);
         bear = play.At("bear");
 
         play.Seconds(1).Tap("chest").Seconds(0.5f);

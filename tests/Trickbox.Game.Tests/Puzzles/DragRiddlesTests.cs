@@ -47,6 +47,11 @@ public class ElephantTests
         play.Drag("peanut", "peanutChecker");
         Assert.False(play.Obj("peanut").Active);
         Assert.True(play.Obj("yum").Active);
+        // Said where it covers nothing still to be used: the glove waits for its turn.
+        var yum = play.Obj("yum");
+        var hand = play.Obj("hand").Get<BoxArea>()!.Bounds;
+        var said = new AxisBox(yum.Position, new Vector3(yum.Size.X / 2, yum.Size.Y / 2, 0));
+        Assert.False(said.Intersects(hand), "the Yum! covers the glove");
         Assert.False(play.Playing("elephantSpot"));
         play.Seconds(level10.YumSeconds);
         Assert.False(play.Obj("yum").Active);
@@ -78,10 +83,17 @@ public class WalletTests
     {
         var play = Level11();
         var items = order.Split(' ');
+        int coins = 0;
+        bool note = false;
         foreach (var item in items[..^1])
         {
             play.Drag(item, PlaceFor(item));
             Assert.False(play.Obj(item).Active);
+            // What went in shows in the wallet: a coin in the pocket's mouth for each, the note in its sleeve.
+            if (item == "money") note = true;
+            else coins++;
+            Assert.Equal(coins, CoinsShownInPocket(play));
+            Assert.Equal(note, play.Obj("pocketNote").Active);
         }
         Assert.False(play.Obj("wallet").Active);
 
@@ -113,16 +125,37 @@ public class WalletTests
         Assert.Equal("Next Level", play.Scene);
     }
 
+    private static int CoinsShownInPocket(Play play)
+    {
+        int n = 0;
+        for (int i = 1; i <= 4; i++)
+            if (play.Obj("pocketCoin" + i).Active) n++;
+        return n;
+    }
+
     [Theory]
-    [InlineData("money", "coin1Checker")]   // the note at the coin pocket
-    [InlineData("coin2", "moneyChecker")]   // a coin at the note's sleeve
-    public void An_item_at_the_wrong_place_stays_where_it_was_dropped_and_shrugs(string item, string place)
+    [InlineData("money", "coin1Checker", "coinsOnly")]   // the note at the coin pocket
+    [InlineData("coin2", "moneyChecker", "notesOnly")]   // a coin at the note's sleeve
+    public void An_item_at_the_wrong_place_stays_where_it_was_dropped_shrugs_and_the_wallet_says_what_goes_there(string item, string place, string says)
     {
         var play = Level11();
         play.Drag(item, place);
         Assert.True(play.Obj(item).Active);
         Assert.Equal(play.At(place), play.At(item));
         Assert.True(play.Shrugging(item));
+        Assert.True(play.Shown(says));
+        Assert.Equal(0, CoinsShownInPocket(play));
+        Assert.False(play.Shown("pocketNote"));
+        play.Seconds(level11.RefusedSeconds);
+        Assert.False(play.Shown(says));
+    }
+
+    [Fact]
+    public void A_coin_let_go_on_the_desk_says_nothing()
+    {
+        var play = Level11();
+        play.Drag(play.At("coin1"), new Vector2(540, 1450));
+        Assert.False(play.Shown("coinsOnly") || play.Shown("notesOnly"));
     }
 }
 
@@ -170,6 +203,23 @@ public class MatchstickTests
         play.Drag("match2", "match2Checker");
         Assert.Equal("Level 13", play.Scene);
         Assert.Equal(0, play.Store.GetInt(Keys.LastLevel));
+    }
+
+    // Each of these mends one digit or sign of 7 - 9 = 8 and leaves the sum wrong: none is a slot.
+    [Theory]
+    [InlineData(364, 900)]    // upright across the minus: 7 + 9 = 8
+    [InlineData(490, 966)]    // the 9's lower left: 7 - 8 = 8
+    [InlineData(800, 900)]    // a minus before the 8
+    [InlineData(724, 900)]    // across the equals
+    public void A_match_that_mends_a_single_digit_or_sign_lies_where_it_was_put(float x, float y)
+    {
+        var play = Level13();
+        var at = new Vector2(x, y);
+        play.Drag(play.At("match1"), at);
+        play.Drag(play.At("match3"), at);
+        Assert.Equal(at, play.At("match1"));
+        Assert.Equal("Level 13", play.Scene);
+        Assert.True(play.Shrugging("match3"));
     }
 
     [Fact]

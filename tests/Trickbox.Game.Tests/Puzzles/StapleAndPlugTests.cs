@@ -29,6 +29,37 @@ public class StapleTests
     }
 
     [Fact]
+    public void A_loose_report_handed_in_gets_the_boss_saying_so_for_a_moment()
+    {
+        var play = Level1();
+        Assert.False(play.Shown("notStapled"));
+        play.Tap("submitButton");
+        Assert.True(play.Shown("notStapled"));
+        play.Seconds(level29.NotStapledSeconds);
+        Assert.False(play.Shown("notStapled"));
+        Assert.Equal("Level 1", play.Scene);
+    }
+
+    [Fact]
+    public void Let_go_on_the_report_the_staple_is_pressed_in_and_the_pages_square_up_taken_off_it_is_loose_again()
+    {
+        var play = Level1();
+        Assert.True(play.Shown("stapleLoose") && play.Shown("backPageLoose"));
+        var onPaper = play.At("paper") + new Vector2(-120, -200);
+        play.Down(0, play.At("staple")).Move(0, onPaper);
+        // Carried over the report it is still only carried.
+        Assert.True(play.Shown("stapleLoose"));
+        play.Up(0, onPaper);
+        Assert.True(play.Shown("staplePressedIn") && play.Shown("backPageNeat"));
+        Assert.False(play.Shown("stapleLoose") || play.Shown("backPageLoose"));
+        Assert.Equal("staple", play.Engine.Sounds.LastPlayed);
+
+        play.Drag(onPaper, new Vector2(200, 1400));
+        Assert.True(play.Shown("stapleLoose") && play.Shown("backPageLoose"));
+        Assert.False(play.Shown("staplePressedIn"));
+    }
+
+    [Fact]
     public void A_touch_that_starts_beside_the_staple_and_slides_over_it_does_not_move_it()
     {
         var play = Level1();
@@ -88,7 +119,8 @@ public class PlugTests
         var play = Level8();
         var home = play.At("dock");
         play.Down(0, play.At("plug")).Frames(10);
-        Assert.True(play.At("dock").X > home.X + 50, "the dock should slide away from a lone push");
+        // The plug comes from the right: the dock skids off to the left.
+        Assert.True(play.At("dock").X < home.X - 50, "the dock should slide away from a lone push");
         play.Up(0, play.At("plug")).Seconds(1);
         Assert.Equal(home, play.At("dock"));
         Assert.Equal("Level 8", play.Scene);

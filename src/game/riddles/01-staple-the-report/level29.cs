@@ -13,7 +13,19 @@ public sealed class level29 : GameComponent
     public BoxArea paper = null!;
     /// <summary>The button that hands the report in; it shrugs at a press before the staple is on.</summary>
     public SceneObject? submitButton;
+
+    // The staple's two looks, open on the desk and pressed into the report; the page behind,
+    // askew while loose and square once stapled; and what the boss says to a report handed in
+    // loose. Scene data may leave them out.
+    public SceneObject? loose;
+    public SceneObject? pressedIn;
+    public SceneObject? notStapled;
+    public SceneObject? pagesLoose;
+    public SceneObject? pagesNeat;
+
+    public const float NotStapledSeconds = 1.6f;
     private bool dragging;
+    private bool _pressedIn;
 
     protected override void Update()
     {
@@ -21,15 +33,35 @@ public sealed class level29 : GameComponent
         if (staple.ContainsPoint(t.Position) && t.Phase == TouchPhase.Began && !dragging) dragging = true;
         if (t.Phase == TouchPhase.Ended) dragging = false;
         if (dragging) staple.Object.Position = At(t.Position);
+        ShowPressedIn(!dragging && OnPaper);
+    }
+
+    private bool OnPaper => staple.Bounds.Intersects(paper.Bounds);
+
+    // Let go on the report the staple goes in with a clack, and comes loose again when it is
+    // picked up: the player sees what hand-in will find.
+    private void ShowPressedIn(bool yes)
+    {
+        if (yes == _pressedIn) return;
+        _pressedIn = yes;
+        loose?.SetActive(!yes);
+        pressedIn?.SetActive(yes);
+        pagesLoose?.SetActive(!yes);
+        pagesNeat?.SetActive(yes);
+        if (yes) Sounds.Play("staple");
     }
 
     public void submit()
     {
-        if (staple.Bounds.Intersects(paper.Bounds))
+        if (OnPaper)
         {
             Sounds.Play("staple");
             completeLevel(1);
         }
-        else NothingHappened(submitButton);
+        else
+        {
+            NothingHappened(submitButton);
+            if (notStapled != null) ShowFor(notStapled, NotStapledSeconds);
+        }
     }
 }

@@ -19,6 +19,10 @@ public sealed class drag_level2 : DragCore
     public ScrollView scroll = null!;
     /// <summary>Where a toy taken off the shelf is put, so the shelf's scrolling no longer carries it.</summary>
     public SceneObject? room;
+    /// <summary>What the shut chest says when a toy is tried before it is opened; scene data may leave it out.</summary>
+    public SceneObject? openFirst;
+
+    public const float OpenFirstSeconds = 1.6f;
 
     private bool chestOpen;
 
@@ -54,14 +58,16 @@ public sealed class drag_level2 : DragCore
         Sounds.Play("pop");
     }
 
-    // While the chest is shut a toy under the finger does not move; the chest shrugs instead,
-    // so the player sees where to start.
+    // While the chest is shut a toy under the finger does not move, and the shelf does not slide
+    // away under it either: the finger is the chest's, which shrugs and says to open it first.
     protected override void OnTouchWhileAsleep(Vector2 p)
     {
         for (int i = 0; i < ItemCount; i++)
             if (ItemAt(i).ContainsPoint(p))
             {
+                if (Input.TryGetFirstTouch(out var t)) Input.Claim(t.FingerId);
                 NothingHappened(Object);
+                if (openFirst != null) ShowFor(openFirst, OpenFirstSeconds);
                 return;
             }
     }

@@ -7,7 +7,8 @@ namespace Trickbox.Game;
 /// "Level 3": three parts onto their places. The first target under the drop decides, and takes
 /// only its own part. The magnet and the metal go in and vanish; the magnetize piece stays shown
 /// where it was dropped (and may be moved again). With all three placed the clip plays; its
-/// event completes the level.
+/// event completes the level. With the magnet and the power in but no metal on the crate, the
+/// crane has a go and comes up empty: the crate is wood.
 /// </summary>
 public sealed class drag_level3 : DragCore
 {
@@ -25,6 +26,9 @@ public sealed class drag_level3 : DragCore
     public SceneObject? metalOn;
     public SceneObject? powerOn;
 
+    /// <summary>The crane's try at the bare wooden crate; scene data may leave it out.</summary>
+    public AnimationPlayer? tryAnim;
+
     protected override void Define()
     {
         Items(magnet, magnetize, metal);
@@ -39,6 +43,12 @@ public sealed class drag_level3 : DragCore
         var shown = item == magnet ? magnetOn : item == metal ? metalOn : powerOn;
         shown?.SetActive(true);
         Sounds.Play("pop");
+        if (Placed(magnet) && Placed(magnetize))
+        {
+            // The lift starts from rest: a try still swinging is played to its end first.
+            if (Placed(metal)) tryAnim?.Finish();
+            else tryAnim?.Play();
+        }
     }
 
     protected override void CheckSuccess()
