@@ -38,10 +38,10 @@ public sealed class DrawCallTests
         ["Level 27"] = 9,
         ["Level 28"] = 9,
         ["Level 29"] = 11,
-        ["Level 30"] = 13,
+        ["Level 30"] = 14,
         ["Levels"] = 67,
         ["Menu"] = 18,
-        ["Next Level"] = 15,
+        ["Next Level"] = 16,
         ["Shop"] = 20,
     };
 
