@@ -107,9 +107,11 @@ internal static class Components
          .Add<level14>()              // 14-help-the-chick-out
          .Add<level15>()              // 15-finish-the-sentence
          .Add<level16>()              // 16-which-one-is-the-biggest
+         .Add<shrugNote>()            //   a wrong picture that says why (16, 18, 20, 25, 27)
          .Add<level17>()              // 17-find-the-ant-on-the-cake
          .Add<antWave>()              //   the ant in its lens
          .Add<level18>()              // 18-the-odd-one-out
+         .Add<pressedLook>()          //   the right picture stays down once pressed (18, 25, 27)
          .Add<level19>()              // 19-keep-the-kid-and-the-candy-apart
          .Add<level20>()              // 20-which-door-is-the-safe-way-out
          .Add<level21>()              // 21-give-the-kid-the-candy

@@ -1,8 +1,12 @@
+using System.Numerics;
 using Trickbox.Platform;
 
 namespace Trickbox.Game.Tests;
 
-/// <summary>The tap riddles on their real scene files: one right picture, the others only shrug.</summary>
+/// <summary>
+/// The tap riddles on their real scene files: one right picture; the wrong ones shrug, and the
+/// ones a player tries first say why in a note that goes away again.
+/// </summary>
 public class TapTests
 {
     private static Play Open(string scene) => new Play(null, scene).Frames();
@@ -15,33 +19,73 @@ public class TapTests
         return shown;
     }
 
-    [Theory]
-    [InlineData("Level 18", "oddSock", 18)]
-    [InlineData("Level 25", "cake", 25)]
-    public void The_answer_completes_the_level_in_the_frame_of_the_press(string scene, string answer, int level)
+    // Where a finger presses a picture: the middle of its box, which need not be its centre
+    // (the sun of level 16 is the top of a picture that holds its string as well).
+    private static Vector2 Spot(Play play, string name)
     {
-        var play = Open(scene).Tap(answer);
+        var o = play.Obj(name);
+        if (o.Get<BoxArea>() is { } box) return new Vector2(box.Bounds.Center.X, box.Bounds.Center.Y);
+        return play.At(name);
+    }
+
+    private static Play Press(Play play, string name)
+    {
+        var p = Spot(play, name);
+        return play.Down(9, p).Up(9, p);
+    }
+
+    [Theory]
+    [InlineData("Level 18", "one", "oneIsOdd", 18)]
+    [InlineData("Level 25", "stuckBall", "stuckCard", 25)]
+    public void The_answer_shows_what_it_is_while_pressed_and_completes_the_level_as_it_is_let_go(string scene, string answer, string reveal, int level)
+    {
+        var play = Open(scene);
+        Assert.False(play.Obj(reveal).Active);
+
+        play.Down(9, Spot(play, answer)).Frames(2);
+        Assert.True(play.Obj(reveal).Active);
+        Assert.Equal(scene, play.Scene);
+
+        play.Up(9, Spot(play, answer));
         Assert.Equal("Next Level", play.Scene);
         Assert.Equal(level, play.Store.GetInt(Keys.LastLevel));
     }
 
     [Theory]
-    [InlineData("Level 16", "sun", 16, "tick")]
-    [InlineData("Level 20", "lionDoor", 20, "arrow")]
-    [InlineData("Level 20", "lionSign", 20, "arrow")]
-    [InlineData("Level 27", "clock", 27, null)]
+    [InlineData("Level 18", "one", "oneIsOdd")]
+    [InlineData("Level 25", "stuckBall", "stuckCard")]
+    public void A_press_that_slides_off_the_answer_puts_it_back_as_it_was(string scene, string answer, string reveal)
+    {
+        var play = Open(scene);
+        var o = play.Obj(answer);
+        var rest = o.LocalScale;
+
+        play.Down(9, Spot(play, answer)).Move(9, new Vector2(540, 1700)).Up(9, new Vector2(540, 1700)).Frames(2);
+
+        Assert.False(play.Obj(reveal).Active);
+        Assert.Equal(rest, o.LocalScale);
+        Assert.Equal(scene, play.Scene);
+        Assert.Equal(0, play.Store.GetInt(Keys.LastLevel));
+    }
+
+    [Theory]
+    [InlineData("Level 16", "mountain", 16, "tick")]
+    [InlineData("Level 20", "trapdoor", 20, "arrow")]
+    [InlineData("Level 27", "robot", 27, null)]
     public void The_answer_holds_the_level_one_second_showing_only_its_confirmation(string scene, string answer, int level, string? confirmation)
     {
         var play = Open(scene);
         var before = Shown(play);
         if (confirmation != null) Assert.DoesNotContain(confirmation, before);
 
-        play.Tap(answer);
+        Press(play, answer);
         var during = Shown(play);
         if (confirmation != null)
         {
             Assert.Contains(confirmation, during);
-            during.ExceptWith(play.Obj(confirmation).Children.Select(c => c.Name));
+            foreach (var o in play.Engine.World.DrawList())
+                for (var p = o.Parent; p != null; p = p.Parent)
+                    if (p.Name == confirmation) during.Remove(o.Name);
             during.Remove(confirmation);
         }
         Assert.Equal(before, during);
@@ -55,9 +99,23 @@ public class TapTests
     }
 
     [Fact]
+    public void Level_27s_robot_stays_pressed_down_through_its_second()
+    {
+        var play = Open("Level 27");
+        var robot = play.Obj("robot");
+        var rest = robot.LocalScale;
+
+        Press(play, "robot").Seconds(0.9f);
+
+        Assert.Equal("Level 27", play.Scene);
+        Assert.True(robot.LocalScale.X < rest.X && robot.LocalScale.Y < rest.Y);
+    }
+
+    [Fact]
     public void Two_presses_half_a_second_apart_complete_level_16_once_a_second_after_the_first()
     {
-        var play = Open("Level 16").Tap("sun").Seconds(0.5f).Tap("sun");
+        var play = Press(Open("Level 16"), "mountain").Seconds(0.5f);
+        Press(play, "mountain");
         play.Seconds(0.45f);
         Assert.Equal("Level 16", play.Scene);
         play.Seconds(0.1f).Seconds(1);
@@ -66,30 +124,45 @@ public class TapTests
     }
 
     [Theory]
-    [InlineData("Level 16", "ball")]
-    [InlineData("Level 16", "house")]
-    [InlineData("Level 18", "sock1")]
-    [InlineData("Level 18", "sock6")]
-    [InlineData("Level 20", "fireDoor")]
-    [InlineData("Level 20", "dragonDoor")]
-    [InlineData("Level 25", "kite")]
-    [InlineData("Level 25", "ball")]
-    [InlineData("Level 27", "robot")]
-    [InlineData("Level 27", "ball")]
-    [InlineData("Level 6", "setSquare")]
-    [InlineData("Level 23", "road")]
-    public void A_wrong_picture_shrugs_and_comes_to_rest_as_it_was(string scene, string decoy)
+    [InlineData("Level 16", "sunKite", "kiteNote")]
+    [InlineData("Level 16", "ball", "ballNote")]
+    [InlineData("Level 16", "house", "houseNote")]
+    [InlineData("Level 18", "goalieShirt", "goalieNote")]
+    [InlineData("Level 18", "shirt2", null)]
+    [InlineData("Level 18", "questionEnd", null)]
+    [InlineData("Level 20", "lionDoor", "lionNote")]
+    [InlineData("Level 20", "lionSign", "lionNote")]
+    [InlineData("Level 20", "fireDoor", "fireNote")]
+    [InlineData("Level 20", "dragonSign", "dragonNote")]
+    [InlineData("Level 25", "cake", "cakeNote")]
+    [InlineData("Level 25", "balloon", "balloonNote")]
+    [InlineData("Level 25", "ball", "ballNote")]
+    [InlineData("Level 25", "kid", "kidNote")]
+    [InlineData("Level 25", "tree", "treeNote")]
+    [InlineData("Level 27", "clock", "clockClap")]
+    [InlineData("Level 27", "teddy", "teddyNote")]
+    [InlineData("Level 6", "setSquare", null)]
+    [InlineData("Level 23", "road", null)]
+    public void A_wrong_picture_shrugs_says_why_and_comes_to_rest_as_it_was(string scene, string decoy, string? note)
     {
         var play = Open(scene);
+        // A sign shrugs with its door.
         var o = play.Obj(decoy);
-        var rest = o.LocalScale;
+        var moving = o.Get<shrug>() != null ? o : o.Parent!;
+        var rest = moving.LocalScale;
         var shown = Shown(play);
 
-        play.Tap(decoy).Frames(3);
-        Assert.NotEqual(rest, o.LocalScale);
-        play.Tap(decoy).Seconds(1);
+        Press(play, decoy).Frames(3);
+        Assert.NotEqual(rest, moving.LocalScale);
+        if (note != null) Assert.True(play.Obj(note).Active, $"{note} should show");
 
-        Assert.Equal(rest, o.LocalScale);
+        // A second tap while the note is up keeps it up for the whole time again.
+        play.Seconds(1);
+        Press(play, decoy).Seconds(1);
+        if (note != null) Assert.True(play.Obj(note).Active, $"{note} should still show");
+        play.Seconds(1);
+
+        Assert.Equal(rest, moving.LocalScale);
         Assert.Equal(shown, Shown(play));
         Assert.Equal(scene, play.Scene);
         Assert.Equal(0, play.Store.GetInt(Keys.LastLevel));
