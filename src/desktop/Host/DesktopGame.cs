@@ -55,7 +55,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private readonly FrameStats _stats;
     private readonly Action _drawScene;
     private readonly Action _drawIfChanged;
-    private readonly FrameSignature _signature = new();
+    // The frame's draws, compared with those on screen; and the draws of a picture into a file.
+    private readonly DrawList _frame = new(), _still = new();
     private FramePacer _pacer = new(events: false);
     // Whether this tick drew a new picture (else the window keeps showing the last one), and
     // the window changes already answered by a drawing.
@@ -300,52 +301,25 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             _mapper.CollectMarks(_marks);
             marks = _marks;
         }
-        _signature.Begin();
-        _renderer.Sign(_signature, _engine, marks);
-        var box = WindowBox();
-        _signature.Add(box.WindowWidth);
-        _signature.Add(box.WindowHeight);
-        _signature.Add(raster.Width);
-        _signature.Add(_mapper?.HelpShown ?? false);
+        WindowFrame.List(_frame, _engine, WindowBox(), raster, marks, _mapper?.HelpShown ?? false);
         int windowChanges = SdlEventWatch.WindowChanges;
         if (windowChanges != _windowChangesSeen)
         {
             _windowChangesSeen = windowChanges;
             _drawAnyway = SettleFrames;
         }
-        bool changed = _signature.Changed();
-        if (changed) _signature.Keep();
+        bool changed = _frame.Changed();
+        if (changed) _frame.Keep();
         if (Probe is { SkipDraw: true }) return;
         if (!changed && _drawAnyway == 0 && _watching && Probe is not { DrawEveryFrame: true }) return;
         if (_drawAnyway > 0) _drawAnyway--;
         // Only drawn frames age the art cache: a screen at rest keeps the pictures it shows.
         _art.NextFrame();
-        DrawIntoWindow(box, raster, marks);
+        // The bars, the scene in the letterbox, the host's overlay. Pictures are rasterised for
+        // the letterbox the window settled on; while a resize is still going on, a scale matrix
+        // stretches them over the new letterbox.
+        _renderer.Draw(_frame);
         _drewThisTick = true;
-    }
-
-    /// <summary>
-    /// The scene straight into the window: the bars, then the scene with the letterbox as the
-    /// viewport, then the host's overlay. Pictures are rasterised for <paramref name="raster"/>,
-    /// the letterbox the window settled on; while a resize is still going on, a scale matrix
-    /// stretches them over the new letterbox.
-    /// </summary>
-    private void DrawIntoWindow(Letterbox box, Letterbox raster, List<FingerMark>? marks)
-    {
-        var device = GraphicsDevice;
-        var full = new Viewport(0, 0, box.WindowWidth, box.WindowHeight);
-        device.Viewport = full;
-        _renderer.DrawBars(box, BarColour);
-        device.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
-        _renderer.SetView(raster.Width / Letterbox.VirtualWidth, Vector2.Zero,
-            raster.Width == box.Width && raster.Height == box.Height ? null : new Vector2((float)box.Width / raster.Width, (float)box.Height / raster.Height));
-        _renderer.DrawScene(_engine, marks, Background);
-        device.Viewport = full;
-        if (_mapper == null) return;
-        var batch = _renderer.Batch;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
-        HostOverlay.Draw(_renderer, box, _mapper.HelpShown);
-        batch.End();
     }
 
     private Letterbox WindowBox()
@@ -387,8 +361,9 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     private void DrawSceneInto(RenderTarget2D target, List<FingerMark>? marks)
     {
         GraphicsDevice.SetRenderTarget(target);
-        _renderer.SetView(target.Width / Letterbox.VirtualWidth, Vector2.Zero);
-        _renderer.DrawScene(_engine, marks, Background);
+        _still.Begin(DrawView.Whole(target.Width, target.Height));
+        SceneRenderer.List(_still, _engine, marks);
+        _renderer.Draw(_still);
         GraphicsDevice.SetRenderTarget(null);
     }
 
@@ -400,15 +375,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     private Rgba Background => _engine.World.Background;
 
-    // The bars beside the screen, in a darker tone of the background.
-    private Color BarColour
-    {
-        get
-        {
-            var bg = Background;
-            return new Color(bg.R * 0.42f, bg.G * 0.4f, bg.B * 0.4f, 1f);
-        }
-    }
+    private Color BarColour => WindowFrame.BarColour(Background);
 
     /// <summary>The shot's render target letterboxed into the current target.</summary>
     private void PresentShot(RenderTarget2D scene, Letterbox box)
