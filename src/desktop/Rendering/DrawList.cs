@@ -55,7 +55,7 @@ internal struct DrawItem
         && Wrap == o.Wrap && Caret == o.Caret && Align == o.Align && Same(Fade, o.Fade) && Backdrop == o.Backdrop
         && Clipped == o.Clipped && Same(ClipFrom, o.ClipFrom) && Same(ClipTo, o.ClipTo);
 
-    // Bit for bit, so a NaN never looks unchanged.
+    // Bit for bit: a value that turns NaN is a change, and one that stays NaN is not.
     private static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
     private static bool Same(Vec2 a, Vec2 b) => Same(a.X, b.X) && Same(a.Y, b.Y);
 }

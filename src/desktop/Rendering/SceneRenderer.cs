@@ -44,8 +44,6 @@ internal sealed class SceneRenderer
     }
 
     public SpriteBatch Batch => _batch;
-    public ArtCache Art => _art;
-    public TextRenderer Text => _text;
 
     public static Color Premultiplied(Rgba c, float alpha = 1)
     {
