@@ -63,7 +63,6 @@ public sealed class DrawListTests
             throw new InvalidOperationException("no object on screen fits");
         }
 
-        public SceneObject Sprite => First(o => o.Get<ImageView>() is { Sprite: not null });
         public SceneObject Staple => Engine.World.Find("staple")!;
         public SceneObject OutlinedShape => First(o => o.Get<ImageView>() is { Shape: not ShapeKind.None, OutlineWidth: > 0 });
         public TextLabel Label => First(o => o.Get<TextLabel>() is { Text.Length: > 0 }).Get<TextLabel>()!;
@@ -79,7 +78,7 @@ public sealed class DrawListTests
         { "hidden", "Level 1", r => r.Staple.SetActive(false) },
         { "shown", "Level 2", r => r.Engine.World.FindAny("chestOpen")!.SetActive(true) },
         { "tint", "Level 1", r => r.Staple.Get<ImageView>()!.Color = new Rgba(1, 0.5f, 0.5f) },
-        { "picture", "Level 1", r => r.Sprite.Get<ImageView>()!.Sprite = r.First(o => o.Get<ImageView>() is { Sprite: { } s } && s != r.Sprite.Get<ImageView>()!.Sprite).Get<ImageView>()!.Sprite },
+        { "picture", "Level 1", r => r.Staple.Get<ImageView>()!.Sprite = r.Engine.World.Find("paper")!.Get<ImageView>()!.Sprite },
         { "shape", "Level 1", r => r.OutlinedShape.Get<ImageView>()!.Shape = ShapeKind.Rect },
         { "fill colour", "Level 1", r => r.OutlinedShape.Get<ImageView>()!.Color = new Rgba(0, 0, 1) },
         { "corner", "Level 1", r => r.OutlinedShape.Get<ImageView>()!.Corner += 1 },
