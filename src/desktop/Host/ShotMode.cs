@@ -1,4 +1,3 @@
-using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Trickbox.Desktop.Rendering;
 using Trickbox.Platform;
