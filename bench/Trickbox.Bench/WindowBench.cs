@@ -208,7 +208,8 @@ internal static class WindowBench
         // One switch first that is not reported: the first scene after the menu also pays for the JIT.
         scenes.Insert(0, "Shop");
         var probe = new SceneTour(scenes.ToArray(), frames);
-        using var game = new DesktopGame(engine, content, log, "Menu", null, tracker, (Width, Height), null, silent: true) { Probe = probe };
+        using var game = new DesktopGame(engine, content, log, "Menu",
+            new PlayMode(tracker, (Width, Height), screenshotFolder: null, silent: true, windowFile: null, probe));
         game.Run();
         return 0;
     }

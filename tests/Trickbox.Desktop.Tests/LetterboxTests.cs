@@ -28,3 +28,32 @@ public sealed class LetterboxTests
     private static void AssertNear(Vector2 expected, Vector2 actual) =>
         Assert.True(Vector2.Distance(expected, actual) < 0.01f, $"expected {expected}, got {actual}");
 }
+
+/// <summary>The pictures are made for the window's size once a resize stops, not at every size on the way.</summary>
+public sealed class RasterSizeTests
+{
+    private const float Frame = 1 / 60f;
+
+    [Fact]
+    public void The_first_size_is_taken_at_once_and_a_resize_once_the_window_kept_its_size()
+    {
+        var raster = new RasterSize();
+        Assert.True(raster.Follow(new Letterbox(540, 960), Frame));
+        Assert.Equal(540, raster.Box!.Value.Width);
+
+        // Dragging an edge: a new size every frame is never followed.
+        for (int w = 541; w < 600; w++) Assert.False(raster.Follow(new Letterbox(w, 1200), Frame));
+        Assert.Equal(540, raster.Box!.Value.Width);
+
+        // Held still, the size is followed after the settle time and not before.
+        var held = new Letterbox(600, 1200);
+        int frames = 0;
+        while (!raster.Follow(held, Frame)) frames++;
+        Assert.InRange(frames * Frame, RasterSize.Settle - 2 * Frame, RasterSize.Settle + Frame);
+        Assert.Equal(held, raster.Box);
+        Assert.False(raster.Follow(held, Frame));
+
+        // A window that only grew bars keeps the pictures it has.
+        Assert.False(raster.Follow(new Letterbox(600, 1300), 1));
+    }
+}

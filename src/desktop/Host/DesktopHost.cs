@@ -9,29 +9,32 @@ internal static class DesktopHost
 {
     public static int Run(Options options, ContentLibrary content, Settings settings, PrefStore store, string scene, GameLog log)
     {
-        ShotPlan? shot = null;
         IInputSource input;
-        FingerTracker? tracker = null;
+        HostMode mode;
         if (options.Mode == RunMode.Shot)
         {
             var script = options.AfterScript != null ? Launcher.ReadScript(options.AfterScript) : null;
             int frames = Math.Max(1, (int)MathF.Ceiling((options.Seconds ?? 0) * 60f - 1e-3f));
             var (w, h) = options.ShotSize ?? ((int)Letterbox.VirtualWidth, (int)Letterbox.VirtualHeight);
-            shot = new ShotPlan(options.ShotFile!, w, h, script, frames);
+            mode = new ShotMode(new ShotPlan(options.ShotFile!, w, h, script, frames));
             input = script ?? (IInputSource)new FingerTracker();
         }
-        else input = tracker = new FingerTracker();
+        else
+        {
+            var tracker = new FingerTracker();
+            string? screenshots = options.DataDir ?? (store.FilePath != null ? Path.GetDirectoryName(store.FilePath) : null);
+            mode = new PlayMode(tracker, options.WindowSize, screenshots, options.Silent, WindowPlacement.DefaultPath(options.DataDir));
+            input = tracker;
+        }
 
         var app = new DesktopAppServices(log);
         var engine = GameSetup.CreateEngine(content, store, log, app, settings, input);
         if (options.Trace) Launcher.AttachTrace(engine);
 
-        string? screenshots = options.DataDir ?? (store.FilePath != null ? Path.GetDirectoryName(store.FilePath) : null);
         DesktopGame? game = null;
         try
         {
-            var windowFile = shot == null ? WindowPlacement.DefaultPath(options.DataDir) : null;
-            game = new DesktopGame(engine, content, log, scene, shot, tracker, options.WindowSize, screenshots, options.Silent, windowFile);
+            game = new DesktopGame(engine, content, log, scene, mode);
             game.Run();
         }
         catch (Exception e) when (game == null || !game.Started)

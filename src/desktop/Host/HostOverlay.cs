@@ -5,7 +5,7 @@ using Vec2 = System.Numerics.Vector2;
 
 namespace Trickbox.Desktop;
 
-/// <summary>The host's own drawing over the game: the "?" corner button and the controls it opens.</summary>
+/// <summary>The host's own draws over the game: the "?" corner button and the controls it opens.</summary>
 internal static class HostOverlay
 {
     private static readonly Rgba Ink = new(0.23f, 0.18f, 0.29f, 1);
@@ -26,25 +26,26 @@ internal static class HostOverlay
         "Esc: close what is open on top, or go back (home, from a riddle).\n" +
         "F11: fullscreen, and back. F12: save a screenshot.\nF1 or ?: show or hide this help.";
 
-    public static void Draw(SceneRenderer r, Letterbox box, bool helpShown)
+    /// <summary>The overlay's draws, after the screen's, for a window <paramref name="box"/>.</summary>
+    public static void List(DrawList draws, Letterbox box, bool helpShown)
     {
         // Drawn in the letterbox's own virtual pixels, so it sits on the screen at any window size.
-        r.SetView(box.Width / Letterbox.VirtualWidth, new Microsoft.Xna.Framework.Vector2(box.X, box.Y));
+        draws.AddOverlay();
         var (centreWindow, radiusWindow) = HelpButton.Place(box);
         var centre = box.ToVirtual(centreWindow);
         float d = radiusWindow * 2 * Letterbox.VirtualWidth / box.Width;
 
         if (helpShown)
         {
-            r.DrawShape(ShapeKind.Rect, new Vec2(540, 960), new Vec2(1080, 1920), Vec2.One, 0, 0, Shade, default, 0);
+            draws.AddShape(ShapeKind.Rect, new Vec2(540, 960), new Vec2(1080, 1920), Vec2.One, 0, 0, Shade, default, 0);
             var sheet = new Vec2(1000, 1640);
-            r.DrawShape(ShapeKind.Round, new Vec2(540, 960), sheet, Vec2.One, 48, 6, Sheet, Ink, 0);
-            r.DrawText(TitleKey, Title, 68, 880, true, TextAlign.Center, new Vec2(540, 230), Vec2.One, 0, Ink);
-            r.DrawText(BodyKey, Controls, 44, 880, true, TextAlign.Left, new Vec2(540, 920), Vec2.One, 0, Ink);
-            r.DrawText(CloseKey, "Click anywhere to close", 40, 880, true, TextAlign.Center, new Vec2(540, 1690), Vec2.One, 0, Ink.WithAlpha(0.6f));
+            draws.AddShape(ShapeKind.Round, new Vec2(540, 960), sheet, Vec2.One, 48, 6, Sheet, Ink, 0);
+            draws.AddText(TitleKey, Title, 68, 880, true, TextAlign.Center, new Vec2(540, 230), Vec2.One, 0, Ink);
+            draws.AddText(BodyKey, Controls, 44, 880, true, TextAlign.Left, new Vec2(540, 920), Vec2.One, 0, Ink);
+            draws.AddText(CloseKey, "Click anywhere to close", 40, 880, true, TextAlign.Center, new Vec2(540, 1690), Vec2.One, 0, Ink.WithAlpha(0.6f));
         }
         float alpha = helpShown ? 1 : 0.55f;
-        r.DrawShape(ShapeKind.Circle, centre, new Vec2(d, d), Vec2.One, 0, d * 0.08f, Rgba.White.WithAlpha(alpha), Ink, 0);
-        r.DrawText(ButtonKey, "?", d * 0.7f, 0, false, TextAlign.Center, centre, Vec2.One, 0, Ink.WithAlpha(alpha));
+        draws.AddShape(ShapeKind.Circle, centre, new Vec2(d, d), Vec2.One, 0, d * 0.08f, Rgba.White.WithAlpha(alpha), Ink, 0);
+        draws.AddText(ButtonKey, "?", d * 0.7f, 0, false, TextAlign.Center, centre, Vec2.One, 0, Ink.WithAlpha(alpha));
     }
 }

@@ -7,10 +7,12 @@ using Vec2 = System.Numerics.Vector2;
 namespace Trickbox.Desktop.Rendering;
 
 /// <summary>
-/// Draws what the scene graph holds, back to front, in virtual pixels mapped onto a target by a
-/// scale and an offset: the whole render target for the game, the window's letterbox for the
-/// host's own overlay. Pictures are rasterised at the size they cover on the target, so they
-/// stay sharp at every window size.
+/// Draws a frame in two steps: <see cref="List"/> writes down what the scene graph holds, back
+/// to front, as a <see cref="DrawList"/>, and <see cref="Draw"/> draws that list and nothing
+/// else, so the list is both what a frame is compared by and what it looks like. Draws are in
+/// virtual pixels, mapped onto the target by a scale and an offset: the letterbox for the game,
+/// the whole window for the bars and the host's overlay. Pictures are rasterised at the size
+/// they cover on the target, so they stay sharp at every window size.
 /// </summary>
 internal sealed class SceneRenderer
 {
@@ -30,13 +32,11 @@ internal sealed class SceneRenderer
     private Vector2? _stretch;
     private Matrix _transform = Matrix.Identity;
     private readonly Texture2D _pixel;
-    private readonly Func<SceneObject, InputState, Rectangle?> _clipOf;
     private static readonly RasterizerState Clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
     public SceneRenderer(GraphicsDevice device, ArtCache art, TextRenderer text)
     {
         _batch = new SpriteBatch(device);
-        _clipOf = ClipOf;
         _pixel = new Texture2D(device, 1, 1, false, SurfaceFormat.Color);
         _pixel.SetData(new[] { Color.White });
         _art = art;
@@ -45,45 +45,6 @@ internal sealed class SceneRenderer
 
     public SpriteBatch Batch => _batch;
 
-    /// <summary>Starts the batch the way scenes are drawn; pass a clip to draw only inside it.</summary>
-    public void BeginScene(Rectangle? clip = null)
-    {
-        if (clip is { } r) _batch.GraphicsDevice.ScissorRectangle = r;
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
-            clip == null ? RasterizerState.CullNone : Clipped, null, _transform);
-    }
-    public ArtCache Art => _art;
-    public TextRenderer Text => _text;
-
-    /// <summary>Target pixels per virtual pixel, and where virtual (0, 0) lands on the target.</summary>
-    /// <remarks>
-    /// With <paramref name="stretch"/>, everything drawn is stretched by that much more on its way
-    /// to the target (a scale matrix), without being rasterised at the new size.
-    /// </remarks>
-    public void SetView(float scale, Vector2 offset, Vector2? stretch = null)
-    {
-        _scale = scale;
-        _offset = offset;
-        _stretch = stretch;
-        _transform = stretch is { } k ? Matrix.CreateScale(k.X, k.Y, 1) : Matrix.Identity;
-    }
-
-    /// <summary>The bars beside the letterbox, opaque, in the viewport of the whole window; nothing when there are none.</summary>
-    public void DrawBars(Letterbox box, Color colour)
-    {
-        if (box.Width == box.WindowWidth && box.Height == box.WindowHeight) return;
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        if (box.X > 0) _batch.Draw(_pixel, new Rectangle(0, 0, box.X, box.WindowHeight), colour);
-        int right = box.X + box.Width;
-        if (right < box.WindowWidth) _batch.Draw(_pixel, new Rectangle(right, 0, box.WindowWidth - right, box.WindowHeight), colour);
-        if (box.Y > 0) _batch.Draw(_pixel, new Rectangle(box.X, 0, box.Width, box.Y), colour);
-        int bottom = box.Y + box.Height;
-        if (bottom < box.WindowHeight) _batch.Draw(_pixel, new Rectangle(box.X, bottom, box.Width, box.WindowHeight - bottom), colour);
-        _batch.End();
-    }
-
-    public Vector2 ToTarget(Vec2 v) => new(_offset.X + v.X * _scale, _offset.Y + v.Y * _scale);
-
     public static Color Premultiplied(Rgba c, float alpha = 1)
     {
         float a = c.VisibleAlpha * Math.Clamp(alpha, 0, 1);
@@ -91,157 +52,249 @@ internal sealed class SceneRenderer
     }
 
     /// <summary>
-    /// The whole screen into the current viewport, which it covers: the scene's backdrop (or,
-    /// with none, its background colour), its objects, the newest notice and the fingers the
-    /// game feels. What lies on a scroll strip is drawn only inside the strip (the batch
-    /// restarts with a scissor while it draws such objects).
+    /// The whole screen's draws: the scene's background colour (or the backdrop that covers it),
+    /// its objects, the newest notice and the fingers the game feels. What lies on a scroll strip
+    /// is clipped to the strip, unless a finger carries it (or what it lies on) off the strip.
     /// </summary>
-    public void DrawScene(Engine engine, List<FingerMark>? marks, Rgba background)
+    public static void List(DrawList list, Engine engine, List<FingerMark>? marks)
     {
-        var list = engine.World.DrawList();
-        int first = FirstDrawn(list);
-        // Nothing is cleared: the backdrop, opaque, covers all; without one the background colour does.
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None,
-            RasterizerState.CullNone, null, _transform);
-        if (first < list.Count && DrawBackdrop(list[first], engine)) first++;
-        else
+        var bg = engine.World.Background;
+        list.AddFill(new Color(Math.Clamp(bg.R, 0, 1), Math.Clamp(bg.G, 0, 1), Math.Clamp(bg.B, 0, 1), 1f));
+        var objects = engine.World.DrawList();
+        double time = engine.Time.SinceStart;
+        bool bottom = true;
+        for (int i = 0; i < objects.Count; i++)
         {
-            var vp = _batch.GraphicsDevice.Viewport;
-            var fill = new Color(Math.Clamp(background.R, 0, 1), Math.Clamp(background.G, 0, 1), Math.Clamp(background.B, 0, 1), 1f);
-            var k = _stretch ?? Vector2.One;
-            _batch.Draw(_pixel, new Rectangle(0, 0, (int)MathF.Ceiling(vp.Width / k.X), (int)MathF.Ceiling(vp.Height / k.Y)), fill);
+            var o = objects[i];
+            var image = o.Get<ImageView>();
+            var label = o.Get<TextLabel>();
+            if (image == null && label == null) continue;
+            bool first = bottom;
+            bottom = false;
+
+            bool clipped = StripOf(o, engine.Input, out var from, out var to);
+            list.ClipTo(clipped ? from : null, to);
+            var p = o.Position;
+            var centre = new Vec2(p.X, p.Y);
+            var scale = o.WorldScale;
+            bool pressed = false;
+            // A held button and everything on it shrink a little towards the button's centre.
+            for (var b = o; b != null; b = b.Parent)
+            {
+                if (b.Get<Button>() is not { Pressed: true }) continue;
+                var bp = b.Position;
+                var pivot = new Vec2(bp.X, bp.Y);
+                centre = pivot + (centre - pivot) * PressedScale;
+                scale *= PressedScale;
+                pressed = true;
+                break;
+            }
+
+            if (image != null && o.Size.X > 0 && o.Size.Y > 0)
+            {
+                if (image.Shape != ShapeKind.None)
+                    list.AddShape(image.Shape, centre, o.Size, scale, image.Corner, image.OutlineWidth, image.Color, image.Outline, o.Rotation);
+                if (!string.IsNullOrEmpty(image.Sprite))
+                {
+                    var tint = Premultiplied(image.Color);
+                    bool backdrop = first && label == null && image.Shape == ShapeKind.None && o.Rotation == 0 && !clipped && !pressed
+                        && tint.A == 255 && scale.X > 0 && scale.Y > 0;
+                    list.AddSprite(image.Sprite, centre, o.Size, scale, tint, o.Rotation, backdrop);
+                }
+            }
+            if (label != null)
+            {
+                // A focused field's caret blinks after its text, twice a second.
+                bool focused = o.Get<TextField>() is { Focused: true };
+                if (label.Text.Length > 0 || focused)
+                    list.AddText(label, label.Text, label.FontSize, o.Size.X, o.Size.X > 0, label.Align, centre, scale, o.Rotation,
+                        label.Color, focused && time % 1.0 < 0.6);
+            }
         }
-        _batch.End();
-        BeginScene();
-        Rectangle? clip = null;
-        for (int i = first; i < list.Count; i++)
+        list.ClipTo(null);
+        var notices = engine.Notices;
+        if (notices.Text is { } text) list.AddNotice(text, Math.Clamp(notices.Remaining / 0.3f, 0, 1));
+        if (marks != null)
+            foreach (var m in marks)
+            {
+                // The pinned finger stays put on its own, so it is drawn stronger to be found again.
+                bool pinned = m.Kind == FingerMarkKind.Pinned;
+                list.AddShape(ShapeKind.Circle, m.Position, new Vec2(MarkDiameter, MarkDiameter), Vec2.One, 0, pinned ? 8 : 5,
+                    Premultiplied(Rgba.White, pinned ? 0.6f : 0.35f), Premultiplied(MarkRing, pinned ? 0.9f : 0.55f), 0);
+            }
+    }
+
+    /// <summary>
+    /// The nearest scroll strip that holds this object, in virtual pixels; none while a finger
+    /// carries the object (or what it lies on) off the strip.
+    /// </summary>
+    private static bool StripOf(SceneObject o, InputState input, out Vec2 from, out Vec2 to)
+    {
+        from = to = default;
+        if (input.IsCarried(o)) return false;
+        for (var p = o.Parent; p != null; p = p.Parent)
         {
-            var o = list[i];
-            var want = ClipOf(o, engine.Input);
+            if (input.IsCarried(p)) return false;
+            if (p.Get<ScrollView>() == null) continue;
+            var s = p.WorldScale;
+            var c = p.Position;
+            float hw = MathF.Abs(p.Size.X * s.X) / 2, hh = MathF.Abs(p.Size.Y * s.Y) / 2;
+            from = new Vec2(c.X - hw, c.Y - hh);
+            to = new Vec2(c.X + hw, c.Y + hh);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Draws the list onto the current target: bars in the target's own pixels, the scene in the
+    /// view's screen rectangle, then the overlay over the whole target. Nothing is cleared: the
+    /// scene's fill (or its backdrop, opaque) covers the screen and the bars the rest.
+    /// </summary>
+    public void Draw(DrawList list)
+    {
+        var device = _batch.GraphicsDevice;
+        var view = list.View;
+        var full = new Viewport(0, 0, view.TargetWidth, view.TargetHeight);
+        device.Viewport = full;
+        var items = list.Items;
+        bool open = false;
+        Rectangle? clip = null;
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var d = ref items[i];
+            switch (d.Kind)
+            {
+                case DrawKind.Bars:
+                    DrawBars(view, d.Colour);
+                    continue;
+                case DrawKind.Fill:
+                    if (open) _batch.End();
+                    var screen = view.Screen;
+                    device.Viewport = new Viewport(screen.X, screen.Y, screen.Width, screen.Height);
+                    SetView(view.RasterWidth / Letterbox.VirtualWidth, Vector2.Zero,
+                        view.RasterWidth == screen.Width && view.RasterHeight == screen.Height ? null
+                            : new Vector2((float)screen.Width / view.RasterWidth, (float)screen.Height / view.RasterHeight));
+                    _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None,
+                        RasterizerState.CullNone, null, _transform);
+                    if (i + 1 < items.Length && items[i + 1].Backdrop && DrawBackdrop(in items[i + 1])) i++;
+                    else DrawFill(d.Colour);
+                    _batch.End();
+                    BeginScene(null);
+                    open = true;
+                    clip = null;
+                    continue;
+                case DrawKind.Overlay:
+                    if (open) _batch.End();
+                    device.Viewport = full;
+                    SetView(view.Screen.Width / Letterbox.VirtualWidth, new Vector2(view.Screen.X, view.Screen.Y));
+                    BeginScene(null);
+                    open = true;
+                    clip = null;
+                    continue;
+            }
+            var want = d.Clipped ? ClipRect(d.ClipFrom, d.ClipTo) : (Rectangle?)null;
             if (want != clip)
             {
                 _batch.End();
                 BeginScene(want);
                 clip = want;
             }
-            DrawObject(o, engine.Time.SinceStart);
+            switch (d.Kind)
+            {
+                case DrawKind.Shape:
+                    DrawShape(d.Shape, d.Centre, d.Size, d.Scale, d.Corner, d.OutlineWidth, d.Colour, d.OutlineColour, d.Rotation);
+                    break;
+                case DrawKind.Sprite:
+                    DrawSprite(d.Name!, d.Centre, d.Size, d.Scale, d.Colour, d.Rotation);
+                    break;
+                case DrawKind.Text:
+                    DrawText(d.Key!, d.Name!, d.FontSize, d.BoxWidth, d.Wrap, d.Align, d.Centre, d.Scale, d.Rotation, d.Colour, d.Caret);
+                    break;
+                case DrawKind.Notice:
+                    DrawNotice(d.Name!, d.Fade);
+                    break;
+            }
         }
-        if (clip != null)
-        {
-            _batch.End();
-            BeginScene();
-        }
-        DrawNotice(engine.Notices);
-        if (marks != null)
-            foreach (var m in marks) DrawMark(m);
+        if (open) _batch.End();
+    }
+
+    /// <summary>Starts the batch the way scenes are drawn; pass a clip to draw only inside it.</summary>
+    private void BeginScene(Rectangle? clip)
+    {
+        if (clip is { } r) _batch.GraphicsDevice.ScissorRectangle = r;
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
+            clip == null ? RasterizerState.CullNone : Clipped, null, _transform);
+    }
+
+    /// <summary>Target pixels per virtual pixel, and where virtual (0, 0) lands on the target.</summary>
+    /// <remarks>
+    /// With <paramref name="stretch"/>, everything drawn is stretched by that much more on its way
+    /// to the target (a scale matrix), without being rasterised at the new size.
+    /// </remarks>
+    private void SetView(float scale, Vector2 offset, Vector2? stretch = null)
+    {
+        _scale = scale;
+        _offset = offset;
+        _stretch = stretch;
+        _transform = stretch is { } k ? Matrix.CreateScale(k.X, k.Y, 1) : Matrix.Identity;
+    }
+
+    /// <summary>The bars beside the screen, opaque, in the viewport of the whole target; nothing when there are none.</summary>
+    private void DrawBars(DrawView view, Color colour)
+    {
+        var s = view.Screen;
+        int width = view.TargetWidth, height = view.TargetHeight;
+        if (s.Width == width && s.Height == height) return;
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        if (s.X > 0) _batch.Draw(_pixel, new Rectangle(0, 0, s.X, height), colour);
+        int right = s.X + s.Width;
+        if (right < width) _batch.Draw(_pixel, new Rectangle(right, 0, width - right, height), colour);
+        if (s.Y > 0) _batch.Draw(_pixel, new Rectangle(s.X, 0, s.Width, s.Y), colour);
+        int bottom = s.Y + s.Height;
+        if (bottom < height) _batch.Draw(_pixel, new Rectangle(s.X, bottom, s.Width, height - bottom), colour);
         _batch.End();
     }
 
-    private static int FirstDrawn(IReadOnlyList<SceneObject> list)
+    private void DrawFill(Color colour)
     {
-        int i = 0;
-        while (i < list.Count && list[i].Get<ImageView>() == null && list[i].Get<TextLabel>() == null) i++;
-        return i;
+        var vp = _batch.GraphicsDevice.Viewport;
+        var k = _stretch ?? Vector2.One;
+        _batch.Draw(_pixel, new Rectangle(0, 0, (int)MathF.Ceiling(vp.Width / k.X), (int)MathF.Ceiling(vp.Height / k.Y)), colour);
     }
 
+    private Vector2 ToTarget(Vec2 v) => new(_offset.X + v.X * _scale, _offset.Y + v.Y * _scale);
+
     /// <summary>
-    /// Draws the bottom object without blending when it is a picture with no see-through pixel
-    /// that covers the whole viewport, untinted in alpha, unturned and unclipped; false (nothing
-    /// drawn) otherwise.
+    /// Draws a backdrop candidate without blending when its picture has no see-through pixel and
+    /// covers the whole viewport; false (nothing drawn) otherwise.
     /// </summary>
-    private bool DrawBackdrop(SceneObject o, Engine engine)
+    private bool DrawBackdrop(in DrawItem d)
     {
-        var image = o.Get<ImageView>();
-        if (image == null || o.Get<TextLabel>() != null || image.Shape != ShapeKind.None || string.IsNullOrEmpty(image.Sprite)) return false;
-        if (o.Rotation != 0 || o.Size.X <= 0 || o.Size.Y <= 0 || ClipOf(o, engine.Input) != null) return false;
-        for (var b = o; b != null; b = b.Parent)
-            if (b.Get<Button>() is { Pressed: true }) return false;
-        var tint = Premultiplied(image.Color);
-        if (tint.A != 255) return false;
-        var scale = o.WorldScale;
-        if (scale.X <= 0 || scale.Y <= 0) return false;
-        int w = RasterSide(o.Size.X * _scale, scale.X), h = RasterSide(o.Size.Y * _scale, scale.Y);
-        var texture = _art.Art(image.Sprite, w, h).Texture;
+        int w = RasterSide(d.Size.X * _scale, d.Scale.X), h = RasterSide(d.Size.Y * _scale, d.Scale.Y);
+        var texture = _art.Art(d.Name!, w, h).Texture;
         if (!ArtCache.IsOpaque(texture)) return false;
-        var p = o.Position;
-        var size = o.Size * scale;
-        var (at, drawn) = Place(texture.Width, texture.Height, new Vec2(p.X, p.Y), size);
+        var (at, drawn) = Place(texture.Width, texture.Height, d.Centre, d.Size * d.Scale);
         var vp = _batch.GraphicsDevice.Viewport;
         var k = _stretch ?? Vector2.One;
         if (at.X - drawn.X / 2 > 0 || at.Y - drawn.Y / 2 > 0 || at.X + drawn.X / 2 < vp.Width / k.X || at.Y + drawn.Y / 2 < vp.Height / k.Y) return false;
-        _batch.Draw(texture, at, null, tint, 0, new Vector2(texture.Width / 2f, texture.Height / 2f),
+        _batch.Draw(texture, at, null, d.Colour, 0, new Vector2(texture.Width / 2f, texture.Height / 2f),
             new Vector2(drawn.X / texture.Width, drawn.Y / texture.Height), SpriteEffects.None, 0);
         return true;
     }
 
-    /// <summary>
-    /// Writes down everything <see cref="DrawScene"/> would draw from, so the host can tell a
-    /// frame that would look the same as the one on screen.
-    /// </summary>
-    public void Sign(FrameSignature sig, Engine engine, List<FingerMark>? marks) => sig.Write(engine, marks, _clipOf);
-
-    /// <summary>
-    /// The target rectangle of the nearest scroll strip that holds this object, if any; none
-    /// while a finger carries the object (or what it lies on) off the strip.
-    /// </summary>
-    private Rectangle? ClipOf(SceneObject o, InputState input)
+    /// <summary>A scroll strip's rectangle in the target's own pixels, not the viewport's, as the scissor wants it.</summary>
+    private Rectangle ClipRect(Vec2 from, Vec2 to)
     {
-        if (input.IsCarried(o)) return null;
-        for (var p = o.Parent; p != null; p = p.Parent)
-        {
-            if (input.IsCarried(p)) return null;
-            if (p.Get<ScrollView>() == null) continue;
-            var s = p.WorldScale;
-            var c = p.Position;
-            float hw = MathF.Abs(p.Size.X * s.X) / 2, hh = MathF.Abs(p.Size.Y * s.Y) / 2;
-            var a = ToTarget(new Vec2(c.X - hw, c.Y - hh));
-            var b = ToTarget(new Vec2(c.X + hw, c.Y + hh));
-            // The scissor is in the target's own pixels, not the viewport's.
-            var vp = _batch.GraphicsDevice.Viewport;
-            var k = _stretch ?? Vector2.One;
-            a = new Vector2(vp.X + a.X * k.X, vp.Y + a.Y * k.Y);
-            b = new Vector2(vp.X + b.X * k.X, vp.Y + b.Y * k.Y);
-            int x0 = (int)MathF.Round(a.X), y0 = (int)MathF.Round(a.Y);
-            var r = new Rectangle(x0, y0, Math.Max(0, (int)MathF.Round(b.X) - x0), Math.Max(0, (int)MathF.Round(b.Y) - y0));
-            return Rectangle.Intersect(r, vp.Bounds);
-        }
-        return null;
-    }
-
-    private void DrawObject(SceneObject o, double time)
-    {
-        var image = o.Get<ImageView>();
-        var label = o.Get<TextLabel>();
-        if (image == null && label == null) return;
-
-        var p = o.Position;
-        var centre = new Vec2(p.X, p.Y);
-        var scale = o.WorldScale;
-        // A held button and everything on it shrink a little towards the button's centre.
-        for (var b = o; b != null; b = b.Parent)
-        {
-            if (b.Get<Button>() is not { Pressed: true }) continue;
-            var bp = b.Position;
-            var pivot = new Vec2(bp.X, bp.Y);
-            centre = pivot + (centre - pivot) * PressedScale;
-            scale *= PressedScale;
-            break;
-        }
-
-        if (image != null && o.Size.X > 0 && o.Size.Y > 0)
-        {
-            if (image.Shape != ShapeKind.None)
-                DrawShape(image.Shape, centre, o.Size, scale, image.Corner, image.OutlineWidth, image.Color, image.Outline, o.Rotation);
-            if (!string.IsNullOrEmpty(image.Sprite))
-                DrawSprite(image.Sprite, centre, o.Size, scale, image.Color, o.Rotation);
-        }
-        if (label != null)
-        {
-            // A focused field's caret blinks after its text, twice a second.
-            bool focused = o.Get<TextField>() is { Focused: true };
-            if (label.Text.Length > 0 || focused)
-                DrawLabel(label, label.Text, centre, o.Size.X, scale, o.Rotation, focused && time % 1.0 < 0.6);
-        }
+        var a = ToTarget(from);
+        var b = ToTarget(to);
+        var vp = _batch.GraphicsDevice.Viewport;
+        var k = _stretch ?? Vector2.One;
+        a = new Vector2(vp.X + a.X * k.X, vp.Y + a.Y * k.Y);
+        b = new Vector2(vp.X + b.X * k.X, vp.Y + b.Y * k.Y);
+        int x0 = (int)MathF.Round(a.X), y0 = (int)MathF.Round(a.Y);
+        var r = new Rectangle(x0, y0, Math.Max(0, (int)MathF.Round(b.X) - x0), Math.Max(0, (int)MathF.Round(b.Y) - y0));
+        return Rectangle.Intersect(r, vp.Bounds);
     }
 
     /// <summary>
@@ -256,19 +309,13 @@ internal sealed class SceneRenderer
         return Math.Max(1, (int)MathF.Round(sizeAtScaleOne * step));
     }
 
-    public void DrawSprite(string name, Vec2 centre, Vec2 size, Vec2 scale, Rgba tint, float rotation)
+    private void DrawSprite(string name, Vec2 centre, Vec2 size, Vec2 scale, Color tint, float rotation)
     {
         int w = RasterSide(size.X * _scale, scale.X), h = RasterSide(size.Y * _scale, scale.Y);
-        Put(_art.Art(name, w, h), centre, size * scale, Premultiplied(tint), rotation);
+        Put(_art.Art(name, w, h), centre, size * scale, tint, rotation);
     }
 
-    /// <summary>A shape with its fill and outline colours; a fading fill fades its outline with it.</summary>
-    public void DrawShape(ShapeKind kind, Vec2 centre, Vec2 size, Vec2 scale, float corner, float outline,
-        Rgba fill, Rgba outlineColour, float rotation) =>
-        DrawShape(kind, centre, size, scale, corner, outlineColour.A > 0 ? outline : 0,
-            Premultiplied(fill), Premultiplied(outlineColour, fill.VisibleAlpha), rotation);
-
-    public void DrawShape(ShapeKind kind, Vec2 centre, Vec2 size, Vec2 scale, float corner, float outline,
+    private void DrawShape(ShapeKind kind, Vec2 centre, Vec2 size, Vec2 scale, float corner, float outline,
         Color fill, Color outlineColour, float rotation)
     {
         int w = RasterSide(size.X * _scale, scale.X), h = RasterSide(size.Y * _scale, scale.Y);
@@ -280,10 +327,7 @@ internal sealed class SceneRenderer
         if (ring) Put(_art.Shape(kind, w, h, cornerPx, outlinePx, true), centre, size * scale, outlineColour, rotation);
     }
 
-    /// <summary>A texture centred on a virtual point, covering a virtual size (negative flips).</summary>
-    private void Put(Texture2D texture, Vec2 centre, Vec2 size, Color colour, float rotation) =>
-        Put(new Piece(texture, texture.Bounds), centre, size, colour, rotation);
-
+    /// <summary>A picture centred on a virtual point, covering a virtual size (negative flips).</summary>
     private void Put(Piece piece, Vec2 centre, Vec2 size, Color colour, float rotation)
     {
         var texture = piece.Texture;
@@ -316,27 +360,21 @@ internal sealed class SceneRenderer
         return (at, new Vector2(w, h));
     }
 
-    public void DrawLabel(TextLabel label, string text, Vec2 centre, float boxWidth, Vec2 scale, float rotation, bool caret) =>
-        DrawText(label, text, label.FontSize, boxWidth, boxWidth > 0, label.Align, centre, scale, rotation, label.Color, caret);
-
     /// <summary>Text in virtual units: size and box in virtual pixels, drawn at the target's scale.</summary>
-    public void DrawText(object key, string text, float fontSize, float boxWidth, bool wrap, TextAlign align,
-        Vec2 centre, Vec2 scale, float rotation, Rgba colour, bool caret = false)
+    private void DrawText(object key, string text, float fontSize, float boxWidth, bool wrap, TextAlign align,
+        Vec2 centre, Vec2 scale, float rotation, Color colour, bool caret = false)
     {
-        var c = Premultiplied(colour);
-        if (c.A == 0) return;
+        if (colour.A == 0) return;
         int px = TextRenderer.PixelSize(fontSize * _scale);
         // The glyphs are made at the rounded pixel size; the rest of the way is a draw scale.
         float fit = fontSize * _scale / px;
         var drawScale = new Vector2(MathF.Abs(scale.X) * fit, MathF.Abs(scale.Y) * fit);
-        _text.Draw(_batch, key, text, px, boxWidth * _scale / fit, wrap, align, ToTarget(centre), drawScale, rotation, c,
+        _text.Draw(_batch, key, text, px, boxWidth * _scale / fit, wrap, align, ToTarget(centre), drawScale, rotation, colour,
             caret ? _pixel : null);
     }
 
-    private void DrawNotice(Notices notices)
+    private void DrawNotice(string text, float fade)
     {
-        if (notices.Text is not { } text) return;
-        float fade = Math.Clamp(notices.Remaining / 0.3f, 0, 1);
         const float size = 44, width = 900;
         int px = TextRenderer.PixelSize(size * _scale);
         // Measured at the wrap width it is drawn at: two widths for one key would lay the text out afresh twice a frame.
@@ -344,16 +382,7 @@ internal sealed class SceneRenderer
         float textHeight = _text.Height(_noticeKey, text, px, width * _scale / fit) / MathF.Max(0.01f, _scale);
         var centre = new Vec2(Letterbox.VirtualWidth / 2, 1690);
         var box = new Vec2(width + 60, textHeight + 56);
-        DrawShape(ShapeKind.Round, centre, box, Vec2.One, 36, 0, NoticeBack.WithAlpha(NoticeBack.A * fade), default, 0);
-        DrawText(_noticeKey, text, size, width, true, TextAlign.Center, centre, Vec2.One, 0, Rgba.White.WithAlpha(fade));
-    }
-
-    private void DrawMark(FingerMark m)
-    {
-        // The pinned finger stays put on its own, so it is drawn stronger to be found again.
-        bool pinned = m.Kind == FingerMarkKind.Pinned;
-        var size = new Vec2(MarkDiameter, MarkDiameter);
-        DrawShape(ShapeKind.Circle, m.Position, size, Vec2.One, 0, pinned ? 8 : 5,
-            Premultiplied(Rgba.White, pinned ? 0.6f : 0.35f), Premultiplied(MarkRing, pinned ? 0.9f : 0.55f), 0);
+        DrawShape(ShapeKind.Round, centre, box, Vec2.One, 36, 0, Premultiplied(NoticeBack.WithAlpha(NoticeBack.A * fade)), default, 0);
+        DrawText(_noticeKey, text, size, width, true, TextAlign.Center, centre, Vec2.One, 0, Premultiplied(Rgba.White.WithAlpha(fade)));
     }
 }

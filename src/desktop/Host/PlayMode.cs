@@ -1,0 +1,219 @@
+using Microsoft.Xna.Framework.Graphics;
+using Trickbox.Desktop.Audio;
+using Trickbox.Desktop.Input;
+using Trickbox.Desktop.Rendering;
+using Trickbox.Platform;
+using GameTime = Microsoft.Xna.Framework.GameTime;
+
+namespace Trickbox.Desktop;
+
+/// <summary>
+/// Play in the window: the system's input into the engine's frame, the frame's draws into the
+/// window when they differ from those on screen, the scene's sounds out, the pictures of the
+/// scenes ahead made while the screen rests, and the window's place and size kept.
+/// </summary>
+internal sealed class PlayMode : HostMode
+{
+    private const float FrameCap = 0.1f;
+    // Frames still to draw whatever they hold: a window that was just made, shown or resized
+    // takes its new size only at a later swap with some drivers (Mesa's software GL under X),
+    // so a single drawing might land in a surface of the old size.
+    private const int SettleFrames = 4;
+
+    private readonly WindowInput _input;
+    private readonly (int Width, int Height)? _askedSize;
+    private readonly string? _windowFile;
+    private readonly bool _silent;
+    private readonly WindowScreenshot? _screenshots;
+    private readonly IFrameProbe _probe;
+    private readonly List<FingerMark> _marks = new();
+    private readonly DrawList _frame = new();
+    private readonly RasterSize _raster = new();
+    private readonly Action _drawIfChanged;
+    private FrameStats _stats = null!;
+    private WindowState _windowState = null!;
+    private FramePacer _pacer = new(events: false);
+    private AudioOutput? _audio;
+    private ArtPrefetch? _prefetch;
+    // Whether this tick drew a new picture (else the window keeps showing the last one), and
+    // the window changes already answered by a drawing.
+    private bool _drewThisTick;
+    private int _windowChangesSeen;
+    private int _drawAnyway = SettleFrames;
+
+    /// <param name="screenshotFolder">Where F12 puts its pictures (in screenshots/); none: F12 does nothing.</param>
+    /// <param name="windowFile">Where the window's place and size are kept between runs; none: not kept.</param>
+    /// <param name="probe">The frame bench, when it drives the window.</param>
+    public PlayMode(FingerTracker tracker, (int Width, int Height)? windowSize, string? screenshotFolder, bool silent,
+        string? windowFile, IFrameProbe? probe = null)
+    {
+        _input = new WindowInput(tracker);
+        _askedSize = windowSize;
+        _windowFile = windowFile;
+        _silent = silent;
+        _screenshots = screenshotFolder != null ? new WindowScreenshot(screenshotFolder) : null;
+        _probe = probe ?? IFrameProbe.None;
+        _drawIfChanged = DrawIfChanged;
+    }
+
+    /// <summary>
+    /// The window as it was left (see <see cref="WindowState"/>), fitted to today's displays. A
+    /// size asked for on the command line wins, and starts windowed.
+    /// </summary>
+    protected override (int Width, int Height) FirstSize()
+    {
+        var log = Game.Log;
+        _stats = new FrameStats(log);
+        var remembered = _windowFile != null ? WindowPlacement.Load(_windowFile, log) : null;
+        remembered = remembered?.FitTo(WindowState.Displays());
+        if (_askedSize is { } a && remembered is { } r) remembered = r with { Width = a.Width, Height = a.Height, Fullscreen = false };
+        var size = WindowState.FirstSize(_askedSize, remembered, FirstWindowSize);
+        _windowState = new WindowState(Game.Window, Game.Graphics, log, _windowFile, remembered, size);
+        return _windowState.Size;
+    }
+
+    private static (int, int) FirstWindowSize()
+    {
+        int displayHeight = 1080;
+        try { displayHeight = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height; }
+        catch (Exception e) when (e is InvalidOperationException or NullReferenceException) { }
+        return Letterbox.PortraitWindow(displayHeight);
+    }
+
+    public override string? Initialize()
+    {
+        if (NoDisplay())
+            return "there is no display to open the window on (DISPLAY or WAYLAND_DISPLAY is unset or unreachable); " +
+                "--shot and --play work without one";
+        var window = Game.Window;
+        _input.Watch(window, Game.Log);
+        _windowState.Restore();
+        _pacer = new FramePacer(events: _input.Watching);
+        _pacer.SetRate(SdlEventWatch.RefreshRate(window.Handle));
+        _input.OpenAccelerometer(Game.Log);
+        return null;
+    }
+
+    /// <summary>
+    /// With no display SDL quietly falls back to drawing offscreen: right for a --shot, but a
+    /// game window nobody can see is no way to play.
+    /// </summary>
+    private static bool NoDisplay()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_VIDEODRIVER"))) return false;
+        return SdlEventWatch.VideoDriver() is "offscreen" or "dummy";
+    }
+
+    public override void LoadContent()
+    {
+        var engine = Game.Engine;
+        engine.SceneStarted += name =>
+        {
+            _input.Mapper.SceneChanged();
+            WantPrefetch(name);
+        };
+        _prefetch = new ArtPrefetch(Game.Library, ArtCache.DefaultDiskFolder());
+        Game.Art.Prefetch = _prefetch;
+        var tips = new DesktopTips();
+        engine.SceneStarted += name => tips.SceneStarted(name, engine.World.DesktopTip, engine.Notices);
+        _audio = new AudioOutput(Game.Library, Game.Log, enabled: !_silent);
+    }
+
+    public override void Update(GameTime time)
+    {
+        var engine = Game.Engine;
+        if (_probe.Done)
+        {
+            Game.Exit();
+            return;
+        }
+        // A tick that drew nothing left the window at rest: wait for input or the next frame's turn.
+        if (!_probe.DrawEveryFrame) _pacer.Wait(resting: !_drewThisTick);
+        _probe.BeforeFrame(engine);
+        _stats.BeginFrame();
+        _drewThisTick = false;
+        float dt = Math.Clamp((float)time.ElapsedGameTime.TotalSeconds, 0, FrameCap);
+
+        var bounds = Game.Window.ClientBounds;
+        _input.Feed(new Letterbox(bounds.Width, bounds.Height), engine.Input.Focus != null, Game.IsActive, dt);
+        var mapper = _input.Mapper;
+        if (mapper.TakeFullscreenRequest()) _windowState.ToggleFullscreen();
+        _windowState.Follow(dt);
+        if (_raster.Follow(WindowBox(), dt)) WantPrefetch(engine.Loader.Active);
+
+        engine.Frame(dt, _drawIfChanged);
+        _audio!.Update(engine);
+
+        if (mapper.TakeScreenshotRequest() && _raster.Box is { } raster && _screenshots != null)
+        {
+            _screenshots.Take(Game, WindowBox(), raster, _marks);
+            // The screenshot drew with the device's state moved: the window's next frame is drawn anew.
+            _drawAnyway = Math.Max(_drawAnyway, 1);
+        }
+        _prefetch!.Resting = !_drewThisTick;
+        if (!_drewThisTick)
+        {
+            Game.SuppressDraw();
+            _stats.EndFrame(Game.Art, drawn: false);
+            _probe.AfterFrame(false);
+        }
+    }
+
+    public override void Swapped()
+    {
+        // The swap is part of the frame's cost.
+        _stats.EndFrame(Game.Art, drawn: true);
+        _probe.AfterFrame(true);
+    }
+
+    /// <summary>
+    /// The window's drawing, inside the engine's frame: only when the picture would differ from
+    /// the one on screen, or the window needs it again (shown, uncovered, resized).
+    /// </summary>
+    private void DrawIfChanged()
+    {
+        if (_raster.Box is not { } raster) return;
+        var mapper = _input.Mapper;
+        mapper.CollectMarks(_marks);
+        WindowFrame.List(_frame, Game.Engine, WindowBox(), raster, _marks, mapper.HelpShown);
+        int windowChanges = SdlEventWatch.WindowChanges;
+        if (windowChanges != _windowChangesSeen)
+        {
+            _windowChangesSeen = windowChanges;
+            _drawAnyway = SettleFrames;
+        }
+        bool changed = _frame.Changed();
+        if (changed) _frame.Keep();
+        if (_probe.SkipDraw) return;
+        if (!changed && _drawAnyway == 0 && _input.Watching && !_probe.DrawEveryFrame) return;
+        if (_drawAnyway > 0) _drawAnyway--;
+        // Only drawn frames age the art cache: a screen at rest keeps the pictures it shows.
+        Game.Art.NextFrame();
+        // The bars, the scene in the letterbox, the host's overlay. Pictures are rasterised for
+        // the letterbox the window settled on; while a resize is still going on, a scale matrix
+        // stretches them over the new letterbox.
+        Game.Renderer.Draw(_frame);
+        _drewThisTick = true;
+    }
+
+    private Letterbox WindowBox()
+    {
+        var pp = Game.GraphicsDevice.PresentationParameters;
+        return new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    /// <summary>The pictures of the scenes this one leads to, made ahead for the size the window draws at.</summary>
+    private void WantPrefetch(string scene)
+    {
+        if (_prefetch == null || _raster.Box is not { } raster || Game.Engine.World.Scene is not { } def || def.Name != scene) return;
+        _prefetch.Want(ArtPrefetch.Reachable(Game.Library, def), raster.Width / Letterbox.VirtualWidth);
+    }
+
+    public override void Dispose()
+    {
+        _windowState?.Save();
+        _input.Dispose();
+        _audio?.Dispose();
+        _prefetch?.Dispose();
+    }
+}
