@@ -73,6 +73,16 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var text = _text = new TextRenderer(Library.FontFile, Log);
         _renderer = new SceneRenderer(GraphicsDevice, _art, text);
         Engine.SceneStarted += _ => text.Forget();
+        // The scene that ends is drawn once more, for the next one to show as it was ("Next Level"
+        // holds the riddle just solved).
+        var art = _art;
+        var renderer = _renderer;
+        var lastDraws = new DrawList();
+        Engine.SceneEnding += _ =>
+        {
+            var (w, h) = _mode.ScreenSize;
+            art.KeepLastFrame(w, h, target => StillPicture.DrawScene(renderer, lastDraws, Engine, target, null));
+        };
         _mode.LoadContent();
         if (Engine.App is DesktopAppServices app) app.OnQuit = Exit;
 

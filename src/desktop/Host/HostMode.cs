@@ -37,5 +37,8 @@ internal abstract class HostMode : IDisposable
 
     public virtual void Swapped() { }
 
+    /// <summary>The size in pixels the screen is drawn at: the picture kept of a scene that ends is drawn at it.</summary>
+    public virtual (int Width, int Height) ScreenSize => (540, 960);
+
     public virtual void Dispose() { }
 }

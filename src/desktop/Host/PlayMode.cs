@@ -202,6 +202,8 @@ internal sealed class PlayMode : HostMode
         return new Letterbox(pp.BackBufferWidth, pp.BackBufferHeight);
     }
 
+    public override (int Width, int Height) ScreenSize => _raster.Box is { } b ? (b.Width, b.Height) : base.ScreenSize;
+
     /// <summary>The pictures of the scenes this one leads to, made ahead for the size the window draws at.</summary>
     private void WantPrefetch(string scene)
     {

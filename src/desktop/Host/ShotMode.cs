@@ -95,5 +95,7 @@ internal sealed class ShotMode : HostMode
         if (_target != null) StillPicture.DrawScene(Game.Renderer, _draws, Game.Engine, _target, null);
     }
 
+    public override (int Width, int Height) ScreenSize => _target is { } t ? (t.Width, t.Height) : base.ScreenSize;
+
     public override void Dispose() => _target?.Dispose();
 }

@@ -156,9 +156,39 @@ internal sealed class ArtCache : IDisposable
         }
     }
 
+    private RenderTarget2D? _lastFrame;
+    private Texture2D? _nothing;
+
+    /// <summary>
+    /// Draws the screen as it is into the picture that stands for the scene before
+    /// (<see cref="ContentLibrary.LastFrame"/>), made or remade at this size.
+    /// </summary>
+    public void KeepLastFrame(int width, int height, Action<RenderTarget2D> draw)
+    {
+        width = Math.Clamp(width, 1, MaxSide);
+        height = Math.Clamp(height, 1, MaxSide);
+        if (_lastFrame == null || _lastFrame.Width != width || _lastFrame.Height != height)
+        {
+            _lastFrame?.Dispose();
+            _lastFrame = new RenderTarget2D(_device, width, height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        }
+        draw(_lastFrame);
+    }
+
     /// <summary>The picture at this pixel size; a soft grey box with a cross if it cannot be drawn.</summary>
     public Piece Art(string name, int width, int height)
     {
+        if (name == ContentLibrary.LastFrame)
+        {
+            // Before any scene has ended there is nothing to show, and nothing is drawn.
+            if (_lastFrame != null) return new Piece(_lastFrame, _lastFrame.Bounds);
+            if (_nothing == null)
+            {
+                _nothing = new Texture2D(_device, 1, 1, false, SurfaceFormat.Color);
+                _nothing.SetData(new[] { Color.Transparent });
+            }
+            return new Piece(_nothing, _nothing.Bounds);
+        }
         width = Math.Clamp(width, 1, MaxSide);
         height = Math.Clamp(height, 1, MaxSide);
         var key = new ArtKey(name, width, height);
@@ -486,5 +516,7 @@ internal sealed class ArtCache : IDisposable
         _art.Clear();
         _shapes.Clear();
         _pictures.Clear();
+        _lastFrame?.Dispose();
+        _nothing?.Dispose();
     }
 }

@@ -125,6 +125,12 @@ public sealed class Engine
     /// <summary>Raised after a scene has been built, with its name.</summary>
     public event Action<string>? SceneStarted;
 
+    /// <summary>
+    /// Raised once the next scene has been read and just before the active one ends, with the
+    /// active one's name: its objects are all still there, for a host to draw once more.
+    /// </summary>
+    public event Action<string>? SceneEnding;
+
     /// <summary>The demonstration being shown, if one is.</summary>
     public Demonstration? Demo { get; private set; }
 
@@ -264,6 +270,7 @@ public sealed class Engine
             Loader.Refuse(name, e);
             return false;
         }
+        if (World.Scene != null) SceneEnding?.Invoke(Loader.Active);
         World.EndScene();
         demo?.Between();
         _ui.Reset();

@@ -34,7 +34,7 @@ public class NextLevelTests
         Assert.Equal(Play.Riddles.ByNumber(level)!.Trick, Text(e, "subtitle"));
         Assert.True(e.World.FindAny("solvedCard")!.ActiveSelf);
         Assert.False(e.World.FindAny("star")!.ActiveSelf);
-        Assert.Equal(ContentLibrary.LastFrame, e.World.FindAny("solvedCard")!.Get<ImageView>()!.Sprite);
+        Assert.Equal(ContentLibrary.LastFrame, e.World.FindAny("solvedPicture")!.Get<ImageView>()!.Sprite);
     }
 
     [Fact]
