@@ -79,7 +79,8 @@ internal static class Components
          .Add<levelCheer>();          // "Next Level"
 
         // Pieces every riddle may use.
-        r.Add<shrug>();               // "Level 1" (any riddle's hand-in button), the wrong pictures of the tap riddles
+        r.Add<shrug>()                // "Level 1" (any riddle's hand-in button), the wrong pictures of the tap riddles
+         .Add<shrugNote>();           // a wrong picture that says why (1, 16, 18, 20, 25, 27)
 
         // On-screen stand-ins for the phone's keyboard and its shake.
         r.Add<onScreenKeyboard>()     // the keyboard piece (the typed-answer riddles)
@@ -107,7 +108,6 @@ internal static class Components
          .Add<level14>()              // 14-help-the-chick-out
          .Add<level15>()              // 15-finish-the-sentence
          .Add<level16>()              // 16-which-one-is-the-biggest
-         .Add<shrugNote>()            //   a wrong picture that says why (16, 18, 20, 25, 27)
          .Add<level17>()              // 17-find-the-ant-on-the-cake
          .Add<antWave>()              //   the ant in its lens
          .Add<level18>()              // 18-the-odd-one-out
