@@ -60,6 +60,7 @@ internal static class Components
          .Add<deneme>()               // "Next Level"
          .Add<musicIcon>()            // the side-menu piece
          .Add<resumeLabel>()          // "Menu", "Shop"
+         .Add<riddleNumber>()         // the bars piece: which riddle this is
          .Add<levelsHandler>()        // "Levels"
          .Add<passedMarks>();         // "Levels": a tick on every riddle got past once
 

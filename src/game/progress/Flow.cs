@@ -51,6 +51,16 @@ public sealed class musicIcon : GameComponent
     }
 }
 
+/// <summary>Shows which riddle the player is in ("#12"); nothing outside the riddles.</summary>
+public sealed class riddleNumber : GameComponent
+{
+    public TextLabel label = null!;
+    public string prefix = "#";
+
+    protected override void Start() =>
+        label.Text = levelNumberOf(Scenes.Active) is int n ? prefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+}
+
 /// <summary>Writes where resuming will take the player, e.g. "Continue with riddle 4", into a label.</summary>
 public sealed class resumeLabel : GameComponent
 {

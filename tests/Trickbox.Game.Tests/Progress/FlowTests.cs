@@ -100,4 +100,14 @@ public class FlowTests
         }
         finally { Directory.Delete(dir, true); }
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(12)]
+    [InlineData(30)]
+    public void Every_level_shows_its_number_in_the_top_bar(int n)
+    {
+        var play = new Play(null, Progress.levelSceneName(n)).Frames();
+        Assert.Equal("#" + n, play.Obj("riddleTagText").Get<TextLabel>()!.Text);
+    }
 }
