@@ -63,7 +63,8 @@ public sealed class DrawListTests
             throw new InvalidOperationException("no object on screen fits");
         }
 
-        public SceneObject Staple => Engine.World.Find("staple")!;
+        // The loose staple's picture (the staple itself is its drag area).
+        public SceneObject Staple => Engine.World.Find("stapleLoose")!;
         public SceneObject OutlinedShape => First(o => o.Get<ImageView>() is { Shape: not ShapeKind.None, OutlineWidth: > 0 });
         public TextLabel Label => First(o => o.Get<TextLabel>() is { Text.Length: > 0 }).Get<TextLabel>()!;
     }
