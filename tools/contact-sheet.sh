@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # Draws every screen of the game into one picture: the 34 scenes as they open, and each level
-# once more as it looks solved, where that differs (the moment between the last move and
-# "Next Level"). Made by the game itself (--shot, no display needed), put together with
-# ImageMagick's montage.
+# once more as it looks solved (the moment between the last move and "Next Level", or for a
+# riddle solved by its last move, "Next Level" opening on it). Made by the game itself (--shot,
+# no display needed), put together with ImageMagick's montage.
 #
 #   tools/contact-sheet.sh [OUT.png]        (default docs/screens/all-levels.png)
 #
@@ -60,8 +60,8 @@ shoot() {
     grep '^\[\(warning\|error\)\]' "$work/$stem.err" >&2
     return 1
   fi
-  # Solved at once with the last move: there is no solved look of its own.
-  if [ -n "$script" ] && grep -q '^scene Next Level' "$work/$stem.out"; then rm -f "$work/$stem.png"; fi
+  # Solved at once with the last move: the picture is "Next Level" as it opens, holding the
+  # riddle's last frame, which is its solved look.
 }
 failed=0
 while IFS=$'\t' read -r stem scene script; do
