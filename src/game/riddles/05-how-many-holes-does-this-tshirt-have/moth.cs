@@ -37,6 +37,11 @@ public sealed class moth : GameComponent
     public void flutter()
     {
         if (_flutter < 0) Sounds.Play("tap", 0.4f);
+        TakeOff();
+    }
+
+    private void TakeOff()
+    {
         _flutter = FlutterSeconds;
         _twitch = TwitchEvery;
         rest.LocalScale = Vector2.One;
@@ -47,7 +52,8 @@ public sealed class moth : GameComponent
     protected override void Update()
     {
         bool woke = wakeOn != null && wakeOn.Active;
-        if (woke && !_woke) flutter();
+        // Startled by the cross it takes off without a sound of its own: the wrong answer has one.
+        if (woke && !_woke) TakeOff();
         _woke = woke;
 
         if (_flutter >= 0)
