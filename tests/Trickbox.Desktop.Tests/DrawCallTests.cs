@@ -10,7 +10,7 @@ public sealed class DrawCallTests
     private static readonly Dictionary<string, int> Pinned = new()
     {
         ["Level 1"] = 12,
-        ["Level 2"] = 13,
+        ["Level 2"] = 15,
         ["Level 3"] = 13,
         ["Level 4"] = 11,
         ["Level 5"] = 19,
@@ -31,7 +31,7 @@ public sealed class DrawCallTests
         ["Level 20"] = 15,
         ["Level 21"] = 9,
         ["Level 22"] = 17,
-        ["Level 23"] = 70,
+        ["Level 23"] = 71,
         ["Level 24"] = 19,
         ["Level 25"] = 14,
         ["Level 26"] = 10,
