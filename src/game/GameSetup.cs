@@ -97,6 +97,7 @@ internal static class Components
          .Add<drag_level3>()          // 03-get-the-crane-working
          .Add<drag_level4>()          // 04-who-ate-the-cake
          .Add<level5>()               // 05-how-many-holes-does-this-tshirt-have
+         .Add<moth>()                 //   its moths
          .Add<level6>()               // 06-who-made-this-triangle, and 23-where-does-this-road-take-you
          .Add<level7>()               // 07-hide-the-mistake
          .Add<level8>()               // 08-charge-the-phone

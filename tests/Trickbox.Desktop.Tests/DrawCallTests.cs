@@ -10,7 +10,7 @@ public sealed class DrawCallTests
     private static readonly Dictionary<string, int> Pinned = new()
     {
         ["Level 1"] = 14,
-        ["Level 2"] = 15,
+        ["Level 2"] = 17,
         ["Level 3"] = 15,
         ["Level 4"] = 13,
         ["Level 5"] = 21,
@@ -31,7 +31,7 @@ public sealed class DrawCallTests
         ["Level 20"] = 17,
         ["Level 21"] = 11,
         ["Level 22"] = 19,
-        ["Level 23"] = 72,
+        ["Level 23"] = 73,
         ["Level 24"] = 21,
         ["Level 25"] = 16,
         ["Level 26"] = 12,

@@ -141,6 +141,29 @@ public class Level5Tests
         Assert.Single(play.Scenes, s => s == "Next Level");
     }
 
+    // The two torn "holes" are moths: a tap on one, or the cross of a wrong count, lifts them
+    // off the shirt, and they settle back on the very spot they left.
+    [Theory]
+    [InlineData("tap")]
+    [InlineData("wrong count")]
+    public void A_hole_on_the_shirt_flutters_up_as_a_moth_and_settles_back_where_it_was(string how)
+    {
+        var play = Level5();
+        var rest = play.Obj("moth2Fly").LocalPosition;
+        if (how == "tap") play.Tap("moth2");
+        else play.Press("++++++").Submit();
+        play.Frames(10);
+        Assert.True(play.Obj("moth2Fly").Active);
+        Assert.False(play.Obj("moth2Rest").Active);
+        Assert.NotEqual(rest, play.Obj("moth2Fly").LocalPosition);
+
+        play.Seconds(moth.FlutterSeconds);
+        Assert.True(play.Obj("moth2Rest").Active);
+        Assert.False(play.Obj("moth2Fly").Active);
+        Assert.Equal(rest, play.Obj("moth2Fly").LocalPosition);
+        Assert.Equal("Level 5", play.Scene);
+    }
+
     [Theory]
     [InlineData("")]            // the dial untouched reads 0
     [InlineData("+++++++")]     // 7

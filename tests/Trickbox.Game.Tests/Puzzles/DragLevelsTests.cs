@@ -319,6 +319,25 @@ public class ChestLevelTests
         Assert.Equal(2, play.Store.GetInt(Keys.LastLevel));
     }
 
+    // With the four toys in, the chest says how many things are still to come (never which), and
+    // keeps quiet while one is carried.
+    [Fact]
+    public void With_the_toys_in_the_chest_counts_down_the_things_still_missing()
+    {
+        var play = Opened();
+        foreach (var toy in Toys)
+        {
+            Assert.False(play.Shown("twoToGo"), toy);
+            PutIn(play, toy);
+        }
+        Assert.True(play.Shown("twoToGo"));
+        play.Down(0, play.At("themall2"));
+        Assert.False(play.Shown("twoToGo"));
+        play.Move(0, play.At("chest")).Up(0, play.At("chest"));
+        Assert.True(play.Shown("oneToGo"));
+        Assert.False(play.Shown("twoToGo"));
+    }
+
     [Fact]
     public void With_the_shelf_stopped_early_the_part_of_the_ball_on_screen_can_still_be_taken()
     {

@@ -205,13 +205,15 @@ public class MatchstickTests
         Assert.Equal(0, play.Store.GetInt(Keys.LastLevel));
     }
 
-    // Each of these mends one digit or sign of 7 - 9 = 8 and leaves the sum wrong: none is a slot.
+    // Each of these mends one digit or sign of 7 - 9 = 8 and leaves the sum wrong: none is a
+    // slot. On the card the equals sign is struck through for a moment; off it nothing is.
     [Theory]
-    [InlineData(364, 900)]    // upright across the minus: 7 + 9 = 8
-    [InlineData(490, 966)]    // the 9's lower left: 7 - 8 = 8
-    [InlineData(800, 900)]    // a minus before the 8
-    [InlineData(724, 900)]    // across the equals
-    public void A_match_that_mends_a_single_digit_or_sign_lies_where_it_was_put(float x, float y)
+    [InlineData(422, 900, true)]     // upright across the minus: 7 + 9 = 8
+    [InlineData(532, 957, true)]     // the 9's lower left: 7 - 8 = 8
+    [InlineData(801, 900, true)]     // a minus before the 8
+    [InlineData(735, 900, true)]     // across the equals
+    [InlineData(300, 1250, false)]   // back on the table
+    public void A_match_that_mends_a_single_digit_or_sign_lies_where_it_was_put(float x, float y, bool struckThrough)
     {
         var play = Level13();
         var at = new Vector2(x, y);
@@ -220,6 +222,9 @@ public class MatchstickTests
         Assert.Equal(at, play.At("match1"));
         Assert.Equal("Level 13", play.Scene);
         Assert.True(play.Shrugging("match3"));
+        Assert.Equal(struckThrough, play.Obj("stillWrong").Active);
+        play.Seconds(level13.StillWrongSeconds + 0.1f);
+        Assert.False(play.Obj("stillWrong").Active);
     }
 
     [Fact]

@@ -21,6 +21,12 @@ public sealed class drag_level2 : DragCore
     public SceneObject? room;
     /// <summary>What the shut chest says when a toy is tried before it is opened; scene data may leave it out.</summary>
     public SceneObject? openFirst;
+    /// <summary>
+    /// What the chest says once the four toys are in and it is still not full: how many things
+    /// are missing, never which. Shown while nothing is carried; scene data may leave them out.
+    /// </summary>
+    public SceneObject? twoToGo;
+    public SceneObject? oneToGo;
 
     public const float OpenFirstSeconds = 1.6f;
 
@@ -77,5 +83,15 @@ public sealed class drag_level2 : DragCore
         if (AllPlaced()) completeLevel(2);
         if (Placed(bear) && Placed(magnet) && Placed(triangle) && Placed(ball) && Placed(themall1) && last == null)
             scroll.Horizontal = true;
+        ShowWhatIsMissing();
+    }
+
+    private void ShowWhatIsMissing()
+    {
+        bool toysIn = Placed(bear) && Placed(magnet) && Placed(triangle) && Placed(ball);
+        int missing = (Placed(themall1) ? 0 : 1) + (Placed(themall2) ? 0 : 1);
+        bool say = toysIn && last == null;
+        twoToGo?.SetActive(say && missing == 2);
+        oneToGo?.SetActive(say && missing == 1);
     }
 }

@@ -20,6 +20,11 @@ public sealed class level13 : DragCore
     public BoxArea match1Checker = null!;
     public BoxArea match2Checker = null!;
     public AnimationPlayer anim = null!;
+    /// <summary>The card the sum is on, and what shows on it for a while after a match is put down there off the two slots.</summary>
+    public BoxArea? board;
+    public SceneObject? stillWrong;
+
+    public const float StillWrongSeconds = 1.4f;
 
     // The two slot flags: set once a slot has received a match, whichever it was.
     private bool match1C;
@@ -42,6 +47,13 @@ public sealed class level13 : DragCore
         if (held == null) return;
         if (match1Checker.ContainsPoint(p)) { match1C = true; SnapOnto(held, match1Checker); }
         else if (match2Checker.ContainsPoint(p)) { match2C = true; SnapOnto(held, match2Checker); }
+        // Laid on the sum anywhere else, the match stays where it was put, and the sum says it
+        // is still wrong.
+        else if (board != null && stillWrong != null && board.ContainsPoint(p))
+        {
+            Sounds.Play("wrong", 0.6f);
+            ShowFor(stillWrong, StillWrongSeconds);
+        }
     }
 
     private void SnapOnto(BoxArea match, BoxArea slot)
