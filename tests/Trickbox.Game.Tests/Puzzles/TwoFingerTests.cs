@@ -394,8 +394,6 @@ public class TwoFingerTests
         // scene, the item a lone finger holds, the cue over the other one
         { "Level 19", "kid", "cueOnCandy" },
         { "Level 19", "candy", "cueOnKid" },
-        { "Level 21", "kid", "cueOnCandy" },
-        { "Level 21", "candy", "cueOnKid" },
     };
 
     [Theory]
@@ -415,6 +413,31 @@ public class TwoFingerTests
         play.Down(0, play.At(held)).Frames(5);
         play.Down(1, play.At(other));
         Hidden(play, cue);
+    }
+
+    public static TheoryData<string, string> Level21Says() => new()
+    {
+        // the item a lone finger tries, the bubble that says why it stays
+        { "kid", "kidNote" },
+        { "candy", "candyNote" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Level21Says))]
+    public void Level_21_a_lone_finger_on_the_kid_or_the_candy_is_told_why_in_a_bubble_for_a_moment(string held, string note)
+    {
+        var play = Open("Level 21");
+        var at = play.At(held);
+        Hidden(play, note);
+        play.Down(0, at).Move(0, at + new Vector2(0, -300));
+        Hidden(play, note);                          // not while the finger may still be joined
+        play.Up(0, at + new Vector2(0, -300));
+        Shown(play, note);
+        Assert.Equal(at, play.At(held));
+        play.Seconds(shrugNote.Seconds - 0.2f);
+        Shown(play, note);
+        play.Seconds(0.3f);
+        Hidden(play, note);
     }
 
     [Fact]
