@@ -484,18 +484,19 @@ public class TwoFingerTests
         Hidden(play, cue);
     }
 
-    public static TheoryData<string, string> Level21Says() => new()
+    public static TheoryData<string, string, string> LoneFingerSays() => new()
     {
-        // the item a lone finger tries, the bubble that says why it stays
-        { "kid", "kidNote" },
-        { "candy", "candyNote" },
+        // scene, the picture a lone finger tries, the bubble that says why nothing happened
+        { "Level 21", "kid", "kidNote" },
+        { "Level 21", "candy", "candyNote" },
+        { "Level 28", "objectGame", "tapNote" },
     };
 
     [Theory]
-    [MemberData(nameof(Level21Says))]
-    public void Level_21_a_lone_finger_on_the_kid_or_the_candy_is_told_why_in_a_bubble_for_a_moment(string held, string note)
+    [MemberData(nameof(LoneFingerSays))]
+    public void A_lone_finger_on_the_picture_is_told_why_in_a_bubble_for_a_moment(string scene, string held, string note)
     {
-        var play = Open("Level 21");
+        var play = Open(scene);
         var at = play.At(held);
         Hidden(play, note);
         play.Down(0, at).Move(0, at + new Vector2(0, -300));
@@ -581,7 +582,7 @@ public class TwoFingerTests
         DownBoth(play, balloon - new Vector2(60, 0), balloon + new Vector2(60, 0));
         Both(play, balloon - new Vector2(80, 0), balloon + new Vector2(80, 0));
         UpBoth(play).Seconds(0.5f);
-        Shown(play, "after2");
+        Shown(play, "after2", "halfNote");          // and it says it is only half way
         DownBoth(play, balloon - new Vector2(100, 0), balloon + new Vector2(100, 0));
         Both(play, balloon - new Vector2(40, 0), balloon + new Vector2(40, 0));
         UpBoth(play).Frames(2);
