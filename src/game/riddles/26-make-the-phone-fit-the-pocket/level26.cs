@@ -48,6 +48,8 @@ public sealed class level26 : TwoFingerPuzzle
     {
         if (_inMove) return;
         _inMove = true;
+        // A new pinch: what was said about the last one goes.
+        Say(null);
         var area = phone.Get<BoxArea>();
         _startedOff = area != null && !area.ContainsPoint(touch0) && !area.ContainsPoint(touch1);
         _stepsAtStart = halvings;
@@ -116,9 +118,9 @@ public sealed class level26 : TwoFingerPuzzle
 
     private void Say(SceneObject? note)
     {
-        if (note == null) return;
         if (_saying != null && _saying != note) _saying.SetActive(false);
         _saying = note;
+        if (note == null) return;
         note.SetActive(true);
         _sayLeft = shrugNote.Seconds;
     }

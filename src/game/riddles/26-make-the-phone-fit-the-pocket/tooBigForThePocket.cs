@@ -45,6 +45,8 @@ public sealed class tooBigForThePocket : GameComponent
     protected override void Update()
     {
         int count = Input.TouchCount;
+        // Two fingers are a new try, and the picture they make is not to be covered by an old word.
+        if (count >= 2) Hush();
         if (_held)
         {
             var t = count == 1 ? Input.GetTouch(0) : default;
@@ -116,6 +118,12 @@ public sealed class tooBigForThePocket : GameComponent
         _saying = note;
         note.SetActive(true);
         _sayLeft = shrugNote.Seconds;
+    }
+
+    private void Hush()
+    {
+        _saying?.SetActive(false);
+        _saying = null;
     }
 
     private void FadeSaying()
