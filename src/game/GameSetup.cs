@@ -121,6 +121,7 @@ internal static class Components
          .Add<level24>()              // 24-how-many-eggs-are-on-the-shelf
          .Add<level25>()              // 25-what-goes-up-but-never-comes-down
          .Add<level26>()              // 26-make-the-phone-fit-the-pocket
+         .Add<tooBigForThePocket>()   //   the phone carried to the pocket bumps at it
          .Add<level27>()              // 27-what-has-hands-but-cannot-clap
          .Add<level28>()              // 28-blow-up-the-balloon
          .Add<drag_level1>()          // 29-say-hello-to-the-new-neighbour

@@ -200,6 +200,75 @@ public class TwoFingerTests
     }
 
     [Fact]
+    public void Level_26_phone_carried_to_the_pocket_bumps_at_it_says_too_big_and_slides_back()
+    {
+        var play = Open("Level 26");
+        var phone = play.Obj("phone");
+        var area = phone.Get<BoxArea>()!;
+        var pocket = play.Obj("pocket").Get<BoxArea>()!;
+        var home = phone.Position;
+        var shrug = phone.Get<shrug>()!;
+
+        // Dragged right through the pocket: it goes along, but stops against it, and says so.
+        var from = play.At("phone");
+        var through = play.At("pocket") + new Vector2(0, 200);
+        play.Down(0, from);
+        for (int i = 1; i <= 10; i++) play.Move(0, Vector2.Lerp(from, through, i / 10f));
+        Assert.True(phone.Position.Y > home.Y + 100, "the phone follows the finger");
+        Assert.False(area.Bounds.Intersects(pocket.Bounds), "it never gets into the pocket");
+        Assert.True(shrug.Wobbling);
+        Shown(play, "tooBig");
+        play.Up(0, play.At("pocket")).Seconds(tooBigForThePocket.BackSeconds + 0.05f);
+        Assert.Equal(home, phone.Position);
+        play.Seconds(shrugNote.Seconds);
+        Hidden(play, "tooBig");
+
+        // Pinched to half, it is still too big, and says that instead.
+        DownBoth(play, H(540, 560), H(540, 1160));
+        Both(play, H(540, 700), H(540, 1020));
+        UpBoth(play);
+        play.Down(0, from);
+        for (int i = 1; i <= 10; i++) play.Move(0, Vector2.Lerp(from, through, i / 10f));
+        Shown(play, "stillTooBig");
+        Hidden(play, "tooBig");
+        NotYet(play, "Level 26");
+    }
+
+    [Fact]
+    public void Level_26_gauge_fills_as_the_fingers_close_and_a_short_pinch_says_where_or_how_far()
+    {
+        var play = Open("Level 26");
+        var level = play.Component<level26>();
+        var fill = play.Obj("gaugeFill");
+        Hidden(play, "gaugeFill", "pinchOnIt", "pinchCloser");
+
+        // Off the phone, and not enough: the gauge shows a little, the phone says where.
+        DownBoth(play, H(80, 1500), H(1000, 1500));
+        Both(play, H(120, 1500), H(960, 1500));
+        float some = level.Squeezed;
+        Assert.InRange(some, 0.05f, 0.3f);
+        Assert.Equal(some, fill.LocalScale.Y, 3);
+        UpBoth(play).Frames(2);
+        Shown(play, "pinchOnIt");
+        Assert.Equal(some, level.Squeezed);          // kept after the lift, like the distance
+
+        // One finger on the phone, a step further but no new size: the other note replaces it.
+        var phone = play.At("phone");
+        DownBoth(play, phone - new Vector2(0, 300), phone + new Vector2(0, 440));
+        UpBoth(play).Frames(2);
+        Shown(play, "pinchCloser");
+        Hidden(play, "pinchOnIt");
+
+        // A pinch that makes it smaller needs no note.
+        play.Seconds(shrugNote.Seconds + 0.1f);
+        DownBoth(play, phone - new Vector2(0, 300), phone + new Vector2(0, 440));
+        Both(play, phone - new Vector2(0, 140), phone + new Vector2(0, 140));
+        UpBoth(play).Frames(2);
+        Hidden(play, "pinchOnIt", "pinchCloser");
+        Assert.True(level.Squeezed > 0.5f);
+    }
+
+    [Fact]
     public void Two_fingers_on_one_spot_do_not_spoil_the_pinch()
     {
         var play = Open("Level 26");
@@ -394,8 +463,6 @@ public class TwoFingerTests
         // scene, the item a lone finger holds, the cue over the other one
         { "Level 19", "kid", "cueOnCandy" },
         { "Level 19", "candy", "cueOnKid" },
-        { "Level 21", "kid", "cueOnCandy" },
-        { "Level 21", "candy", "cueOnKid" },
     };
 
     [Theory]
@@ -415,6 +482,32 @@ public class TwoFingerTests
         play.Down(0, play.At(held)).Frames(5);
         play.Down(1, play.At(other));
         Hidden(play, cue);
+    }
+
+    public static TheoryData<string, string, string> LoneFingerSays() => new()
+    {
+        // scene, the picture a lone finger tries, the bubble that says why nothing happened
+        { "Level 21", "kid", "kidNote" },
+        { "Level 21", "candy", "candyNote" },
+        { "Level 28", "objectGame", "tapNote" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LoneFingerSays))]
+    public void A_lone_finger_on_the_picture_is_told_why_in_a_bubble_for_a_moment(string scene, string held, string note)
+    {
+        var play = Open(scene);
+        var at = play.At(held);
+        Hidden(play, note);
+        play.Down(0, at).Move(0, at + new Vector2(0, -300));
+        Hidden(play, note);                          // not while the finger may still be joined
+        play.Up(0, at + new Vector2(0, -300));
+        Shown(play, note);
+        Assert.Equal(at, play.At(held));
+        play.Seconds(shrugNote.Seconds - 0.2f);
+        Shown(play, note);
+        play.Seconds(0.3f);
+        Hidden(play, note);
     }
 
     [Fact]
@@ -489,7 +582,7 @@ public class TwoFingerTests
         DownBoth(play, balloon - new Vector2(60, 0), balloon + new Vector2(60, 0));
         Both(play, balloon - new Vector2(80, 0), balloon + new Vector2(80, 0));
         UpBoth(play).Seconds(0.5f);
-        Shown(play, "after2");
+        Shown(play, "after2", "halfNote");          // and it says it is only half way
         DownBoth(play, balloon - new Vector2(100, 0), balloon + new Vector2(100, 0));
         Both(play, balloon - new Vector2(40, 0), balloon + new Vector2(40, 0));
         UpBoth(play).Frames(2);

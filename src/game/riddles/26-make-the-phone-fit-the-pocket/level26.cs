@@ -9,10 +9,23 @@ namespace Trickbox.Game;
 /// </summary>
 public sealed class level26 : TwoFingerPuzzle
 {
+    public const float HalfAt = 0.75f;
+    public const float FitsAt = 0.15f;
+
     public SceneObject phone = null!;
 
     /// <summary>Where the phone, once small enough, is seen to sit: the solved picture.</summary>
     public SceneObject? pocket;
+
+    /// <summary>
+    /// The squeeze gauge's fill: it runs from empty (the fingers as far apart as they first went
+    /// down) to full at "fits", so a pinch that fell short shows how far it still has to go.
+    /// </summary>
+    public SceneObject? gaugeFill;
+
+    /// <summary>Said after a pinch that brought no new size: where to pinch, or to go on.</summary>
+    public SceneObject? pinchOnIt;
+    public SceneObject? pinchCloser;
 
     // Each step halves the size the phone had when the scene began. Halving again in every
     // frame the pinch holds would shrink it to nothing within a few frames, long before the
@@ -22,7 +35,33 @@ public sealed class level26 : TwoFingerPuzzle
     private bool scaleKnown;
     private int halvings;
 
+    // The two-finger move under way: did it start off the phone, and at which size.
+    private bool _inMove;
+    private bool _startedOff;
+    private int _stepsAtStart;
+    private SceneObject? _saying;
+    private float _sayLeft;
+
     protected override int Way => -1;
+
+    protected override void Follow(Vector2 touch0, Vector2 touch1)
+    {
+        if (_inMove) return;
+        _inMove = true;
+        // A new pinch: what was said about the last one goes.
+        Say(null);
+        var area = phone.Get<BoxArea>();
+        _startedOff = area != null && !area.ContainsPoint(touch0) && !area.ContainsPoint(touch1);
+        _stepsAtStart = halvings;
+    }
+
+    protected override void MoveEnded()
+    {
+        if (!_inMove) return;
+        _inMove = false;
+        if (halvings > _stepsAtStart) return;
+        Say(_startedOff ? pinchOnIt : pinchCloser);
+    }
 
     protected override void Test()
     {
@@ -30,13 +69,17 @@ public sealed class level26 : TwoFingerPuzzle
         {
             startScale = phone.LocalScale;
             scaleKnown = true;
+            pinchOnIt?.SetActive(false);
+            pinchCloser?.SetActive(false);
         }
-        if (PinchedBelow(0.75f)) Shrink(1);
-        bool fits = PinchedBelow(0.15f);
+        if (PinchedBelow(HalfAt)) Shrink(1);
+        bool fits = PinchedBelow(FitsAt);
         if (fits) Shrink(2);
         // Every frame, so a wobble that began at a bigger size ends at the size reached since;
         // and before completing, so the last frame drawn shows the phone at its smallest.
         if (halvings > 0) phone.LocalScale = startScale * (halvings == 1 ? 0.5f : 0.25f);
+        Gauge(fits);
+        FadeSaying();
         if (fits)
         {
             // Upright and half sunk into the pocket, so the last frame says "it fits".
@@ -49,11 +92,45 @@ public sealed class level26 : TwoFingerPuzzle
         }
     }
 
+    /// <summary>The gauge's fill as a part of the way from the first fingers to "fits".</summary>
+    public float Squeezed => Spread <= 0 ? 0 : Math.Clamp((1 - Spread) / (1 - FitsAt), 0, 1);
+
+    private void Gauge(bool fits)
+    {
+        if (gaugeFill == null) return;
+        float f = fits ? 1 : Squeezed;
+        bool on = f > 0.01f;
+        if (gaugeFill.ActiveSelf != on) gaugeFill.SetActive(on);
+        if (!on) return;
+        // Filled from the top of the bar down, towards the pocket.
+        float h = gaugeFill.Size.Y;
+        gaugeFill.LocalScale = new Vector2(1, f);
+        gaugeFill.LocalPosition = gaugeFill.LocalPosition with { Y = -h * (1 - f) / 2 };
+    }
+
     private void Shrink(int times)
     {
         // Each new size gets its little pop; staying at it is quiet.
         if (times <= halvings) return;
         halvings = times;
         Sounds.Play("pop");
+    }
+
+    private void Say(SceneObject? note)
+    {
+        if (_saying != null && _saying != note) _saying.SetActive(false);
+        _saying = note;
+        if (note == null) return;
+        note.SetActive(true);
+        _sayLeft = shrugNote.Seconds;
+    }
+
+    private void FadeSaying()
+    {
+        if (_saying == null) return;
+        _sayLeft -= Time.DeltaTime;
+        if (_sayLeft > 0) return;
+        _saying.SetActive(false);
+        _saying = null;
     }
 }

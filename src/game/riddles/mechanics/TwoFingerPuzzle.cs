@@ -63,6 +63,9 @@ public abstract class TwoFingerPuzzle : GameComponent
     /// <summary>Runs while two fingers are down and the distance is being tracked.</summary>
     protected virtual void Follow(Vector2 touch0, Vector2 touch1) { }
 
+    /// <summary>Runs once when a two-finger move ends (one of the fingers is gone), after its wrong-way answer.</summary>
+    protected virtual void MoveEnded() { }
+
     /// <summary>The level's stage and success tests, on the stored distances.</summary>
     protected abstract void Test();
 
@@ -111,6 +114,7 @@ public abstract class TwoFingerPuzzle : GameComponent
         {
             _moving = false;
             AnswerWrongWay();
+            MoveEnded();
         }
 
         Test();

@@ -12,6 +12,9 @@ namespace Trickbox.Game;
 /// Where the riddle wants two things held at once, <see cref="cue"/> says which other one: it
 /// shows, bobbing, from the moment a lone finger is on the area until a little after it lifts,
 /// and goes at once when a second finger comes down.
+///
+/// Or, instead, the picture says why in a word bubble, <see cref="why"/>: it shows with the
+/// shrug and stays for as long as a shrug note does.
 /// </summary>
 public sealed class loneFingerShrug : GameComponent
 {
@@ -26,14 +29,19 @@ public sealed class loneFingerShrug : GameComponent
     /// <summary>A part of the area with an answer of its own: a finger that starts there is not shrugged at.</summary>
     public BoxArea? except;
 
+    /// <summary>A word bubble shown with the shrug, for a moment: what the picture says to a lone finger.</summary>
+    public SceneObject? why;
+
     private bool _watching;
     private long _finger;
     private bool _resting;
     private float _cueLeft;
     private Vector3 _cueRest;
+    private float _whyLeft;
 
     protected override void Start()
     {
+        why?.SetActive(false);
         if (cue == null) return;
         _cueRest = cue.LocalPosition;
         cue.SetActive(false);
@@ -60,10 +68,26 @@ public sealed class loneFingerShrug : GameComponent
             {
                 _watching = false;
                 NothingHappened(area.Object);
+                Say();
             }
         }
         _resting = _watching;
         ShowCue();
+        FadeWhy();
+    }
+
+    private void Say()
+    {
+        if (why == null) return;
+        why.SetActive(true);
+        _whyLeft = shrugNote.Seconds;
+    }
+
+    private void FadeWhy()
+    {
+        if (why == null || _whyLeft <= 0) return;
+        _whyLeft -= Time.DeltaTime;
+        if (_whyLeft <= 0) why.SetActive(false);
     }
 
     private void ShowCue()
