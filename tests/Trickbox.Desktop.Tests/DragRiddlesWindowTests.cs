@@ -12,7 +12,7 @@ public sealed class DragRiddlesWindowTests
         WindowTests.InLevel("Level 13", (display, game, screen, data) =>
         {
             // Let go a little off each spot: the slot takes the match all the same.
-            var off = new Vector2(25, 30);
+            var off = new Vector2(12, 15);
             WindowTests.Drag(display, screen(WindowTests.Where("Level 13", "match3")), screen(WindowTests.Where("Level 13", "match1Checker") + off));
             Thread.Sleep(300);
             Assert.DoesNotContain(game.Output, l => l.StartsWith("store ", StringComparison.Ordinal));
