@@ -16,7 +16,7 @@ public sealed class shrug : GameComponent
     public const string Sound = "shrug";
     private const float Squash = 0.06f;
     // How far the head-shake swings: a share of the object's width, within a few fingers' breadth.
-    private const float Swing = 0.07f, MinSwing = 22f, MaxSwing = 56f;
+    private const float Swing = 0.1f, MinSwing = 24f, MaxSwing = 72f;
     private const int Swings = 3;
 
     private System.Numerics.Vector2 _rest;
