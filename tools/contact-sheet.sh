@@ -24,20 +24,24 @@ jobs="$work/jobs"
 for s in Menu Levels "Next Level" Shop; do
   printf '%s\t%s\t\n' "$(echo "$s" | tr 'A-Z ' 'a-z-')" "$s" >>"$jobs"
 done
-# Every riddle of the box, by its folder: content/riddles/NN-name/ holds its scene and solve script.
-for dir in content/riddles/[0-9]*-*/; do
-  n=$((10#$(basename "$dir" | cut -d- -f1)))
+# Every riddle of the box, by its folder: content/riddles/NN-name/ holds its scene and solve script;
+# the ending (end-…) is the level after the last riddle.
+n=0
+for dir in content/riddles/[0-9]*-*/ content/riddles/end-*/; do
+  case "$(basename "$dir")" in end-*) n=$((n + 1)) ;; *) n=$((10#$(basename "$dir" | cut -d- -f1))) ;; esac
   printf 'level-%02d\tLevel %d\t\n' "$n" "$n" >>"$jobs"
   script="${dir}solve.play"
   [ -f "$script" ] || continue
-  # The solve script up to the line that expects "Next Level", its last wait cut to 60 %,
-  # so the picture is taken while the riddle shows itself solved.
+  # The solve script up to the line that expects "Next Level", its last wait cut to 60 % (where
+  # nothing is checked after it: a wait that a check needs in full stays whole), so the picture
+  # is taken while the riddle shows itself solved.
   awk '
     /^[ \t]*expect scene Next Level/ { exit }
     { lines[++n] = $0 }
     END {
       last = 0
       for (i = 1; i <= n; i++) if (lines[i] ~ /^[ \t]*wait [0-9.]+[ \t]*(#.*)?$/) last = i
+      for (i = last + 1; last > 0 && i <= n; i++) if (lines[i] ~ /^[ \t]*expect /) last = 0
       for (i = 1; i <= n; i++) {
         if (i == last) { split(lines[i], w, /[ \t]+/); for (k in w) if (w[k] ~ /^[0-9.]+$/) { printf "wait %.2f\n", w[k] * 0.6; break } }
         else print lines[i]
@@ -73,7 +77,7 @@ while [ "$(jobs -rp | wc -l)" -gt 0 ]; do wait -n || failed=1; done
 
 labels=(-label "Menu" "$work/menu.png" -label "Levels" "$work/levels.png"
   -label "Next Level" "$work/next-level.png" -label "Shop" "$work/shop.png")
-for n in $(seq 1 30); do
+for n in $(seq 1 "$n"); do
   f=$(printf '%s/level-%02d' "$work" "$n")
   labels+=(-label "Level $n" "$f.png")
   [ -f "$f-solved.png" ] && labels+=(-label "Level $n, solved" "$f-solved.png")

@@ -48,6 +48,10 @@ internal sealed class ShotMode : HostMode
         if (_plan.Script is { } script)
         {
             script.Trace = Console.Out;
+            // As under --play: after a frame in which a scene started, the script waits one frame
+            // more, so its next line sees the scene after its components started.
+            void Settle(string _) => script.SceneStarted();
+            engine.SceneStarted += Settle;
             for (long frame = 0; frame < 60L * 60 * 60; frame++)
             {
                 script.BeforeFrame(engine);
@@ -55,6 +59,7 @@ internal sealed class ShotMode : HostMode
                 engine.Frame(step);
                 engine.Sounds.Drain(static (_, _) => { });
             }
+            engine.SceneStarted -= Settle;
             if (script.ExitCode != 0) ExitCode = script.ExitCode;
         }
         else
