@@ -28,17 +28,34 @@ public sealed class level8 : GameComponent
 
 /// <summary>
 /// "Level 8"'s tell: a lone finger on the plug pushes the dock away for a moment, as a plug
-/// pushed at a loose dock would, so the player sees that the dock wants holding still.
+/// pushed at a loose dock would, and the dock calls out (<see cref="why"/>), so the player sees
+/// that the dock wants holding still.
 /// </summary>
 public sealed class shyDock : GameComponent
 {
     public BoxArea plug = null!;
     public AnimationPlayer slide = null!;
 
+    /// <summary>What the dock says as it skids away; scene data may leave it out.</summary>
+    public SceneObject? why;
+
+    private float _whyLeft;
+
+    protected override void Start() => why?.SetActive(false);
+
     protected override void Update()
     {
+        if (_whyLeft > 0)
+        {
+            _whyLeft -= Time.DeltaTime;
+            if (_whyLeft <= 0) why?.SetActive(false);
+        }
         if (Input.TouchCount != 1) return;
         var t = Input.GetTouch(0);
-        if (t.Phase == TouchPhase.Began && plug.ContainsPoint(t.Position)) slide.Play();
+        if (t.Phase != TouchPhase.Began || !plug.ContainsPoint(t.Position)) return;
+        slide.Play();
+        if (why == null) return;
+        why.SetActive(true);
+        _whyLeft = shrugNote.Seconds;
     }
 }
