@@ -25,6 +25,17 @@ public sealed class level10 : DragCore
 
     public const float YumSeconds = 1.2f;
 
+    /// <summary>What it says to a peanut still in its shell, and to a pat before its snack.</summary>
+    public SceneObject? shellNote;
+    public SceneObject? hungryNote;
+
+    /// <summary>Its plain look, and the glum one it wears once fed but not yet patted, with what it says then.</summary>
+    public SceneObject? fed;
+    public SceneObject? lonely;
+    public SceneObject? lonelyNote;
+
+    private Action? _sayLonely;
+
     protected override void Define()
     {
         Items(hammer, peanut, hand);
@@ -47,8 +58,16 @@ public sealed class level10 : DragCore
     protected override void OnMissed(BoxArea item)
     {
         bool offered = item != hammer && (item == peanut ? peanutChecker : handChecker).ContainsPoint(_droppedAt);
-        if (offered) NothingHappened(anim.Object);
-        else base.OnMissed(item);
+        if (!offered)
+        {
+            base.OnMissed(item);
+            return;
+        }
+        NothingHappened(anim.Object);
+        var say = item == peanut ? shellNote : hungryNote;
+        if (say == null) return;
+        (item == peanut ? hungryNote : shellNote)?.SetActive(false);
+        ShowFor(say, shrugNote.Seconds);
     }
 
     protected override void OnPlaced(BoxArea item)
@@ -60,8 +79,28 @@ public sealed class level10 : DragCore
             Sounds.Play("staple");
         }
         else Sounds.Play("pop");
-        if (item == peanut && yum != null) ShowFor(yum, YumSeconds);
+        if (item == peanut) Eaten();
+        if (item == hand) lonelyNote?.SetActive(false);
         Hide(item);
+    }
+
+    // Fed: "Yum!", then the glum look and its word stay until the pat.
+    private void Eaten()
+    {
+        shellNote?.SetActive(false);
+        hungryNote?.SetActive(false);
+        if (yum != null) ShowFor(yum, YumSeconds);
+        if (fed != null && lonely != null)
+        {
+            fed.SetActive(false);
+            lonely.SetActive(true);
+        }
+        if (lonelyNote != null) FireAfter(YumSeconds, _sayLonely ??= SayLonely);
+    }
+
+    private void SayLonely()
+    {
+        if (!Placed(hand)) lonelyNote?.SetActive(true);
     }
 
     // The clip is asked for again in later frames; a clip that is playing carries on.
