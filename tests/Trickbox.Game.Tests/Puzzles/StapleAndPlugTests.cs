@@ -121,7 +121,8 @@ public class PlugTests
         play.Down(0, play.At("plug")).Frames(10);
         // The plug comes from the right: the dock skids off to the left.
         Assert.True(play.At("dock").X < home.X - 50, "the dock should slide away from a lone push");
-        play.Up(0, play.At("plug")).Seconds(1);
+        Assert.True(play.Obj("dockNote").Active, "the dock should call out as it skids");
+        play.Up(0, play.At("plug")).Seconds(1.5f);
         Assert.Equal(home, play.At("dock"));
         Assert.Equal("Level 8", play.Scene);
         Assert.Equal(0, play.Store.GetInt(Keys.LastLevel));
