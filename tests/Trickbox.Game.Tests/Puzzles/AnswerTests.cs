@@ -279,6 +279,27 @@ public class ShakeTests
         return play.Frames();
     }
 
+    /// <summary>A sharp jolt, as a hand gives the phone, then a second for the apples to fall.</summary>
+    private static void Jolt(Play play)
+    {
+        var rest = play.Fingers.Acceleration;
+        play.Fingers.Acceleration = rest + new Vector3(3, 0, 0);
+        play.Frames();
+        play.Fingers.Acceleration = rest;
+        play.Seconds(1);
+    }
+
+    [Fact]
+    public void The_shake_button_keeps_out_of_sight_until_the_first_answer()
+    {
+        var play = Level9(Flat);
+        Assert.False(play.Obj("shakeButton").Active);
+        play.Submit().Frames();
+        Assert.True(play.Obj("shakeButton").Active);
+        play.Tap("shakeButton").Seconds(1);
+        Assert.True(Shaken(play));
+    }
+
     private static bool Shaken(Play play) => play.Obj("after").ActiveSelf && !play.Obj("before").ActiveSelf;
 
     /// <summary>
@@ -350,7 +371,7 @@ public class ShakeTests
     public void Submit_accepts_0_only_after_a_shake(bool shake, string presses, string scene, bool cross)
     {
         var play = Level9(Flat);
-        if (shake) play.Tap("shakeButton").Seconds(1);
+        if (shake) Jolt(play);
         Assert.Equal(shake, Shaken(play));
         play.Press(presses);
         if (scene == "Next Level")
@@ -358,14 +379,17 @@ public class ShakeTests
             play.CompletesOnPress("submitButton", 9);
             return;
         }
+        string wrong = play.Label();
         play.Submit();
         Assert.Equal(cross, play.Obj("cross").Active);
         play.Frames();
         Assert.Equal(scene, play.Scene);
-        // A 0 before the shake changes nothing, and the button says so.
+        // A 0 before the shake changes nothing, and the button and the apples say so.
         Assert.Equal(!shake && !cross, play.Obj("submitButton").Get<shrug>()!.Wobbling);
+        Assert.Equal(!shake && !cross, play.Obj("stillHereNote").Active);
         if (!cross) return;
-        Assert.Equal("0", play.Label());
+        // The dial is at 0 at once; the number that was wrong shows crossed out under the mark.
+        Assert.Equal(("0", wrong), (play.Label(), play.Obj("wrongNumber").Get<TextLabel>()!.Text));
         // The dial is back at 0, and a shake stays remembered: the next submit decides on that alone.
         if (shake) play.CompletesOnPress("submitButton", 9);
         else Assert.Equal("Level 9", play.Submit().Frames().Scene);
@@ -377,11 +401,11 @@ public class ShakeTests
         var play = Level9(Flat);
         Assert.True(play.Obj("before").Active);
         Assert.False(play.Obj("after").Active);
-        play.Tap("shakeButton").Seconds(1);
+        Jolt(play);
         Assert.True(Shaken(play));
         var fall = play.Obj("after").Get<AnimationPlayer>()!;
         Assert.Equal(1, fall.Starts);
-        play.Tap("shakeButton").Seconds(1);
+        Jolt(play);
         Assert.True(Shaken(play));
         Assert.Equal(1, fall.Starts);
     }
