@@ -265,6 +265,32 @@ public class Level22Tests
         Assert.Equal("Next Level", play.Scene);
         Assert.Equal(22, play.Store.GetInt(Keys.LastLevel));
     }
+
+    [Fact]
+    public void A_wrong_count_is_answered_by_the_pond_and_the_pond_comes_back_as_it_was()
+    {
+        var play = Level22().Press("++++");
+        var rock = play.Obj("collider");
+        var at = play.At("collider");
+        play.Submit().Seconds(0.15f);
+        Assert.True(play.Obj("gush1").Active, "bubbles gush up from under the rock");
+        Assert.NotEqual(0f, rock.Rotation);
+        play.Seconds(1);
+        Assert.Equal((0f, at), (rock.Rotation, play.At("collider")));
+        Assert.All(new[] { "gush1", "gush2", "gush3", "gush4", "gush5" }, g => Assert.False(play.Obj(g).Active));
+        Assert.Equal(("Level 22", "4"), (play.Scene, play.Label()));
+    }
+
+    [Fact]
+    public void Five_given_with_the_rock_still_on_the_fish_ends_on_the_fish_in_sight()
+    {
+        var play = Level22().Press("+++++");
+        bool covered = true;
+        play.Engine.SceneEnding += _ => covered = play.Obj("collider").Covers(play.At("hiddenFish"));
+        play.Submit();
+        Assert.Equal("Next Level", play.Scene);
+        Assert.False(covered, "the last frame of the riddle shows the fifth fish");
+    }
 }
 
 public class ShakeTests
