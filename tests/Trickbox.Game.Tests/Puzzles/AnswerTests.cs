@@ -83,7 +83,8 @@ public class DialTests
 
     [Theory]
     [InlineData("Level 5", "tshirt")]
-    [InlineData("Level 24", "shelf")]
+    [InlineData("Level 24", "mirror")]
+    [InlineData("Level 24", "egg")]
     [InlineData("Level 9", "orchard")]
     public void A_tap_on_the_picture_wobbles_it_and_changes_nothing(string scene, string picture)
     {
@@ -206,6 +207,40 @@ public class Level5Tests
         Assert.Equal("0", play.Label());
         play.Seconds(2.5f);
         Assert.Equal("Next Level", play.Scene);
+    }
+}
+
+public class Level24Tests
+{
+    [Fact]
+    public void The_egg_in_the_glass_does_what_the_egg_does_the_other_way_round_and_comes_back_as_it_was()
+    {
+        var play = new Play(null, "Level 24").Frames();
+        var egg = play.Obj("egg");
+        var reflection = play.Obj("reflection");
+        float eggX = egg.LocalPosition.X, glassX = reflection.LocalPosition.X;
+
+        play.Tap("egg").Seconds(0.1f);
+        Assert.True(play.Obj("hello").Active && play.Obj("helloBack").Active);
+        float moved = egg.LocalPosition.X - eggX;
+        Assert.True(MathF.Abs(moved) > 5, "the egg shakes its head");
+        Assert.Equal(-moved, reflection.LocalPosition.X - glassX, 3);
+
+        play.Seconds(2);
+        Assert.False(play.Obj("hello").Active || play.Obj("helloBack").Active);
+        Assert.Equal((eggX, glassX), (egg.LocalPosition.X, reflection.LocalPosition.X));
+        Assert.Equal(("Level 24", "0"), (play.Scene, play.Label()));
+    }
+
+    [Fact]
+    public void The_right_count_ends_on_the_egg_and_its_reflection_saying_so()
+    {
+        var play = new Play(null, "Level 24").Frames().Press("+");
+        bool said = false;
+        play.Engine.SceneEnding += _ => said = play.Obj("justMe").Active && play.Obj("justMeBack").Active;
+        play.Submit();
+        Assert.Equal("Next Level", play.Scene);
+        Assert.True(said);
     }
 }
 
