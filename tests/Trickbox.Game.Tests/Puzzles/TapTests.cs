@@ -139,6 +139,7 @@ public class TapTests
     [InlineData("Level 25", "ball", "ballNote")]
     [InlineData("Level 25", "kid", "kidNote")]
     [InlineData("Level 25", "tree", "treeNote")]
+    [InlineData("Level 25", "apple2", "appleNote")]
     [InlineData("Level 27", "clock", "clockClap")]
     [InlineData("Level 27", "teddy", "teddyNote")]
     [InlineData("Level 6", "setSquare", null)]
