@@ -50,6 +50,8 @@ public sealed class level9 : NumberDial
             before.SetActive(false);
             after.SetActive(true);
             shouldCheck = true;
+            // "All of us are still up here" is no longer true.
+            stillHere?.SetActive(false);
         }
     }
 
