@@ -119,6 +119,7 @@ internal static class Components
          .Add<level21>()              // 21-give-the-kid-the-candy
          .Add<level22>()              // 22-how-many-fish-live-in-this-pond
          .Add<level24>()              // 24-how-many-eggs-are-on-the-shelf
+         .Add<mirrorEgg>()            //   the egg and its double in the glass
          .Add<level25>()              // 25-what-goes-up-but-never-comes-down
          .Add<level26>()              // 26-make-the-phone-fit-the-pocket
          .Add<tooBigForThePocket>()   //   the phone carried to the pocket bumps at it

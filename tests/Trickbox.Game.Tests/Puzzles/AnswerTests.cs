@@ -83,7 +83,8 @@ public class DialTests
 
     [Theory]
     [InlineData("Level 5", "tshirt")]
-    [InlineData("Level 24", "shelf")]
+    [InlineData("Level 24", "mirror")]
+    [InlineData("Level 24", "egg")]
     [InlineData("Level 9", "orchard")]
     public void A_tap_on_the_picture_wobbles_it_and_changes_nothing(string scene, string picture)
     {
@@ -209,6 +210,40 @@ public class Level5Tests
     }
 }
 
+public class Level24Tests
+{
+    [Fact]
+    public void The_egg_in_the_glass_does_what_the_egg_does_the_other_way_round_and_comes_back_as_it_was()
+    {
+        var play = new Play(null, "Level 24").Frames();
+        var egg = play.Obj("egg");
+        var reflection = play.Obj("reflection");
+        float eggX = egg.LocalPosition.X, glassX = reflection.LocalPosition.X;
+
+        play.Tap("egg").Seconds(0.1f);
+        Assert.True(play.Obj("hello").Active && play.Obj("helloBack").Active);
+        float moved = egg.LocalPosition.X - eggX;
+        Assert.True(MathF.Abs(moved) > 5, "the egg shakes its head");
+        Assert.Equal(-moved, reflection.LocalPosition.X - glassX, 3);
+
+        play.Seconds(2);
+        Assert.False(play.Obj("hello").Active || play.Obj("helloBack").Active);
+        Assert.Equal((eggX, glassX), (egg.LocalPosition.X, reflection.LocalPosition.X));
+        Assert.Equal(("Level 24", "0"), (play.Scene, play.Label()));
+    }
+
+    [Fact]
+    public void The_right_count_ends_on_the_egg_and_its_reflection_saying_so()
+    {
+        var play = new Play(null, "Level 24").Frames().Press("+");
+        bool said = false;
+        play.Engine.SceneEnding += _ => said = play.Obj("justMe").Active && play.Obj("justMeBack").Active;
+        play.Submit();
+        Assert.Equal("Next Level", play.Scene);
+        Assert.True(said);
+    }
+}
+
 public class Level22Tests
 {
     private static Play Level22() => new Play(null, "Level 22").Frames();
@@ -265,6 +300,32 @@ public class Level22Tests
         Assert.Equal("Next Level", play.Scene);
         Assert.Equal(22, play.Store.GetInt(Keys.LastLevel));
     }
+
+    [Fact]
+    public void A_wrong_count_is_answered_by_the_pond_and_the_pond_comes_back_as_it_was()
+    {
+        var play = Level22().Press("++++");
+        var rock = play.Obj("collider");
+        var at = play.At("collider");
+        play.Submit().Seconds(0.15f);
+        Assert.True(play.Obj("gush1").Active, "bubbles gush up from under the rock");
+        Assert.NotEqual(0f, rock.Rotation);
+        play.Seconds(1);
+        Assert.Equal((0f, at), (rock.Rotation, play.At("collider")));
+        Assert.All(new[] { "gush1", "gush2", "gush3", "gush4", "gush5" }, g => Assert.False(play.Obj(g).Active));
+        Assert.Equal(("Level 22", "4"), (play.Scene, play.Label()));
+    }
+
+    [Fact]
+    public void Five_given_with_the_rock_still_on_the_fish_ends_on_the_fish_in_sight()
+    {
+        var play = Level22().Press("+++++");
+        bool covered = true;
+        play.Engine.SceneEnding += _ => covered = play.Obj("collider").Covers(play.At("hiddenFish"));
+        play.Submit();
+        Assert.Equal("Next Level", play.Scene);
+        Assert.False(covered, "the last frame of the riddle shows the fifth fish");
+    }
 }
 
 public class ShakeTests
@@ -277,6 +338,27 @@ public class ShakeTests
         var play = new Play(null, "Level 9");
         play.Fingers.Acceleration = atStart;
         return play.Frames();
+    }
+
+    /// <summary>A sharp jolt, as a hand gives the phone, then a second for the apples to fall.</summary>
+    private static void Jolt(Play play)
+    {
+        var rest = play.Fingers.Acceleration;
+        play.Fingers.Acceleration = rest + new Vector3(3, 0, 0);
+        play.Frames();
+        play.Fingers.Acceleration = rest;
+        play.Seconds(1);
+    }
+
+    [Fact]
+    public void The_shake_button_keeps_out_of_sight_until_the_first_answer()
+    {
+        var play = Level9(Flat);
+        Assert.False(play.Obj("shakeButton").Active);
+        play.Submit().Frames();
+        Assert.True(play.Obj("shakeButton").Active);
+        play.Tap("shakeButton").Seconds(1);
+        Assert.True(Shaken(play));
     }
 
     private static bool Shaken(Play play) => play.Obj("after").ActiveSelf && !play.Obj("before").ActiveSelf;
@@ -350,7 +432,7 @@ public class ShakeTests
     public void Submit_accepts_0_only_after_a_shake(bool shake, string presses, string scene, bool cross)
     {
         var play = Level9(Flat);
-        if (shake) play.Tap("shakeButton").Seconds(1);
+        if (shake) Jolt(play);
         Assert.Equal(shake, Shaken(play));
         play.Press(presses);
         if (scene == "Next Level")
@@ -358,14 +440,17 @@ public class ShakeTests
             play.CompletesOnPress("submitButton", 9);
             return;
         }
+        string wrong = play.Label();
         play.Submit();
         Assert.Equal(cross, play.Obj("cross").Active);
         play.Frames();
         Assert.Equal(scene, play.Scene);
-        // A 0 before the shake changes nothing, and the button says so.
+        // A 0 before the shake changes nothing, and the button and the apples say so.
         Assert.Equal(!shake && !cross, play.Obj("submitButton").Get<shrug>()!.Wobbling);
+        Assert.Equal(!shake && !cross, play.Obj("stillHereNote").Active);
         if (!cross) return;
-        Assert.Equal("0", play.Label());
+        // The dial is at 0 at once; the number that was wrong shows crossed out under the mark.
+        Assert.Equal(("0", wrong), (play.Label(), play.Obj("wrongNumber").Get<TextLabel>()!.Text));
         // The dial is back at 0, and a shake stays remembered: the next submit decides on that alone.
         if (shake) play.CompletesOnPress("submitButton", 9);
         else Assert.Equal("Level 9", play.Submit().Frames().Scene);
@@ -377,11 +462,11 @@ public class ShakeTests
         var play = Level9(Flat);
         Assert.True(play.Obj("before").Active);
         Assert.False(play.Obj("after").Active);
-        play.Tap("shakeButton").Seconds(1);
+        Jolt(play);
         Assert.True(Shaken(play));
         var fall = play.Obj("after").Get<AnimationPlayer>()!;
         Assert.Equal(1, fall.Starts);
-        play.Tap("shakeButton").Seconds(1);
+        Jolt(play);
         Assert.True(Shaken(play));
         Assert.Equal(1, fall.Starts);
     }

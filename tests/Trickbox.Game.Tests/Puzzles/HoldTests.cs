@@ -28,6 +28,29 @@ public class HoldTests
     }
 
     [Fact]
+    public void A_tap_on_the_egg_is_answered_from_inside_one_line_a_tap_and_a_long_rest_is_not()
+    {
+        var play = Level14();
+        var egg = play.At("egg");
+        var lines = new List<string>();
+        for (int n = 0; n < 4; n++)
+        {
+            play.Tap("egg").Frames();
+            Assert.True(play.Obj("tapNote").Active, $"tap {n + 1} gets no word");
+            lines.Add(play.Obj("tapText").Get<TextLabel>()!.Text);
+            play.Seconds(0.3f);
+        }
+        Assert.Equal(3, lines.Distinct().Count());
+        Assert.Equal(lines[2], lines[3]);
+        play.Seconds(2);
+        Assert.False(play.Obj("tapNote").Active);
+
+        // A rest of a second, lifted before the hatch, is warming, not knocking.
+        play.Down(0, egg).Seconds(1).Up(0, egg).Frames();
+        Assert.False(play.Obj("tapNote").Active);
+    }
+
+    [Fact]
     public void The_sample_of_the_lift_counts_before_the_time_starts_again()
     {
         var play = Level14();

@@ -71,7 +71,8 @@ public class TapTests
     [Theory]
     [InlineData("Level 16", "mountain", 16, "tick")]
     [InlineData("Level 20", "trapdoor", 20, "arrow")]
-    [InlineData("Level 27", "robot", 27, null)]
+    // The robot's bubble comes with the finger on it, before the press lands (see below).
+    [InlineData("Level 27", "robot", 27, "robotNote")]
     public void The_answer_holds_the_level_one_second_showing_only_its_confirmation(string scene, string answer, int level, string? confirmation)
     {
         var play = Open(scene);
@@ -96,6 +97,19 @@ public class TapTests
         play.Seconds(0.1f);
         Assert.Equal("Next Level", play.Scene);
         Assert.Equal(level, play.Store.GetInt(Keys.LastLevel));
+    }
+
+    [Fact]
+    public void Level_27s_robot_says_why_while_the_finger_is_on_it_and_its_second_shows_nothing_more()
+    {
+        var play = Open("Level 27");
+        var at = Spot(play, "robot");
+        play.Down(9, at).Frames(2);
+        Assert.True(play.Obj("robotNote").Active);
+        var held = Shown(play);
+        play.Up(9, at).Seconds(0.9f);
+        Assert.Equal("Level 27", play.Scene);
+        Assert.Equal(held, Shown(play));
     }
 
     [Fact]
@@ -139,6 +153,7 @@ public class TapTests
     [InlineData("Level 25", "ball", "ballNote")]
     [InlineData("Level 25", "kid", "kidNote")]
     [InlineData("Level 25", "tree", "treeNote")]
+    [InlineData("Level 25", "apple2", "appleNote")]
     [InlineData("Level 27", "clock", "clockClap")]
     [InlineData("Level 27", "teddy", "teddyNote")]
     [InlineData("Level 6", "setSquare", null)]

@@ -81,13 +81,15 @@ public class ThrowTests
     }
 
     [Theory]
-    [InlineData("neighbourDoor")]
-    [InlineData("neighbourWindow")]
-    public void Knocking_at_the_neighbours_house_only_shrugs_it(string where)
+    [InlineData("neighbourDoor", "doorNote")]
+    [InlineData("neighbourWindow", "windowNote")]
+    public void Knocking_at_the_neighbours_house_only_shrugs_it_and_says_why(string where, string note)
     {
         var play = Level29();
+        Assert.False(play.Obj(note).Active);
         play.Tap(where);
         Assert.True(play.Obj(where).Get<shrug>()!.Wobbling);
+        Assert.True(play.Obj(note).Active);
         Assert.Equal(shrug.Sound, play.Engine.Sounds.LastPlayed);
         Assert.False(play.Obj("plane").Get<shrug>()!.Wobbling);
         play.Seconds(3);

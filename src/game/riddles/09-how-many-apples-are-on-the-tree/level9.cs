@@ -16,6 +16,12 @@ public sealed class level9 : NumberDial
     public SceneObject cross = null!;
     /// <summary>Shrugs at a 0 handed in before the shake, which changes nothing.</summary>
     public SceneObject? submitButton;
+    /// <summary>The number a wrong answer was, shown crossed out while the dial is already back at 0.</summary>
+    public TextLabel? wrongNumber;
+    /// <summary>What the apples say to a 0 before the shake: they are all still hanging there.</summary>
+    public SceneObject? stillHere;
+    /// <summary>The on-screen shake, kept out of sight until the first answer so it gives nothing away.</summary>
+    public SceneObject? shakeButton;
 
     private readonly float accelerometerUpdateInterval = 1.0f / 60.0f;
     private readonly float lowPassKernelWidthInSeconds = 1.0f;
@@ -29,6 +35,7 @@ public sealed class level9 : NumberDial
         shakeDetectionThreshold *= shakeDetectionThreshold;
         lowPassFilterFactor = accelerometerUpdateInterval / lowPassKernelWidthInSeconds;
         lowPassValue = Input.Acceleration;
+        shakeButton?.SetActive(false);
     }
 
     // One step a frame with a fixed weight: the frame time plays no part.
@@ -43,18 +50,26 @@ public sealed class level9 : NumberDial
             before.SetActive(false);
             after.SetActive(true);
             shouldCheck = true;
+            // "All of us are still up here" is no longer true.
+            stillHere?.SetActive(false);
         }
     }
 
     public override void submit()
     {
+        shakeButton?.SetActive(true);
         if (i != 0)
         {
+            wrongNumber?.ShowNumber(i);
             Set(0);
             incorrect();
         }
         else if (shouldCheck) completeLevel(9);
-        else NothingHappened(submitButton);
+        else
+        {
+            NothingHappened(submitButton);
+            if (stillHere != null) ShowFor(stillHere, shrugNote.Seconds);
+        }
     }
 
     /// <summary>The wrong-answer mark, shown now and hidden a second later; each wrong answer starts its own.</summary>

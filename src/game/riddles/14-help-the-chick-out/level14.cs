@@ -20,6 +20,20 @@ public sealed class level14 : GameComponent
 
     /// <summary>A glow that grows with the warmth, so a hold reads as something building up.</summary>
     public ImageView? warmth;
+    /// <summary>A word bubble that answers a tap on the egg, and its text.</summary>
+    public SceneObject? tapNote;
+    public TextLabel? tapText;
+
+    // What a tap hears from inside the egg, one line after the other; the last one stays.
+    private static readonly string[] TapLines =
+    [
+        "Careful, you'll hurt it!",
+        "Ouch! Gently, please.",
+        "Knock knock... it's too cold to come out!",
+    ];
+    private const float TapAtMost = 0.5f;
+    private int _taps;
+    private float _noteLeft;
 
     private float _shown;
     private float _knock;
@@ -39,11 +53,30 @@ public sealed class level14 : GameComponent
                     played = true;
                 }
                 if (t.Phase == TouchPhase.Began) Knock();
-                if (t.Phase == TouchPhase.Ended) time = 0;
+                if (t.Phase == TouchPhase.Ended)
+                {
+                    if (!played && time < TapAtMost) Answer();
+                    time = 0;
+                }
                 else _resting = true;
             }
         }
         if (!played) ShowWarmth();
+        if (_noteLeft > 0)
+        {
+            _noteLeft -= Time.DeltaTime;
+            if (_noteLeft <= 0 || played) tapNote?.SetActive(false);
+        }
+    }
+
+    // A tap, not a rest: the egg says so, and the word stays a moment after the finger has gone.
+    private void Answer()
+    {
+        if (tapNote == null) return;
+        if (tapText != null) tapText.Text = TapLines[Math.Min(_taps, TapLines.Length - 1)];
+        _taps++;
+        tapNote.SetActive(true);
+        _noteLeft = shrugNote.Seconds;
     }
 
     /// <summary>The completion as a routine of its own; correctLevel14 runs the same steps from the pool.</summary>
@@ -69,12 +102,12 @@ public sealed class level14 : GameComponent
         float target = MathF.Min(time / HatchAt, 1);
         // The glow follows the warmth quickly but not in one jump, so a lift fades it out.
         _shown += (target - _shown) * MathF.Min(1, dt * 12);
-        _knock = MathF.Max(0, _knock - dt * 2.5f);
+        _knock = MathF.Max(0, _knock - dt * 1.8f);
 
         var egg = collider.Object;
         float phase = (float)Time.SinceStart;
         float shiver = _resting ? 0.02f + 0.12f * _shown : 0;
-        egg.Rotation = MathF.Sin(phase * 38) * shiver + MathF.Sin(phase * 16) * 0.18f * _knock * _knock;
+        egg.Rotation = MathF.Sin(phase * 38) * shiver + MathF.Sin(phase * 16) * 0.3f * _knock * _knock;
 
         if (warmth == null) return;
         warmth.Color = warmth.Color.WithAlpha(_shown);
