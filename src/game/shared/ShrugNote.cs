@@ -12,21 +12,46 @@ public sealed class shrugNote : GameComponent
     public const float Seconds = 1.8f;
 
     public SceneObject why = null!;
-    private float _left;
+    private readonly WordBubble _bubble = new();
 
     protected override void Start() => why.SetActive(false);
 
     public void play()
     {
         NothingHappened(Object);
-        why.SetActive(true);
-        _left = Seconds;
+        _bubble.Show(why);
     }
 
-    protected override void Update()
+    protected override void Update() => _bubble.Tick(Time.DeltaTime);
+}
+
+/// <summary>
+/// A word bubble that stays up for a while, for the riddles that say why a move did nothing:
+/// one at a time (a new one hides the one before), and shown again, it stays the whole time
+/// again. Its owner ticks it once a frame.
+/// </summary>
+public sealed class WordBubble
+{
+    private SceneObject? _shown;
+    private float _left;
+
+    public void Show(SceneObject? note, float seconds = shrugNote.Seconds)
     {
-        if (_left <= 0) return;
-        _left -= Time.DeltaTime;
-        if (_left <= 0) why.SetActive(false);
+        if (_shown != null && _shown != note) _shown.SetActive(false);
+        _shown = note;
+        if (note == null) return;
+        note.SetActive(true);
+        _left = seconds;
+    }
+
+    public void Hush() => Show(null);
+
+    public void Tick(float dt)
+    {
+        if (_shown == null) return;
+        _left -= dt;
+        if (_left > 0) return;
+        _shown.SetActive(false);
+        _shown = null;
     }
 }

@@ -39,23 +39,17 @@ public sealed class shyDock : GameComponent
     /// <summary>What the dock says as it skids away; scene data may leave it out.</summary>
     public SceneObject? why;
 
-    private float _whyLeft;
+    private readonly WordBubble _bubble = new();
 
     protected override void Start() => why?.SetActive(false);
 
     protected override void Update()
     {
-        if (_whyLeft > 0)
-        {
-            _whyLeft -= Time.DeltaTime;
-            if (_whyLeft <= 0) why?.SetActive(false);
-        }
+        _bubble.Tick(Time.DeltaTime);
         if (Input.TouchCount != 1) return;
         var t = Input.GetTouch(0);
         if (t.Phase != TouchPhase.Began || !plug.ContainsPoint(t.Position)) return;
         slide.Play();
-        if (why == null) return;
-        why.SetActive(true);
-        _whyLeft = shrugNote.Seconds;
+        if (why != null) _bubble.Show(why);
     }
 }

@@ -39,8 +39,7 @@ public sealed class level26 : TwoFingerPuzzle
     private bool _inMove;
     private bool _startedOff;
     private int _stepsAtStart;
-    private SceneObject? _saying;
-    private float _sayLeft;
+    private readonly WordBubble _bubble = new();
 
     protected override int Way => -1;
 
@@ -49,7 +48,7 @@ public sealed class level26 : TwoFingerPuzzle
         if (_inMove) return;
         _inMove = true;
         // A new pinch: what was said about the last one goes.
-        Say(null);
+        _bubble.Hush();
         var area = phone.Get<BoxArea>();
         _startedOff = area != null && !area.ContainsPoint(touch0) && !area.ContainsPoint(touch1);
         _stepsAtStart = halvings;
@@ -60,7 +59,7 @@ public sealed class level26 : TwoFingerPuzzle
         if (!_inMove) return;
         _inMove = false;
         if (halvings > _stepsAtStart) return;
-        Say(_startedOff ? pinchOnIt : pinchCloser);
+        _bubble.Show(_startedOff ? pinchOnIt : pinchCloser);
     }
 
     protected override void Test()
@@ -79,7 +78,7 @@ public sealed class level26 : TwoFingerPuzzle
         // and before completing, so the last frame drawn shows the phone at its smallest.
         if (halvings > 0) phone.LocalScale = startScale * (halvings == 1 ? 0.5f : 0.25f);
         Gauge(fits);
-        FadeSaying();
+        _bubble.Tick(Time.DeltaTime);
         if (fits)
         {
             // Upright and half sunk into the pocket, so the last frame says "it fits".
@@ -114,23 +113,5 @@ public sealed class level26 : TwoFingerPuzzle
         if (times <= halvings) return;
         halvings = times;
         Sounds.Play("pop");
-    }
-
-    private void Say(SceneObject? note)
-    {
-        if (_saying != null && _saying != note) _saying.SetActive(false);
-        _saying = note;
-        if (note == null) return;
-        note.SetActive(true);
-        _sayLeft = shrugNote.Seconds;
-    }
-
-    private void FadeSaying()
-    {
-        if (_saying == null) return;
-        _sayLeft -= Time.DeltaTime;
-        if (_sayLeft > 0) return;
-        _saying.SetActive(false);
-        _saying = null;
     }
 }

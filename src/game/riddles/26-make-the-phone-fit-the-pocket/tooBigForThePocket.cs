@@ -31,8 +31,7 @@ public sealed class tooBigForThePocket : GameComponent
     private bool _against;
     private Vector3 _backFrom;
     private float _backLeft;
-    private SceneObject? _saying;
-    private float _sayLeft;
+    private readonly WordBubble _bubble = new();
 
     protected override void Start()
     {
@@ -46,7 +45,7 @@ public sealed class tooBigForThePocket : GameComponent
     {
         int count = Input.TouchCount;
         // Two fingers are a new try, and the picture they make is not to be covered by an old word.
-        if (count >= 2) Hush();
+        if (count >= 2) _bubble.Hush();
         if (_held)
         {
             var t = count == 1 ? Input.GetTouch(0) : default;
@@ -66,7 +65,7 @@ public sealed class tooBigForThePocket : GameComponent
             }
         }
         SlideBack();
-        FadeSaying();
+        _bubble.Tick(Time.DeltaTime);
     }
 
     private void Carry(Vector3 to)
@@ -91,7 +90,7 @@ public sealed class tooBigForThePocket : GameComponent
     {
         NothingHappened(phone.Object);
         bool smaller = phone.Object.LocalScale.X < _fullScale.X * 0.99f;
-        Say(smaller ? stillTooBig : tooBig);
+        if ((smaller ? stillTooBig : tooBig) is { } note) _bubble.Show(note);
     }
 
     private void Release()
@@ -109,29 +108,5 @@ public sealed class tooBigForThePocket : GameComponent
         float k = _backLeft <= 0 ? 1 : 1 - _backLeft / BackSeconds;
         phone.Object.Position = Vector3.Lerp(_backFrom, _home, 1 - (1 - k) * (1 - k));
         if (_backLeft <= 0) phone.Object.Position = _home;
-    }
-
-    private void Say(SceneObject? note)
-    {
-        if (note == null) return;
-        if (_saying != null && _saying != note) _saying.SetActive(false);
-        _saying = note;
-        note.SetActive(true);
-        _sayLeft = shrugNote.Seconds;
-    }
-
-    private void Hush()
-    {
-        _saying?.SetActive(false);
-        _saying = null;
-    }
-
-    private void FadeSaying()
-    {
-        if (_saying == null) return;
-        _sayLeft -= Time.DeltaTime;
-        if (_sayLeft > 0) return;
-        _saying.SetActive(false);
-        _saying = null;
     }
 }

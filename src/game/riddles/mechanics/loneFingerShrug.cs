@@ -37,7 +37,7 @@ public sealed class loneFingerShrug : GameComponent
     private bool _resting;
     private float _cueLeft;
     private Vector3 _cueRest;
-    private float _whyLeft;
+    private readonly WordBubble _bubble = new();
 
     protected override void Start()
     {
@@ -68,27 +68,14 @@ public sealed class loneFingerShrug : GameComponent
             {
                 _watching = false;
                 NothingHappened(area.Object);
-                Say();
+                if (why != null) _bubble.Show(why);
             }
         }
         _resting = _watching;
         ShowCue();
-        FadeWhy();
+        _bubble.Tick(Time.DeltaTime);
     }
 
-    private void Say()
-    {
-        if (why == null) return;
-        why.SetActive(true);
-        _whyLeft = shrugNote.Seconds;
-    }
-
-    private void FadeWhy()
-    {
-        if (why == null || _whyLeft <= 0) return;
-        _whyLeft -= Time.DeltaTime;
-        if (_whyLeft <= 0) why.SetActive(false);
-    }
 
     private void ShowCue()
     {
