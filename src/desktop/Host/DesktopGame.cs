@@ -73,13 +73,14 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
         var text = _text = new TextRenderer(Library.FontFile, Log);
         _renderer = new SceneRenderer(GraphicsDevice, _art, text);
         Engine.SceneStarted += _ => text.Forget();
-        // The scene that ends is drawn once more, for the next one to show as it was ("Next Level"
-        // holds the riddle just solved).
+        // The scene that ends is drawn once more when the next one shows it as it was ("Next
+        // Level" holds the riddle just solved); other changes of scene pay nothing for it.
         var art = _art;
         var renderer = _renderer;
         var lastDraws = new DrawList();
-        Engine.SceneEnding += _ =>
+        Engine.SceneEnding += next =>
         {
+            if (!next.ShowsLastFrame) return;
             var (w, h) = _mode.ScreenSize;
             art.KeepLastFrame(w, h, target => StillPicture.DrawScene(renderer, lastDraws, Engine, target, null));
         };

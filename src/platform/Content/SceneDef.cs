@@ -50,6 +50,8 @@ public sealed class SceneDef
     public string? DesktopTip { get; set; }
     /// <summary>The scenes this one may load, as its operations and components declare them; see <see cref="LeadsToAttribute"/>.</summary>
     public SortedSet<string> LeadsTo { get; } = new(StringComparer.Ordinal);
+    /// <summary>Whether an object of this scene shows the scene before as it was last drawn (<see cref="ContentLibrary.LastFrame"/>).</summary>
+    public bool ShowsLastFrame { get; set; }
 }
 
 public sealed class ObjectDef

@@ -89,6 +89,8 @@ internal sealed class SceneParser
 
     internal string Rel(string path) => _content.Relative(path);
 
+    internal void ShowsLastFrame() => _scene.ShowsLastFrame = true;
+
     internal void Error(string file, int line, string? obj, string? field, string message)
     {
         if (_errors.Count >= MaxErrors) { _unlisted++; return; }

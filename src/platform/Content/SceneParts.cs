@@ -202,7 +202,8 @@ internal static class SceneParts
         }
         else { p.Error(file, v.Line, obj, "image", $"expected the name of a picture in {p.Rel(p.Content.ArtDir)}, or {{\"sprite\": …}}, but found {v.Describe()}"); return null; }
         if (sprite == null) { p.Error(file, v.Line, obj, "image", "no sprite given"); return null; }
-        if (sprite != ContentLibrary.LastFrame && !p.Content.HasArt(sprite)) p.Error(file, v.Line, obj, "image", $"there is no picture \"{sprite}\" ({p.Rel(p.Content.ArtDir)}/{sprite}.svg)");
+        if (sprite == ContentLibrary.LastFrame) p.ShowsLastFrame();
+        else if (!p.Content.HasArt(sprite)) p.Error(file, v.Line, obj, "image", $"there is no picture \"{sprite}\" ({p.Rel(p.Content.ArtDir)}/{sprite}.svg)");
         return new ImageSpec(sprite, ShapeKind.None, colour, 0, default, 0);
     }
 

@@ -127,9 +127,10 @@ public sealed class Engine
 
     /// <summary>
     /// Raised once the next scene has been read and just before the active one ends, with the
-    /// active one's name: its objects are all still there, for a host to draw once more.
+    /// next one: the active scene's objects are all still there, for a host to draw once more
+    /// when the next one shows it (<see cref="SceneDef.ShowsLastFrame"/>).
     /// </summary>
-    public event Action<string>? SceneEnding;
+    public event Action<SceneDef>? SceneEnding;
 
     /// <summary>The demonstration being shown, if one is.</summary>
     public Demonstration? Demo { get; private set; }
@@ -270,7 +271,7 @@ public sealed class Engine
             Loader.Refuse(name, e);
             return false;
         }
-        if (World.Scene != null) SceneEnding?.Invoke(Loader.Active);
+        if (World.Scene != null) SceneEnding?.Invoke(def);
         World.EndScene();
         demo?.Between();
         _ui.Reset();
