@@ -15,13 +15,18 @@ public sealed class level12 : GameComponent
     public SceneObject redBefore = null!;
     /// <summary>The call the board makes when it wipes itself, so the wipe reads as a refusal.</summary>
     public SceneObject? noGoal;
+    /// <summary>The line on that call that says why, for a goal too many on blue or on red.</summary>
+    public SceneObject? blueTooMany;
+    public SceneObject? redTooMany;
+    /// <summary>The final whistle, up in the press that puts 5 : 3 on the board.</summary>
+    public SceneObject? fullTime;
     private int blue;
     private int red;
 
     public void blueIncrease()
     {
         blue++;
-        if (blue > 5) ResetBoth();
+        if (blue > 5) ResetBoth(blueTooMany);
         textBlue.ShowNumber(blue);
         if (blue == 5 && red == 3) correct();
         StartRoutine(press(true));
@@ -30,7 +35,7 @@ public sealed class level12 : GameComponent
     public void redIncrease()
     {
         red++;
-        if (red > 3) ResetBoth();
+        if (red > 3) ResetBoth(redTooMany);
         textRed.ShowNumber(red);
         if (blue == 5 && red == 3) correct();
         StartRoutine(press(false));
@@ -44,13 +49,19 @@ public sealed class level12 : GameComponent
         picture.SetActive(true);
     }
 
-    public void correct() => completeLevel(12);
+    public void correct()
+    {
+        fullTime?.SetActive(true);
+        completeLevel(12);
+    }
 
-    // The board wipes itself with a buzz and a "no goal" call, so a press too many is heard as
-    // well as seen. Each wipe shows the call for its own second; the first to end hides it.
-    private void ResetBoth()
+    // The board wipes itself with a buzz and a "no goal" call that says why, so a press too many
+    // is heard as well as seen. Each wipe shows the call for its own second; the first to end hides it.
+    private void ResetBoth(SceneObject? why)
     {
         Sounds.Play("wrong");
+        blueTooMany?.SetActive(why == blueTooMany);
+        redTooMany?.SetActive(why == redTooMany);
         if (noGoal != null) ShowFor(noGoal, 1.0f);
         blue = 0;
         red = 0;

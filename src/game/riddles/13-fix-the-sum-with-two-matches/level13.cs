@@ -23,6 +23,12 @@ public sealed class level13 : DragCore
     /// <summary>The card the sum is on, and what shows on it for a while after a match is put down there off the two slots.</summary>
     public BoxArea? board;
     public SceneObject? stillWrong;
+    /// <summary>Where a match stood upright makes the minus a plus, and what the sum says to that.</summary>
+    public BoxArea? minus;
+    public SceneObject? plusWrong;
+    /// <summary>The 8's face while the sum is wrong, and the sum put right, up in the drop that solves it.</summary>
+    public SceneObject? eightFace;
+    public SceneObject? sumRight;
 
     public const float StillWrongSeconds = 1.4f;
 
@@ -48,12 +54,20 @@ public sealed class level13 : DragCore
         if (match1Checker.ContainsPoint(p)) { match1C = true; SnapOnto(held, match1Checker); }
         else if (match2Checker.ContainsPoint(p)) { match2C = true; SnapOnto(held, match2Checker); }
         // Laid on the sum anywhere else, the match stays where it was put, and the sum says it
-        // is still wrong.
+        // is still wrong: across the minus, that it has done the sum with a plus too.
         else if (board != null && stillWrong != null && board.ContainsPoint(p))
         {
             Sounds.Play("wrong", 0.6f);
-            ShowFor(stillWrong, StillWrongSeconds);
+            bool plus = minus != null && plusWrong != null && minus.ContainsPoint(p);
+            SayWrong(plus ? plusWrong! : stillWrong, plus ? stillWrong : plusWrong);
         }
+    }
+
+    // One answer up at a time: the one before makes way.
+    private void SayWrong(SceneObject say, SceneObject? before)
+    {
+        before?.SetActive(false);
+        ShowFor(say, StillWrongSeconds);
     }
 
     private void SnapOnto(BoxArea match, BoxArea slot)
@@ -70,7 +84,12 @@ public sealed class level13 : DragCore
 
     protected override void CheckSuccess()
     {
-        if (match1C && match2C) completeLevel(13);
+        if (!match1C || !match2C) return;
+        stillWrong?.SetActive(false);
+        plusWrong?.SetActive(false);
+        eightFace?.SetActive(false);
+        sumRight?.SetActive(true);
+        completeLevel(13);
     }
 
     public void correctLevel3() => completeLevel(13);
