@@ -499,22 +499,42 @@ public class CounterTests
     }
 
     [Theory]
-    [InlineData("bbbbbrr" + "b", "0", "0", true)]     // blue past 5 at (5, 2): red is lost too
-    [InlineData("bbbbrrr" + "r", "0", "0", true)]     // red past 3 at (4, 3): blue is lost too
-    [InlineData("rrrr" + "b", "1", "0", false)]       // after a wipe the pair starts again from (0, 0)
-    [InlineData("bbbbbb" + "rr", "0", "2", false)]
-    public void One_goal_too_many_on_either_side_wipes_both_scores_with_a_buzz(string goals, string blue, string red, bool buzz)
+    [InlineData("bbbbbrr" + "b", "0", "0", "blueTooMany")]   // blue past 5 at (5, 2): red is lost too
+    [InlineData("bbbbrrr" + "r", "0", "0", "redTooMany")]    // red past 3 at (4, 3): blue is lost too
+    [InlineData("rrrr" + "b", "1", "0", null)]               // after a wipe the pair starts again from (0, 0)
+    [InlineData("bbbbbb" + "rr", "0", "2", null)]
+    public void One_goal_too_many_on_either_side_wipes_both_scores_with_a_buzz_and_says_why(string goals, string blue, string red, string? why)
     {
         var play = Goals(Level12(), goals).Frames();
         Assert.Equal("Level 12", play.Scene);
         Assert.Equal((blue, red), Board(play));
-        Assert.Equal(buzz, play.Engine.Sounds.LastPlayed == "wrong");
-        // The board's call says why the goals went: shown with the wipe, gone a second later.
+        Assert.Equal(why != null, play.Engine.Sounds.LastPlayed == "wrong");
+        // The referee's call says why the goals went, for the side that had one too many: shown
+        // with the wipe, gone a second later.
         var noGoal = play.Obj("noGoal");
-        if (buzz) Assert.True(noGoal.Active);
+        if (why != null)
+        {
+            Assert.True(noGoal.Active);
+            Assert.Equal(why == "blueTooMany", play.Obj("blueTooMany").Active);
+            Assert.Equal(why == "redTooMany", play.Obj("redTooMany").Active);
+        }
         play.Seconds(1.05f);
         Assert.False(noGoal.Active);
         Assert.Equal((blue, red), Board(play));
+    }
+
+    [Fact]
+    public void The_press_that_puts_5_3_up_ends_on_that_board_with_the_final_whistle()
+    {
+        var play = Goals(Level12(), "bbbbbrr").Frames();
+        Assert.False(play.Obj("fullTime").Active);
+        (string, string)? board = null;
+        bool whistle = false;
+        play.Engine.SceneEnding += _ => (board, whistle) = (Board(play), play.Obj("fullTime").Active && !play.Obj("noGoal").Active);
+        play.Tap("redButton");
+        Assert.Equal("Next Level", play.Scene);
+        Assert.Equal(("5", "3"), board);
+        Assert.True(whistle);
     }
 
     [Fact]

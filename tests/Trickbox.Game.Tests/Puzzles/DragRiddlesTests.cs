@@ -206,14 +206,15 @@ public class MatchstickTests
     }
 
     // Each of these mends one digit or sign of 7 - 9 = 8 and leaves the sum wrong: none is a
-    // slot. On the card the equals sign is struck through for a moment; off it nothing is.
+    // slot. On the card the equals sign is struck through for a moment and the 8 says it is still
+    // wrong (across the minus, that 7 + 9 is 16); off the card nothing is said.
     [Theory]
-    [InlineData(422, 900, true)]     // upright across the minus: 7 + 9 = 8
-    [InlineData(532, 957, true)]     // the 9's lower left: 7 - 8 = 8
-    [InlineData(801, 900, true)]     // a minus before the 8
-    [InlineData(735, 900, true)]     // across the equals
-    [InlineData(300, 1250, false)]   // back on the table
-    public void A_match_that_mends_a_single_digit_or_sign_lies_where_it_was_put(float x, float y, bool struckThrough)
+    [InlineData(422, 900, "plusWrong")]     // upright across the minus: 7 + 9 = 8
+    [InlineData(532, 957, "stillWrong")]    // the 9's lower left: 7 - 8 = 8
+    [InlineData(801, 900, "stillWrong")]    // a minus before the 8
+    [InlineData(735, 900, "stillWrong")]    // across the equals
+    [InlineData(300, 1250, null)]           // back on the table
+    public void A_match_that_mends_a_single_digit_or_sign_lies_where_it_was_put_and_the_8_says_no(float x, float y, string? said)
     {
         var play = Level13();
         var at = new Vector2(x, y);
@@ -222,9 +223,34 @@ public class MatchstickTests
         Assert.Equal(at, play.At("match1"));
         Assert.Equal("Level 13", play.Scene);
         Assert.True(play.Shrugging("match3"));
-        Assert.Equal(struckThrough, play.Obj("stillWrong").Active);
+        Assert.Equal(said == "stillWrong", play.Obj("stillWrong").Active);
+        Assert.Equal(said == "plusWrong", play.Obj("plusWrong").Active);
         play.Seconds(level13.StillWrongSeconds + 0.1f);
-        Assert.False(play.Obj("stillWrong").Active);
+        Assert.False(play.Obj("stillWrong").Active || play.Obj("plusWrong").Active);
+    }
+
+    [Fact]
+    public void A_second_wrong_match_puts_its_own_answer_up_in_place_of_the_first()
+    {
+        var play = Level13();
+        play.Drag(play.At("match1"), new Vector2(422, 900));
+        play.Drag(play.At("match3"), new Vector2(532, 957));
+        Assert.False(play.Obj("plusWrong").Active);
+        Assert.True(play.Obj("stillWrong").Active);
+    }
+
+    [Fact]
+    public void The_drop_that_makes_17_ends_on_the_8_beaming_and_nothing_wrong_said()
+    {
+        var play = Level13();
+        play.Drag(play.At("match1"), new Vector2(422, 900));
+        play.Drag("match3", "match1Checker");
+        bool beaming = false;
+        play.Engine.SceneEnding += _ => beaming = play.Obj("sumRight").Active && !play.Obj("eightFace").Active
+            && !play.Obj("plusWrong").Active && !play.Obj("stillWrong").Active;
+        play.Drag("match5", "match2Checker");
+        Assert.Equal("Next Level", play.Scene);
+        Assert.True(beaming);
     }
 
     [Fact]

@@ -137,6 +137,27 @@ public class TapTests
         Assert.Equal(16, play.Store.GetInt(Keys.LastLevel));
     }
 
+    // The mountain's second proves it: a plane crosses it below the snow, a speck beside it, and
+    // is still in front of it in the picture the level ends on.
+    [Fact]
+    public void Level_16s_mountain_has_a_plane_fly_past_it_in_its_second()
+    {
+        var play = Open("Level 16");
+        var m = play.Obj("mountain");
+        var half = m.Size * new Vector2(Math.Abs(m.LocalScale.X), Math.Abs(m.LocalScale.Y)) / 2;
+        bool Before(Vector2 p) => Math.Abs(p.X - m.Position.X) < half.X && Math.Abs(p.Y - m.Position.Y) < half.Y;
+        Vector2? last = null;
+        play.Engine.SceneEnding += _ => last = play.At("plane");
+        Press(play, "mountain");
+        var start = play.At("plane");
+        Assert.True(Before(start));
+        play.Seconds(1.1f);
+        Assert.Equal("Next Level", play.Scene);
+        Assert.True(last!.Value.X < start.X - 150, "the plane flew across");
+        Assert.True(Before(last.Value), "and ends in front of the mountain");
+        Assert.Equal(16, play.Store.GetInt(Keys.LastLevel));
+    }
+
     [Theory]
     [InlineData("Level 16", "sunKite", "kiteNote")]
     [InlineData("Level 16", "ball", "ballNote")]
