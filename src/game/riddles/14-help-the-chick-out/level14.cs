@@ -41,6 +41,7 @@ public sealed class level14 : GameComponent
     // The thermometer's reading with no warmth, as a share of the full column.
     private const float ColdReading = 0.12f;
     private float _columnFull = -1, _columnFoot;
+    private float _clock;
     private const float TapAtMost = 0.5f;
     private int _taps;
     private float _noteLeft;
@@ -115,7 +116,9 @@ public sealed class level14 : GameComponent
         _knock = MathF.Max(0, _knock - dt * 1.8f);
 
         var egg = collider.Object;
-        float phase = (float)Time.SinceStart;
+        // The riddle's own clock, so the shivers start the same way each time it is opened.
+        _clock += dt;
+        float phase = _clock;
         // Cold, the egg's teeth chatter; warmed, the chatter stops and the chick starts to stir.
         float cold = 1 - _shown;
         float shiver = Chatter * cold * cold + (_resting ? 0.12f * _shown * _shown : 0);
