@@ -9,7 +9,7 @@ public sealed class DrawCallTests
 {
     private static readonly Dictionary<string, int> Pinned = new()
     {
-        ["Level 1"] = 14,
+        ["Level 1"] = 16,
         ["Level 2"] = 17,
         ["Level 3"] = 15,
         ["Level 4"] = 13,
@@ -19,10 +19,10 @@ public sealed class DrawCallTests
         ["Level 8"] = 11,
         ["Level 9"] = 22,
         ["Level 10"] = 11,
-        ["Level 11"] = 12,
+        ["Level 11"] = 14,
         ["Level 12"] = 27,
         ["Level 13"] = 13,
-        ["Level 14"] = 11,
+        ["Level 14"] = 12,
         ["Level 15"] = 15,
         ["Level 16"] = 14,
         ["Level 17"] = 11,

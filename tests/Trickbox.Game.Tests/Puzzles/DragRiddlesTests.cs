@@ -125,6 +125,39 @@ public class WalletTests
         Assert.Equal("Next Level", play.Scene);
     }
 
+    [Fact]
+    public void The_wallet_counts_one_coin_short_the_o_taken_from_money_turns_into_a_coin_and_the_question_gets_it_back_at_the_end()
+    {
+        var play = Level11();
+        string Said() => play.Shown("questionNow")
+            ? play.Obj("questionNow").Get<TextLabel>()!.Text
+            : play.Obj("question").Get<TextLabel>()!.Text + "o" + play.Obj("questionEnd").Get<TextLabel>()!.Text;
+        Assert.Equal("Put all the money", Said());
+        Assert.True(play.Shown("coin4Letter") && !play.Shown("coin4Coin"));
+
+        foreach (var item in new[] { "coin1", "coin2", "coin3" })
+        {
+            play.Drag(item, "coin1Checker");
+            Assert.False(play.Shown("oneShort"));
+        }
+        play.Drag("money", "moneyChecker");
+        Assert.True(play.Shown("oneShort"), "with the desk empty the wallet should say a coin is missing");
+
+        // Taken, the letter is a coin in the hand, and the question is left without its "o".
+        play.Down(0, play.At("coin4")).Move(0, new Vector2(540, 1000));
+        Assert.True(play.Shown("coin4Coin") && !play.Shown("coin4Letter"));
+        Assert.False(play.Shown("oneShort"));
+        Assert.Equal("Put all the mney", Said());
+        play.Up(0, new Vector2(540, 1000));
+        // Let go on the desk it stays a coin.
+        play.Drag(play.At("coin4"), new Vector2(540, 1500));
+        Assert.True(play.Shown("coin4Coin"));
+
+        play.Drag("coin4", "coin1Checker");
+        Assert.True(play.Shown("text"));
+        Assert.Equal("Put all the money", Said());
+    }
+
     private static int CoinsShownInPocket(Play play)
     {
         int n = 0;

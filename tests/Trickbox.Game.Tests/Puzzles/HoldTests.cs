@@ -3,7 +3,7 @@ using Trickbox.Platform;
 
 namespace Trickbox.Game.Tests;
 
-/// <summary>"Level 14": a finger resting on the egg for 1.5 seconds in all hatches it.</summary>
+/// <summary>"Level 14": the egg is frozen; a finger resting on it for 1.5 seconds in all hatches it.</summary>
 public class HoldTests
 {
     private static Play Level14() => new Play(null, "Level 14").Frames();
@@ -125,15 +125,63 @@ public class HoldTests
     }
 
     [Fact]
-    public void A_tap_knocks_and_rocks_the_egg_but_hatches_nothing()
+    public void A_tap_knocks_and_rocks_the_egg_far_more_than_its_cold_chatter_but_hatches_nothing()
     {
         var play = Level14();
+        float Rock(float seconds)
+        {
+            float most = 0;
+            for (int i = 0; i < (int)(seconds * 60); i++)
+            {
+                play.Frames();
+                most = MathF.Max(most, MathF.Abs(play.Obj("egg").Rotation));
+            }
+            return most;
+        }
+        float chatter = Rock(1);
+        Assert.True(chatter > 0.01f, "a frozen egg should shiver on its own");
         int sounds = play.Engine.Sounds.Played;
-        play.Tap("egg").Frames(4);
+        play.Tap("egg");
         Assert.Equal(sounds + 1, play.Engine.Sounds.Played);
-        Assert.NotEqual(0f, play.Obj("egg").Rotation);
+        Assert.True(Rock(0.3f) > 2 * chatter, "a knock should rock the egg well beyond its shiver");
         play.Seconds(1);
-        Assert.Equal(0f, play.Obj("egg").Rotation, 2);
+        Assert.True(Rock(0.5f) <= level14.Chatter + 1e-4f, "the knock should die away");
         Assert.Equal(0, Hatch(play).Starts);
+    }
+
+    [Fact]
+    public void A_resting_finger_melts_the_frost_stops_the_shivers_and_climbs_the_thermometer_a_lift_lets_the_cold_back()
+    {
+        var play = Level14();
+        var egg = play.At("egg");
+        var frost = play.Obj("eggFrost").Get<ImageView>()!;
+        var column = play.Obj("mercury");
+        float foot(SceneObject c) => c.Position.Y + c.Size.Y * c.LocalScale.Y / 2;
+        float coldHeight = column.Size.Y * column.LocalScale.Y, coldFoot = foot(column);
+        Assert.True(frost.Color.A > 0.9f);
+        Assert.True(play.Shown("brr") || play.Seconds(0.6f).Shown("brr"), "a cold egg says brrr");
+
+        play.Down(0, egg).Seconds(1.2f);
+        Assert.True(frost.Color.A < 0.35f, $"the frost still shows {frost.Color.A} after 1.2 s of warmth");
+        Assert.True(column.Size.Y * column.LocalScale.Y > 3 * coldHeight, "the thermometer should climb");
+        Assert.Equal(coldFoot, foot(column), 1);
+        Assert.False(play.Shown("brr"));
+
+        play.Up(0, egg).Seconds(0.5f);
+        Assert.True(frost.Color.A > 0.9f, "the frost comes back when the finger goes");
+        Assert.True(column.Size.Y * column.LocalScale.Y < coldHeight + 2, "the thermometer should fall back");
+    }
+
+    [Fact]
+    public void The_hammer_is_answered_with_a_word_and_cracks_nothing()
+    {
+        var play = Level14();
+        play.Tap("hammer").Frames();
+        Assert.True(play.Shown("hammerNote"));
+        Assert.True(play.Shrugging("hammer"));
+        play.Seconds(shrugNote.Seconds + 0.1f);
+        Assert.False(play.Shown("hammerNote"));
+        Assert.Equal(0, Hatch(play).Starts);
+        Assert.True(play.Shown("egg"));
     }
 }

@@ -41,22 +41,45 @@ public class StapleTests
     }
 
     [Fact]
-    public void Let_go_on_the_report_the_staple_is_pressed_in_and_the_pages_square_up_taken_off_it_is_loose_again()
+    public void The_staple_holds_the_memo_until_taken_pressed_into_the_report_it_clacks_and_squares_the_pages_taken_off_it_is_loose_again()
     {
         var play = Level1();
-        Assert.True(play.Shown("stapleLoose") && play.Shown("backPageLoose"));
+        Assert.True(play.Shown("staplePressedIn") && play.Shown("memoPinned") && play.Shown("backPageLoose"));
+        Assert.False(play.Shown("stapleLoose") || play.Shown("memoLoose"));
+
         var onPaper = play.At("paper") + new Vector2(-120, -200);
         play.Down(0, play.At("staple")).Move(0, onPaper);
-        // Carried over the report it is still only carried.
-        Assert.True(play.Shown("stapleLoose"));
+        // Taken, it is open in the hand and the memo's top page slides off; carried over the
+        // report it is still only carried.
+        Assert.True(play.Shown("stapleLoose") && play.Shown("memoLoose"));
+        Assert.False(play.Shown("memoPinned") || play.Shown("staplePressedIn"));
         play.Up(0, onPaper);
-        Assert.True(play.Shown("staplePressedIn") && play.Shown("backPageNeat"));
-        Assert.False(play.Shown("stapleLoose") || play.Shown("backPageLoose"));
+        Assert.True(play.Shown("staplePressedIn") && play.Shown("backPageNeat") && play.Shown("stapleClack"));
+        Assert.False(play.Shown("stapleLoose") || play.Shown("backPageLoose") || play.Shown("memoPinned"));
         Assert.Equal("staple", play.Engine.Sounds.LastPlayed);
+        play.Seconds(level29.ClackSeconds + 0.05f);
+        Assert.False(play.Shown("stapleClack"));
 
-        play.Drag(onPaper, new Vector2(200, 1400));
+        play.Drag(onPaper, new Vector2(700, 1400));
         Assert.True(play.Shown("stapleLoose") && play.Shown("backPageLoose"));
         Assert.False(play.Shown("staplePressedIn"));
+        // Put back through the memo, it holds it together again.
+        play.Drag(new Vector2(700, 1400), play.At("memoBack"));
+        Assert.True(play.Shown("staplePressedIn") && play.Shown("memoPinned") && play.Shown("backPageLoose"));
+    }
+
+    [Fact]
+    public void Handed_in_stapled_the_report_gets_the_boss_stamp_and_word_in_the_picture_next_level_opens_on()
+    {
+        var play = Level1();
+        play.Drag("staple", "paper");
+        Assert.False(play.Shown("approved") || play.Shown("handedIn"));
+        // As the press calls it: the riddle's last picture is drawn before the scene changes.
+        play.Component<level29>().submit();
+        Assert.True(play.Shown("approved") && play.Shown("handedIn"));
+        play.Frames();
+        Assert.Equal("Next Level", play.Scene);
+        Assert.Equal(1, play.Store.GetInt(Keys.LastLevel));
     }
 
     [Fact]

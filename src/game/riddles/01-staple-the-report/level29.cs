@@ -14,18 +14,31 @@ public sealed class level29 : GameComponent
     /// <summary>The button that hands the report in; it shrugs at a press before the staple is on.</summary>
     public SceneObject? submitButton;
 
-    // The staple's two looks, open on the desk and pressed into the report; the page behind,
-    // askew while loose and square once stapled; and what the boss says to a report handed in
-    // loose. Scene data may leave them out.
+    // The staple's two looks, open in the hand and pressed into paper; the page behind, askew
+    // while loose and square once stapled; and what the boss says to a report handed in loose.
+    // Scene data may leave them out.
     public SceneObject? loose;
     public SceneObject? pressedIn;
     public SceneObject? notStapled;
     public SceneObject? pagesLoose;
     public SceneObject? pagesNeat;
 
+    // The memo the staple holds together at first: pinned while the staple rests on it, its top
+    // page slid off once the staple is taken. The clack as it goes into the report, and what a
+    // stapled report gets: the boss's stamp and word.
+    public BoxArea? memo;
+    public SceneObject? memoPinned;
+    public SceneObject? memoLoose;
+    public SceneObject? clack;
+    public SceneObject? handedIn;
+    public SceneObject? approved;
+
     public const float NotStapledSeconds = 1.6f;
+    public const float ClackSeconds = 0.35f;
     private bool dragging;
-    private bool _pressedIn;
+    // The looks as scene data starts them: the staple through the memo's corner.
+    private bool _inReport;
+    private bool _inMemo = true;
 
     protected override void Update()
     {
@@ -33,22 +46,29 @@ public sealed class level29 : GameComponent
         if (staple.ContainsPoint(t.Position) && t.Phase == TouchPhase.Began && !dragging) dragging = true;
         if (t.Phase == TouchPhase.Ended) dragging = false;
         if (dragging) staple.Object.Position = At(t.Position);
-        ShowPressedIn(!dragging && OnPaper);
+        bool report = !dragging && OnPaper;
+        ShowWhereItIs(report, !dragging && !report && OnMemo);
     }
 
     private bool OnPaper => staple.Bounds.Intersects(paper.Bounds);
+    private bool OnMemo => memo != null && staple.Bounds.Intersects(memo.Bounds);
 
     // Let go on the report the staple goes in with a clack, and comes loose again when it is
-    // picked up: the player sees what hand-in will find.
-    private void ShowPressedIn(bool yes)
+    // picked up: the player sees what hand-in will find. The memo holds together only while the
+    // staple is through it.
+    private void ShowWhereItIs(bool report, bool inMemo)
     {
-        if (yes == _pressedIn) return;
-        _pressedIn = yes;
-        loose?.SetActive(!yes);
-        pressedIn?.SetActive(yes);
-        pagesLoose?.SetActive(!yes);
-        pagesNeat?.SetActive(yes);
-        if (yes) Sounds.Play("staple");
+        if (report == _inReport && inMemo == _inMemo) return;
+        bool wasIn = _inReport || _inMemo, isIn = report || inMemo;
+        loose?.SetActive(!isIn);
+        pressedIn?.SetActive(isIn);
+        pagesLoose?.SetActive(!report);
+        pagesNeat?.SetActive(report);
+        memoPinned?.SetActive(inMemo);
+        memoLoose?.SetActive(!inMemo);
+        if (isIn && !wasIn) Sounds.Play("staple");
+        if (report && !_inReport && clack != null) ShowFor(clack, ClackSeconds);
+        (_inReport, _inMemo) = (report, inMemo);
     }
 
     public void submit()
@@ -56,6 +76,9 @@ public sealed class level29 : GameComponent
         if (OnPaper)
         {
             Sounds.Play("staple");
+            notStapled?.SetActive(false);
+            approved?.SetActive(true);
+            handedIn?.SetActive(true);
             completeLevel(1);
         }
         else

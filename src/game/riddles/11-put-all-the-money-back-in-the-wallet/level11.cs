@@ -6,7 +6,8 @@ namespace Trickbox.Game;
 /// <summary>
 /// "Level 11": four coins and a note, each into its own place, in any order. A placed item
 /// goes into the wallet (it is hidden). With all five in, the wallet shuts and says thanks, and
-/// the level completes a second later.
+/// the level completes a second later. The fourth coin starts as the "o" of the question's
+/// "money": taken, it becomes a coin and the question reads without it until the wallet is full.
 /// </summary>
 public sealed class level11 : DragCore
 {
@@ -31,6 +32,22 @@ public sealed class level11 : DragCore
     public SceneObject? coinsOnly;
     public SceneObject? notesOnly;
 
+    // The fourth coin's two looks, the question's letter and a coin; the question's two halves
+    // around it and the one line that reads in their place once it is out; and the wallet's word
+    // when it counts one coin short. Scene data may leave them out.
+    public SceneObject? letter;
+    public SceneObject? asCoin;
+    public TextLabel? questionStart;
+    public TextLabel? questionEnd;
+    public TextLabel? questionNow;
+    public SceneObject? oneShort;
+
+    private const string WithoutItsO = "Put all the mney", WithItsO = "Put all the money";
+    // Taken from the question the letter grows into a coin the size of the others' look in hand.
+    private const float PopSeconds = 0.2f, LetterScale = 0.52f, CoinScale = 0.85f;
+    private bool _letterTaken;
+    private Action<float>? _pop;
+
     public const float RefusedSeconds = 1.4f;
     private int _coinsIn;
     private Vector2 _droppedAt;
@@ -47,12 +64,47 @@ public sealed class level11 : DragCore
         DropOnOwnTargets(p);
     }
 
+    protected override void OnPickedUp(BoxArea item)
+    {
+        base.OnPickedUp(item);
+        if (item != coin4 || _letterTaken) return;
+        _letterTaken = true;
+        letter?.SetActive(false);
+        oneShort?.SetActive(false);
+        if (asCoin != null)
+        {
+            asCoin.SetActive(true);
+            FireForDuration(PopSeconds, _pop ??= Pop);
+        }
+        Say(WithoutItsO);
+        Sounds.Play("coin", 0.6f);
+    }
+
+    private void Pop(float t)
+    {
+        float s = LetterScale + (CoinScale - LetterScale) * t;
+        asCoin!.LocalScale = new Vector2(s, s);
+    }
+
+    // The question as one line where its two halves were.
+    private void Say(string line)
+    {
+        if (questionStart != null) questionStart.Text = "";
+        if (questionEnd != null) questionEnd.Text = "";
+        if (questionNow == null) return;
+        questionNow.Text = line;
+        questionNow.Object.SetActive(true);
+    }
+
     protected override void OnPlaced(BoxArea item)
     {
         Sounds.Play(item == money ? "whoosh" : "coin");
         Hide(item);
         if (item == money) noteIn?.SetActive(true);
         else if (_coinsIn < coinsIn.Length) coinsIn[_coinsIn++].SetActive(true);
+        // Everything from the desk is in and the wallet still counts one coin short.
+        if (!Placed(coin4) && Placed(coin1) && Placed(coin2) && Placed(coin3) && Placed(money))
+            oneShort?.SetActive(true);
     }
 
     protected override void OnMissed(BoxArea item)
@@ -72,6 +124,8 @@ public sealed class level11 : DragCore
         if (!AllPlaced()) return;
         wallet.SetActive(true);
         text.SetActive(true);
+        oneShort?.SetActive(false);
+        Say(WithItsO);
         coin1Checker.Object.SetActive(false);
         CompleteLevelAfter(1.0f, 11);
     }

@@ -4,7 +4,8 @@ using Trickbox.Platform;
 namespace Trickbox.Game;
 
 /// <summary>
-/// "Level 14": a finger resting on the egg warms it. The time touch 0 spends on the area adds
+/// "Level 14": a finger resting on the egg warms it (the egg is frozen, and a knock only gets a
+/// shiver). The time touch 0 spends on the area adds
 /// up, also across a slide off and back; a lift on the area starts it again from nothing. At 1.5
 /// seconds the hatching clip plays, once; its event calls correctLevel14, which completes the
 /// level a second later.
@@ -24,13 +25,23 @@ public sealed class level14 : GameComponent
     public SceneObject? tapNote;
     public TextLabel? tapText;
 
+    // The cold the egg starts in, undone by the same warmth: a coat of frost that melts, the
+    // thermometer's red column that climbs, and a shivering "Brrr!" while it is still cold.
+    public ImageView? frost;
+    public SceneObject? mercury;
+    public SceneObject? brr;
+
     // What a tap hears from inside the egg, one line after the other; the last one stays.
     private static readonly string[] TapLines =
     [
-        "Careful, you'll hurt it!",
-        "Ouch! Gently, please.",
-        "Knock knock... it's too cold to come out!",
+        "Brrr! T-too c-cold to come out!",
+        "Knocking won't warm me up!",
+        "Anyone got something w-warm?",
     ];
+    // The thermometer's reading with no warmth, as a share of the full column.
+    private const float ColdReading = 0.12f;
+    private float _columnFull = -1, _columnFoot;
+    private float _clock;
     private const float TapAtMost = 0.5f;
     private int _taps;
     private float _noteLeft;
@@ -105,13 +116,44 @@ public sealed class level14 : GameComponent
         _knock = MathF.Max(0, _knock - dt * 1.8f);
 
         var egg = collider.Object;
-        float phase = (float)Time.SinceStart;
-        float shiver = _resting ? 0.02f + 0.12f * _shown : 0;
+        // The riddle's own clock, so the shivers start the same way each time it is opened.
+        _clock += dt;
+        float phase = _clock;
+        // Cold, the egg's teeth chatter; warmed, the chatter stops and the chick starts to stir.
+        float cold = 1 - _shown;
+        float shiver = Chatter * cold * cold + (_resting ? 0.12f * _shown * _shown : 0);
         egg.Rotation = MathF.Sin(phase * 38) * shiver + MathF.Sin(phase * 16) * 0.3f * _knock * _knock;
+
+        if (frost != null)
+        {
+            frost.Color = frost.Color.WithAlpha(MathF.Min(1, cold * 1.25f));
+            frost.Object.Rotation = egg.Rotation;
+        }
+        // The "Brrr!" comes and goes with the shivers, and stays away once it is warm.
+        brr?.SetActive(_shown < 0.3f && MathF.Sin(phase * 3.5f) > -0.2f);
+        ShowColumn();
 
         if (warmth == null) return;
         warmth.Color = warmth.Color.WithAlpha(_shown);
         float s = 0.6f + 0.6f * _shown;
         warmth.Object.LocalScale = new Vector2(s, s);
+    }
+
+    /// <summary>How far the cold egg rocks on its own, in radians: a chatter, smaller than a knock.</summary>
+    public const float Chatter = 0.035f;
+
+    // The column grows from its foot, which stays where scene data put it.
+    private void ShowColumn()
+    {
+        if (mercury == null) return;
+        if (_columnFull < 0)
+        {
+            _columnFull = mercury.LocalScale.Y;
+            _columnFoot = mercury.LocalPosition.Y + mercury.Size.Y * _columnFull / 2;
+        }
+        float s = _columnFull * (ColdReading + (1 - ColdReading) * _shown);
+        var p = mercury.LocalPosition;
+        mercury.LocalScale = new Vector2(mercury.LocalScale.X, s);
+        mercury.LocalPosition = new Vector3(p.X, _columnFoot - mercury.Size.Y * s / 2, p.Z);
     }
 }
