@@ -232,6 +232,20 @@ public class Level24Tests
         Assert.Equal(("Level 24", "0"), (play.Scene, play.Label()));
     }
 
+    [Theory]
+    [InlineData("++", "lookAgain", "countAgain")]   // the egg in the glass counted too
+    [InlineData("-", "countAgain", "lookAgain")]
+    public void A_wrong_count_is_answered_by_the_egg_and_backwards_by_the_glass(string presses, string said, string unsaid)
+    {
+        var play = new Play(null, "Level 24").Frames().Tap("egg").Press(presses).Submit().Seconds(0.1f);
+        Assert.True(play.Obj("egg").Get<shrug>()!.Wobbling, "the egg shakes its head with the button");
+        Assert.True(play.Obj(said).Active);
+        Assert.False(play.Obj(unsaid).Active || play.Obj("hello").Active, "one thing said at a time");
+        play.Seconds(2);
+        Assert.False(play.Obj(said).Active);
+        Assert.Equal("Level 24", play.Scene);
+    }
+
     [Fact]
     public void The_right_count_ends_on_the_egg_and_its_reflection_saying_so()
     {
