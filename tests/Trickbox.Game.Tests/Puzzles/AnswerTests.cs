@@ -323,10 +323,11 @@ public class Level22Tests
         var at = play.At("collider");
         play.Submit().Seconds(0.15f);
         Assert.True(play.Obj("gush1").Active, "bubbles gush up from under the rock");
+        Assert.True(play.Obj("tail").Active && play.Obj("snort").Active, "something under the rock stirs");
         Assert.NotEqual(0f, rock.Rotation);
         play.Seconds(1);
         Assert.Equal((0f, at), (rock.Rotation, play.At("collider")));
-        Assert.All(new[] { "gush1", "gush2", "gush3", "gush4", "gush5" }, g => Assert.False(play.Obj(g).Active));
+        Assert.All(new[] { "gush1", "gush2", "gush3", "gush4", "gush5", "tail", "snort" }, g => Assert.False(play.Obj(g).Active));
         Assert.Equal(("Level 22", "4"), (play.Scene, play.Label()));
     }
 
@@ -335,10 +336,16 @@ public class Level22Tests
     {
         var play = Level22().Press("+++++");
         bool covered = true;
-        play.Engine.SceneEnding += _ => covered = play.Obj("collider").Covers(play.At("hiddenFish"));
+        bool woken = false;
+        play.Engine.SceneEnding += _ =>
+        {
+            covered = play.Obj("collider").Covers(play.At("hiddenFish"));
+            woken = play.Obj("awake").Active && !play.Obj("asleep").Active && play.Obj("wokenNote").Active;
+        };
         play.Submit();
         Assert.Equal("Next Level", play.Scene);
         Assert.False(covered, "the last frame of the riddle shows the fifth fish");
+        Assert.True(woken, "and the count has woken it");
     }
 }
 
