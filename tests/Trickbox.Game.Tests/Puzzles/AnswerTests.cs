@@ -85,7 +85,6 @@ public class DialTests
     [InlineData("Level 5", "tshirt")]
     [InlineData("Level 24", "mirror")]
     [InlineData("Level 24", "egg")]
-    [InlineData("Level 9", "orchard")]
     public void A_tap_on_the_picture_wobbles_it_and_changes_nothing(string scene, string picture)
     {
         var play = new Play(null, scene).Frames().Press("++");
@@ -96,8 +95,6 @@ public class DialTests
         play.Seconds(shrug.Seconds + 0.05f);
         Assert.Equal(scale, play.Obj(picture).LocalScale);
         if (scene == "Level 5") Assert.False(play.Obj("cross").Active);
-        // A tap is no shake: the apples stay on the tree.
-        if (scene == "Level 9") Assert.True(play.Obj("before").Active && !play.Obj("after").Active);
     }
 }
 
@@ -380,6 +377,59 @@ public class ShakeTests
         Assert.True(play.Obj("shakeButton").Active);
         play.Tap("shakeButton").Seconds(1);
         Assert.True(Shaken(play));
+    }
+
+    [Fact]
+    public void A_tap_sets_the_tree_swaying_apples_and_all_and_it_comes_back_straight()
+    {
+        var play = Level9(Flat);
+        var apple = play.Obj("apple1");
+        var rest = play.At("apple1");
+        play.Tap("orchard").Seconds(0.15f);
+        Assert.NotEqual(0f, play.Obj("tree").Rotation);
+        Assert.True(Vector2.Distance(rest, play.At("apple1")) > 5, "the apples swing with the tree");
+        Assert.Equal(play.Obj("tree").Rotation, apple.Rotation);
+        Assert.True(play.Obj("holdOnNote").Active, "the apples say they hold on");
+        play.Seconds(2);
+        Assert.Equal(0f, play.Obj("tree").Rotation);
+        Assert.True(Vector2.Distance(rest, play.At("apple1")) < 0.01f);
+        Assert.False(Shaken(play));
+    }
+
+    [Theory]
+    [InlineData(new[] { 200f }, false)]                 // bent over one way and let go
+    [InlineData(new[] { 200f, -200f }, true)]           // there and back: a shake
+    [InlineData(new[] { 30f, -30f, 30f, -30f }, false)] // a jiggle too small to turn the tree
+    public void A_drag_bends_the_tree_and_there_and_back_shakes_it(float[] swings, bool shakes)
+    {
+        var play = Level9(Flat);
+        var at = play.At("orchard");
+        play.Down(0, at).Frames();
+        var x = at.X;
+        foreach (var to in swings)
+        {
+            for (int f = 1; f <= 8; f++) play.Move(0, new Vector2(x + (at.X + to - x) * f / 8, at.Y));
+            x = at.X + to;
+            if (to > 0) Assert.True(play.Obj("tree").Rotation > 0, "the tree leans with the finger");
+        }
+        play.Up(0, new Vector2(x, at.Y)).Seconds(1);
+        Assert.Equal(shakes, Shaken(play));
+        if (shakes) play.CompletesOnPress("submitButton", 9);
+        else Assert.True(play.Obj("holdOnNote").Active);
+    }
+
+    [Fact]
+    public void A_count_of_the_apples_before_the_shake_makes_the_tree_shiver_and_the_apples_say_why()
+    {
+        var play = Level9(Flat).Press("+++++++").Submit().Seconds(0.2f);
+        Assert.True(play.Obj("shakeMeNote").Active && play.Obj("cross").Active);
+        Assert.NotEqual(0f, play.Obj("tree").Rotation);
+        Jolt(play);
+        Assert.False(play.Obj("shakeMeNote").Active, "once shaken, the line is no longer true");
+        Assert.True(play.Obj("lighterNote").Active);
+        // After the shake, a wrong count only gets the cross.
+        play.Press("++").Submit().Frames();
+        Assert.False(play.Obj("shakeMeNote").Active);
     }
 
     private static bool Shaken(Play play) => play.Obj("after").ActiveSelf && !play.Obj("before").ActiveSelf;
