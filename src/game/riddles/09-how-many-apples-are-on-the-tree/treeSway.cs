@@ -76,8 +76,10 @@ public sealed class treeSway : GameComponent
         _said.Tick(dt);
         if (!_fallen && after.ActiveSelf)
         {
-            // The apples have gone; the tree stands straight where they left it and shivers.
+            // The apples have gone from where they hung on the straight tree: the tree lets go of
+            // any finger bending it, stands straight there and shivers.
             _fallen = true;
+            _finger = -1;
             _said.Hush();
             Swing(0, 8f * MathF.PI / 180f, 1.2f);
         }
