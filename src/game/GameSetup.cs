@@ -103,6 +103,7 @@ internal static class Components
          .Add<level8>()               // 08-charge-the-phone
          .Add<shyDock>()              //   the dock that slides off a lone push
          .Add<level9>()               // 09-how-many-apples-are-on-the-tree
+         .Add<treeSway>()             //   its tree, which a finger can sway and shake
          .Add<level10>()              // 10-make-the-elephant-happy
          .Add<level11>()              // 11-put-all-the-money-back-in-the-wallet
          .Add<level12>()              // 12-put-the-score-on-the-board

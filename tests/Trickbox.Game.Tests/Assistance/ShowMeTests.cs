@@ -136,8 +136,13 @@ public class ShowMeTests
     [Fact]
     public void The_banner_says_what_the_phone_does_while_the_script_shakes_it()
     {
-        var play = new Play(Midway(), "Level 9").Frames();
-        var demo = ShowMe(play);
+        // The shipped script shakes the tree by hand; this one shakes the phone, as a player may.
+        using var content = new ContentCopy();
+        File.WriteAllText(Path.Combine(content.Root, "riddles", "09-how-many-apples-are-on-the-tree", "solve.play"),
+            "start Level 9\n# show me from here\nshake\nwait 1\ntap submitButton\nexpect scene Next Level\n");
+        var play = content.Start(Midway(), "Level 9").Frames();
+        play.Tap("solutionButton").Tap("askYes").Tap("showMeButton");
+        var demo = Assert.IsType<Demonstration>(play.Engine.Demo);
         var captions = new HashSet<string>();
         for (int i = 0; i < 60 * 120 && demo.Running; i++)
         {

@@ -85,7 +85,6 @@ public class DialTests
     [InlineData("Level 5", "tshirt")]
     [InlineData("Level 24", "mirror")]
     [InlineData("Level 24", "egg")]
-    [InlineData("Level 9", "orchard")]
     public void A_tap_on_the_picture_wobbles_it_and_changes_nothing(string scene, string picture)
     {
         var play = new Play(null, scene).Frames().Press("++");
@@ -96,8 +95,6 @@ public class DialTests
         play.Seconds(shrug.Seconds + 0.05f);
         Assert.Equal(scale, play.Obj(picture).LocalScale);
         if (scene == "Level 5") Assert.False(play.Obj("cross").Active);
-        // A tap is no shake: the apples stay on the tree.
-        if (scene == "Level 9") Assert.True(play.Obj("before").Active && !play.Obj("after").Active);
     }
 }
 
@@ -232,6 +229,20 @@ public class Level24Tests
         Assert.Equal(("Level 24", "0"), (play.Scene, play.Label()));
     }
 
+    [Theory]
+    [InlineData("++", "lookAgain", "countAgain")]   // the egg in the glass counted too
+    [InlineData("-", "countAgain", "lookAgain")]
+    public void A_wrong_count_is_answered_by_the_egg_and_backwards_by_the_glass(string presses, string said, string unsaid)
+    {
+        var play = new Play(null, "Level 24").Frames().Tap("egg").Press(presses).Submit().Seconds(0.1f);
+        Assert.True(play.Obj("egg").Get<shrug>()!.Wobbling, "the egg shakes its head with the button");
+        Assert.True(play.Obj(said).Active);
+        Assert.False(play.Obj(unsaid).Active || play.Obj("hello").Active, "one thing said at a time");
+        play.Seconds(2);
+        Assert.False(play.Obj(said).Active);
+        Assert.Equal("Level 24", play.Scene);
+    }
+
     [Fact]
     public void The_right_count_ends_on_the_egg_and_its_reflection_saying_so()
     {
@@ -309,10 +320,11 @@ public class Level22Tests
         var at = play.At("collider");
         play.Submit().Seconds(0.15f);
         Assert.True(play.Obj("gush1").Active, "bubbles gush up from under the rock");
+        Assert.True(play.Obj("tail").Active && play.Obj("snort").Active, "something under the rock stirs");
         Assert.NotEqual(0f, rock.Rotation);
         play.Seconds(1);
         Assert.Equal((0f, at), (rock.Rotation, play.At("collider")));
-        Assert.All(new[] { "gush1", "gush2", "gush3", "gush4", "gush5" }, g => Assert.False(play.Obj(g).Active));
+        Assert.All(new[] { "gush1", "gush2", "gush3", "gush4", "gush5", "tail", "snort" }, g => Assert.False(play.Obj(g).Active));
         Assert.Equal(("Level 22", "4"), (play.Scene, play.Label()));
     }
 
@@ -321,10 +333,16 @@ public class Level22Tests
     {
         var play = Level22().Press("+++++");
         bool covered = true;
-        play.Engine.SceneEnding += _ => covered = play.Obj("collider").Covers(play.At("hiddenFish"));
+        bool woken = false;
+        play.Engine.SceneEnding += _ =>
+        {
+            covered = play.Obj("collider").Covers(play.At("hiddenFish"));
+            woken = play.Obj("awake").Active && !play.Obj("asleep").Active && play.Obj("wokenNote").Active;
+        };
         play.Submit();
         Assert.Equal("Next Level", play.Scene);
         Assert.False(covered, "the last frame of the riddle shows the fifth fish");
+        Assert.True(woken, "and the count has woken it");
     }
 }
 
@@ -359,6 +377,59 @@ public class ShakeTests
         Assert.True(play.Obj("shakeButton").Active);
         play.Tap("shakeButton").Seconds(1);
         Assert.True(Shaken(play));
+    }
+
+    [Fact]
+    public void A_tap_sets_the_tree_swaying_apples_and_all_and_it_comes_back_straight()
+    {
+        var play = Level9(Flat);
+        var apple = play.Obj("apple1");
+        var rest = play.At("apple1");
+        play.Tap("orchard").Seconds(0.15f);
+        Assert.NotEqual(0f, play.Obj("tree").Rotation);
+        Assert.True(Vector2.Distance(rest, play.At("apple1")) > 5, "the apples swing with the tree");
+        Assert.Equal(play.Obj("tree").Rotation, apple.Rotation);
+        Assert.True(play.Obj("holdOnNote").Active, "the apples say they hold on");
+        play.Seconds(2);
+        Assert.Equal(0f, play.Obj("tree").Rotation);
+        Assert.True(Vector2.Distance(rest, play.At("apple1")) < 0.01f);
+        Assert.False(Shaken(play));
+    }
+
+    [Theory]
+    [InlineData(new[] { 200f }, false)]                 // bent over one way and let go
+    [InlineData(new[] { 200f, -200f }, true)]           // there and back: a shake
+    [InlineData(new[] { 30f, -30f, 30f, -30f }, false)] // a jiggle too small to turn the tree
+    public void A_drag_bends_the_tree_and_there_and_back_shakes_it(float[] swings, bool shakes)
+    {
+        var play = Level9(Flat);
+        var at = play.At("orchard");
+        play.Down(0, at).Frames();
+        var x = at.X;
+        foreach (var to in swings)
+        {
+            for (int f = 1; f <= 8; f++) play.Move(0, new Vector2(x + (at.X + to - x) * f / 8, at.Y));
+            x = at.X + to;
+            if (to > 0) Assert.True(play.Obj("tree").Rotation > 0, "the tree leans with the finger");
+        }
+        play.Up(0, new Vector2(x, at.Y)).Seconds(1);
+        Assert.Equal(shakes, Shaken(play));
+        if (shakes) play.CompletesOnPress("submitButton", 9);
+        else Assert.True(play.Obj("holdOnNote").Active);
+    }
+
+    [Fact]
+    public void A_count_of_the_apples_before_the_shake_makes_the_tree_shiver_and_the_apples_say_why()
+    {
+        var play = Level9(Flat).Press("+++++++").Submit().Seconds(0.2f);
+        Assert.True(play.Obj("shakeMeNote").Active && play.Obj("cross").Active);
+        Assert.NotEqual(0f, play.Obj("tree").Rotation);
+        Jolt(play);
+        Assert.False(play.Obj("shakeMeNote").Active, "once shaken, the line is no longer true");
+        Assert.True(play.Obj("lighterNote").Active);
+        // After the shake, a wrong count only gets the cross.
+        play.Press("++").Submit().Frames();
+        Assert.False(play.Obj("shakeMeNote").Active);
     }
 
     private static bool Shaken(Play play) => play.Obj("after").ActiveSelf && !play.Obj("before").ActiveSelf;

@@ -22,6 +22,12 @@ public sealed class level9 : NumberDial
     public SceneObject? stillHere;
     /// <summary>The on-screen shake, kept out of sight until the first answer so it gives nothing away.</summary>
     public SceneObject? shakeButton;
+    /// <summary>The tree, which shivers at a wrong count and says what the apples say.</summary>
+    public SceneObject? orchard;
+    /// <summary>What the apples say to a count of what still hangs there: not for long.</summary>
+    public SceneObject? shakeMe;
+
+    private treeSway? _tree;
 
     private readonly float accelerometerUpdateInterval = 1.0f / 60.0f;
     private readonly float lowPassKernelWidthInSeconds = 1.0f;
@@ -36,6 +42,8 @@ public sealed class level9 : NumberDial
         lowPassFilterFactor = accelerometerUpdateInterval / lowPassKernelWidthInSeconds;
         lowPassValue = Input.Acceleration;
         shakeButton?.SetActive(false);
+        shakeMe?.SetActive(false);
+        _tree = orchard?.Get<treeSway>();
     }
 
     // One step a frame with a fixed weight: the frame time plays no part.
@@ -51,6 +59,7 @@ public sealed class level9 : NumberDial
             after.SetActive(true);
             shouldCheck = true;
             // "All of us are still up here" is no longer true.
+            if (stillHere != null && stillHere.ActiveSelf) _tree?.Say(null);
             stillHere?.SetActive(false);
         }
     }
@@ -63,13 +72,26 @@ public sealed class level9 : NumberDial
             wrongNumber?.ShowNumber(i);
             Set(0);
             incorrect();
+            // Before the shake, the apples tell what they are waiting for, and the tree shivers.
+            if (!shouldCheck)
+            {
+                Say(shakeMe);
+                _tree?.Shiver();
+            }
         }
         else if (shouldCheck) completeLevel(9);
         else
         {
             NothingHappened(submitButton);
-            if (stillHere != null) ShowFor(stillHere, shrugNote.Seconds);
+            Say(stillHere);
         }
+    }
+
+    private void Say(SceneObject? note)
+    {
+        if (note == null) return;
+        if (_tree != null) _tree.Say(note);
+        else ShowFor(note, shrugNote.Seconds);
     }
 
     /// <summary>The wrong-answer mark, shown now and hidden a second later; each wrong answer starts its own.</summary>

@@ -14,6 +14,9 @@ public sealed class mirrorEgg : GameComponent
     public SceneObject reflection = null!;
     public SceneObject? hello;
     public SceneObject? helloBack;
+    /// <summary>What the egg said to a wrong count: a hello takes its place.</summary>
+    public SceneObject? lookAgain;
+    public SceneObject? countAgain;
 
     private float _eggRestX, _reflectionRestX, _left;
     private Vector2 _eggScale, _reflectionScale;
@@ -29,9 +32,19 @@ public sealed class mirrorEgg : GameComponent
     public void wave()
     {
         NothingHappened(Object);
+        lookAgain?.SetActive(false);
+        countAgain?.SetActive(false);
         hello?.SetActive(true);
         helloBack?.SetActive(true);
         _left = shrugNote.Seconds;
+    }
+
+    /// <summary>Takes the hello back at once, when the egg has something else to say.</summary>
+    internal void Hush()
+    {
+        _left = 0;
+        hello?.SetActive(false);
+        helloBack?.SetActive(false);
     }
 
     protected override void Update()
