@@ -261,7 +261,6 @@ public sealed class Engine
         }
         catch (SceneLoadException e)
         {
-            Log.Error(e.Message);
             if (demo != null)
             {
                 demo.Abandon();
