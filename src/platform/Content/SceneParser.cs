@@ -421,12 +421,14 @@ internal sealed class SceneParser
             _pendingFields.Add((def, comp, field, value, file));
         }
         // A reference the class cannot do without (not declared nullable) must be bound here,
-        // or the component would fail the first time it reaches for it.
+        // or the component would fail the first time it reaches for it. A null is no binding.
         foreach (var (name, field) in type.Fields)
         {
-            if (node[name] != null || !IsReference(field.FieldType)) continue;
+            var given = node[name];
+            if (given is { Kind: not JKind.Null } || !IsReference(field.FieldType)) continue;
             if (Nullability.Create(field).WriteState == NullabilityState.Nullable) continue;
-            Error(file, node.Line, obj, name, $"{type.Name}.{name} is not bound: give it {Wanted(field.FieldType)}");
+            Error(file, given?.Line ?? node.Line, obj, name, $"{type.Name}.{name} is not bound: give it {Wanted(field.FieldType)}"
+                + (given != null ? ", not null" : ""));
         }
         def.Components.Add(comp);
     }

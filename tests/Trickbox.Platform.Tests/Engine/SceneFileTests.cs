@@ -22,6 +22,8 @@ public class SceneFileTests
     [InlineData("""{ "objects": [ { "name": "a", "size": [10, 10], "text": "", "field": { "enter": "probe.pong" }, "components": [ { "class": "probe" } ] } ] }""", "A.json:1:", "field \"field.enter\"", "probe has no public operation \"pong\"; did you mean \"ping\"")]
     [InlineData("""{ "objects": [ { "name": "a", "size": [10, 10], "text": "", "field": { "focus": "yes" } } ] }""", "A.json:1:", "field \"field.focus\"", "expected true or false")]
     [InlineData("""{ "objects": [ { "name": "a", "text": "", "field": true } ] }""", "A.json:1:", "object \"a\", field \"field\"", "a text field needs a size")]
+    [InlineData("""{ "objects": [ { "name": "a", "size": [5, 5], "box": true, "components": [ { "class": "needy", "box": null, "words": ["x", "y", "z"] } ] } ] }""", "A.json:1:", "field \"box\"", "needy.box is not bound: give it the name of an object with a BoxArea, not null")]
+    [InlineData("{ \"objects\": [\n { \"name\": \"strip\", \"size\": [100, 100],\n \"scroll\": { \"min\": 10, \"max\": -10 } } ] }", "A.json:3:", "object \"strip\", field \"scroll\"", "\"min\" (10) is above \"max\" (-10)")]
     public void A_broken_scene_is_refused_with_a_message_that_points_at_the_fault(string json, string where, string what, string message)
     {
         using var stage = new Stage(("A", json));
