@@ -8,13 +8,27 @@ set -euo pipefail
 
 here="$(cd "$(dirname "$0")" && pwd)"
 repo="$(cd "$here/../.." && pwd)"
-share="${XDG_DATA_HOME:-$HOME/.local/share}"
-app="${TRICKBOX_APP_DIR:-$HOME/.local/lib/trickbox}"
-launcher="$share/applications/trickbox.desktop"
-icons="$share/icons/hicolor"
 
 say() { echo "trickbox: $*"; }
 fail() { echo "trickbox: $*" >&2; exit 1; }
+
+# The home folder, for the places that default to it; only asked for where one is needed.
+home() {
+  case "${HOME:-}" in
+    /*) printf '%s' "$HOME" ;;
+    *) fail "HOME is not set to a folder (it is \"${HOME:-}\"); set it, or give XDG_DATA_HOME and TRICKBOX_APP_DIR" ;;
+  esac
+}
+# A relative XDG_DATA_HOME is not a place at all by the XDG rules: it is ignored, not taken
+# to mean somewhere under the current folder.
+case "${XDG_DATA_HOME:-}" in
+  /*) share="$XDG_DATA_HOME" ;;
+  *) share="$(home)/.local/share" || exit 1 ;;
+esac
+app="${TRICKBOX_APP_DIR:-}"
+[ -n "$app" ] || app="$(home)/.local/lib/trickbox" || exit 1
+launcher="$share/applications/trickbox.desktop"
+icons="$share/icons/hicolor"
 
 from=""
 case "${1:-}" in
@@ -56,9 +70,14 @@ game="$from/Trickbox"
 
 # The launcher's Exec line quotes the path; characters that its quoting rules treat specially
 # are refused rather than escaped, so nothing in a folder name can become part of a command.
+# A launcher is UTF-8 text on lines of their own: control characters (a tab, a CR) and bytes
+# that are not UTF-8 would give one that is invalid, or that runs nothing.
 case "$game" in
-  *[\"\`\$\\%]*|*$'\n'*) fail "the game's path \"$game\" has a character a launcher cannot carry safely; install it elsewhere (TRICKBOX_APP_DIR)" ;;
+  *[\"\`\$\\%]*|*[[:cntrl:]]*) fail "the game's path \"$game\" has a character a launcher cannot carry safely; install it elsewhere (TRICKBOX_APP_DIR)" ;;
 esac
+if ! printf '%s' "$game" | iconv -f UTF-8 -t UTF-8 >/dev/null 2>&1; then
+  fail "the game's path \"$game\" is not UTF-8 text, which a launcher must be; install it elsewhere (TRICKBOX_APP_DIR)"
+fi
 
 mkdir -p "$share/applications" "$icons/256x256/apps" "$icons/scalable/apps"
 install -m 644 "$here/trickbox.png" "$icons/256x256/apps/trickbox.png"

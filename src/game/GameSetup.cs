@@ -21,15 +21,15 @@ public static class GameSetup
     /// What the player reads when a scene cannot be opened. After the last level has been
     /// skipped, resuming asks for a level past the end: that is the end of the game, not an error.
     /// </summary>
-    private static string Describe(string name, SceneLoadException e, int levelCount)
+    private static SceneRefusal Describe(string name, SceneLoadException e, int levelCount)
     {
         if (e.Missing && name.StartsWith("Level ", StringComparison.Ordinal)
             && int.TryParse(name.AsSpan(6), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n)
             && n > levelCount)
-            return "You have solved every riddle! There is no riddle " + n + " yet: pick any riddle from the level select to play it again.";
-        return e.Missing
+            return new("You have solved every riddle! There is no riddle " + n + " yet: pick any riddle from the level select to play it again.", Designed: true);
+        return new(e.Missing
             ? "There is no scene called \u201c" + name + "\u201d."
-            : "\u201c" + name + "\u201d could not be opened: its scene file has problems (see the log).";
+            : "\u201c" + name + "\u201d could not be opened: its scene file has problems (see the log).", Designed: false);
     }
 
     /// <summary>The game on an engine; <paramref name="registry"/> is the game's own unless given (a test may add a riddle's class).</summary>

@@ -78,4 +78,55 @@ public class LauncherInstallTests
             Directory.Delete(root, recursive: true);
         }
     }
+
+    // What the environment or the folder's name may hold. A relative XDG_DATA_HOME is ignored,
+    // as the XDG rules say; a path a launcher cannot hold (not UTF-8, a tab, a CR) and a missing
+    // HOME are refused with a line that says why, and nothing is installed.
+    [Theory]
+    [InlineData("a relative XDG_DATA_HOME", "games", "rel")]
+    [InlineData("a path that is not UTF-8", "games \\377", null)]
+    [InlineData("a tab in the path", "games\\tnew", null)]
+    [InlineData("a CR in the path", "games\\rnew", null)]
+    [InlineData("no HOME", "games", null)]
+    public async Task Odd_places_and_paths_are_ignored_or_refused_plainly(string what, string folder, string? dataHome)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var root = Directory.CreateTempSubdirectory("trickbox-install-").FullName;
+        try
+        {
+            var home = Directory.CreateDirectory(Path.Combine(root, "home")).FullName;
+            // Made by the shell, so that the folder's name can hold any bytes at all.
+            var start = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = root };
+            foreach (var a in new[] { "-c", """d="$PWD/$(printf "$1")" && mkdir -p "$d/content/scenes" && printf '#!/bin/sh\n' > "$d/Trickbox" && chmod +x "$d/Trickbox" && exec bash "$2" --from "$d" """, "_", folder, Script })
+                start.ArgumentList.Add(a);
+            start.Environment.Remove("TRICKBOX_APP_DIR");
+            start.Environment.Remove("XDG_DATA_HOME");
+            if (dataHome != null) start.Environment["XDG_DATA_HOME"] = dataHome;
+            if (what == "no HOME") start.Environment.Remove("HOME");
+            else start.Environment["HOME"] = home;
+            using var p = Process.Start(start)!;
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            var output = await p.StandardError.ReadToEndAsync() + await stdout;
+            await p.WaitForExitAsync();
+
+            var launcher = Path.Combine(home, ".local", "share", "applications", "trickbox.desktop");
+            Assert.False(Directory.Exists(Path.Combine(root, "rel")), "a launcher under the current folder");
+            Assert.DoesNotContain("unbound variable", output);
+            if (what == "a relative XDG_DATA_HOME")
+            {
+                Assert.True(p.ExitCode == 0, output);
+                Assert.True(File.Exists(launcher), output);
+                return;
+            }
+            Assert.NotEqual(0, p.ExitCode);
+            Assert.False(File.Exists(launcher));
+            Assert.Contains(what == "no HOME" ? "HOME is not set" : "launcher", output);
+        }
+        finally
+        {
+            // .NET cannot name a folder whose name is not UTF-8; the shell can.
+            using var rm = Process.Start("rm", ["-rf", root]);
+            await rm.WaitForExitAsync();
+        }
+    }
 }

@@ -58,6 +58,55 @@ public class WindowPlacementTests
         }
     }
 
+    // Things found where the file should be. None may be read for long, block the start or be
+    // passed over in silence: each gives the defaults and one line that names the file.
+    [Theory]
+    [InlineData("a link to /dev/zero")]
+    [InlineData("a link to /dev/urandom")]
+    [InlineData("a FIFO")]
+    [InlineData("a folder")]
+    [InlineData("a link to nothing")]
+    [InlineData("a link to itself")]
+    [InlineData("a file far too large")]
+    [InlineData("text that is not UTF-8")]
+    public async Task What_is_not_a_small_regular_file_gives_the_defaults_and_one_line(string what)
+    {
+        var dir = Directory.CreateTempSubdirectory("trickbox-placement-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, WindowPlacement.FileName);
+            switch (what)
+            {
+                case "a link to /dev/zero": File.CreateSymbolicLink(path, "/dev/zero"); break;
+                case "a link to /dev/urandom": File.CreateSymbolicLink(path, "/dev/urandom"); break;
+                case "a FIFO": MakeFifo(path); break;
+                case "a folder": Directory.CreateDirectory(path); break;
+                case "a link to nothing": File.CreateSymbolicLink(path, Path.Combine(dir, "gone.json")); break;
+                case "a link to itself": File.CreateSymbolicLink(path, path); break;
+                case "a file far too large": File.WriteAllText(path, "{ \"width\": 600, \"height\": 900 }" + new string(' ', 64 * 1024)); break;
+                case "text that is not UTF-8": File.WriteAllBytes(path, [.. "{ \"width\": 600, \"height\": 900, \"n\": \""u8, 0xC3, 0x28, .. "\" }"u8]); break;
+            }
+            var log = new StringWriter();
+            var load = Task.Run(() => WindowPlacement.Load(path, new GameLog(log)));
+            Assert.True(load == await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(10))), $"reading {what} did not come back");
+            Assert.Null(await load);
+            var lines = log.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            Assert.Single(lines);
+            Assert.Contains(path, lines[0]);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    private static void MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", path)!;
+        mkfifo.WaitForExit();
+        Assert.Equal(0, mkfifo.ExitCode);
+    }
+
     [Fact]
     public void No_file_is_a_first_run_and_the_file_sits_beside_a_given_save_folder()
     {

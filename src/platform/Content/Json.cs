@@ -88,6 +88,19 @@ public sealed class JNode
         return lo + 1;
     }
 
+    /// <summary>
+    /// A key's or a text's characters. A \u escape may stand for half of a character (a lone
+    /// surrogate), which no text can hold: that is refused with its line.
+    /// </summary>
+    private static string ReadText(ref Utf8JsonReader r, int line)
+    {
+        try { return r.GetString()!; }
+        catch (InvalidOperationException)
+        {
+            throw new JsonTextException(line, null, "a \\u escape here stands for half of a character (a lone surrogate, \\ud800 to \\udfff, without its other half); write the character itself, or both halves");
+        }
+    }
+
     private static JNode ReadValue(ref Utf8JsonReader r, List<int> starts)
     {
         int line = LineOf(starts, (int)r.TokenStartIndex);
@@ -101,7 +114,7 @@ public sealed class JNode
                     int keyLine = LineOf(starts, (int)r.TokenStartIndex);
                     if (r.ValueSpan.Length > MaxKeyLength * 4 || (r.HasValueSequence && r.ValueSequence.Length > MaxKeyLength * 4))
                         throw new JsonTextException(keyLine, null, $"a key of more than {MaxKeyLength} characters; no scene file key is that long");
-                    var key = r.GetString()!;
+                    var key = ReadText(ref r, keyLine);
                     if (key.Length > MaxKeyLength)
                         throw new JsonTextException(keyLine, null, $"a key of {key.Length} characters; no scene file key is longer than {MaxKeyLength}");
                     bool repeated = false;
@@ -122,7 +135,7 @@ public sealed class JNode
             }
             case JsonTokenType.String:
             {
-                var text = r.GetString()!;
+                var text = ReadText(ref r, line);
                 if (text.Length > MaxTextLength)
                     throw new JsonTextException(line, null, $"a text of {text.Length} characters; texts in a scene file may have at most {MaxTextLength}");
                 return new JNode { Kind = JKind.String, Line = line, Text = text };

@@ -205,10 +205,10 @@ internal sealed class SceneParser
         return i > 0 ? message[..i] : message;
     }
 
-    private IEnumerable<JNode> ListOf(JNode node, string file, string field)
+    private IEnumerable<JNode> ListOf(JNode node, string file, string field, string? obj = null)
     {
         if (node.Kind == JKind.Array) return node.Items;
-        Error(file, node.Line, null, field, "expected a list");
+        Error(file, node.Line, obj, field, $"expected a list, but found {node.Describe()}");
         return Array.Empty<JNode>();
     }
 
@@ -216,7 +216,7 @@ internal sealed class SceneParser
     {
         if (node.Kind != JKind.Object)
         {
-            Error(file, node.Line, parent?.Path, null, "expected an object description");
+            Error(file, node.Line, parent?.Path, parent == null ? null : "children", $"expected an object description, but found {node.Describe()}");
             return null;
         }
         var nameNode = node["name"];
@@ -264,10 +264,10 @@ internal sealed class SceneParser
                 case "order": def.Order = Int(v, file, obj, key) ?? 0; break;
                 case "blocks": def.Blocks = Bool(v, file, obj, key) ?? false; break;
                 case "components":
-                    foreach (var c in ListOf(v, file, key)) ReadComponent(def, c, file);
+                    foreach (var c in ListOf(v, file, key, obj)) ReadComponent(def, c, file);
                     break;
                 case "children":
-                    foreach (var c in Expand(ListOf(v, file, key), file, obj)) { if (ReadObject(c, file, def, template) is { } child) def.Children.Add(child); }
+                    foreach (var c in Expand(ListOf(v, file, key, obj), file, obj)) { if (ReadObject(c, file, def, template) is { } child) def.Children.Add(child); }
                     break;
                 default:
                     if (SceneParts.ByKey(key) is { } part) part.Read(this, def, key, v, file);
@@ -421,12 +421,14 @@ internal sealed class SceneParser
             _pendingFields.Add((def, comp, field, value, file));
         }
         // A reference the class cannot do without (not declared nullable) must be bound here,
-        // or the component would fail the first time it reaches for it.
+        // or the component would fail the first time it reaches for it. A null is no binding.
         foreach (var (name, field) in type.Fields)
         {
-            if (node[name] != null || !IsReference(field.FieldType)) continue;
+            var given = node[name];
+            if (given is { Kind: not JKind.Null } || !IsReference(field.FieldType)) continue;
             if (Nullability.Create(field).WriteState == NullabilityState.Nullable) continue;
-            Error(file, node.Line, obj, name, $"{type.Name}.{name} is not bound: give it {Wanted(field.FieldType)}");
+            Error(file, given?.Line ?? node.Line, obj, name, $"{type.Name}.{name} is not bound: give it {Wanted(field.FieldType)}"
+                + (given != null ? ", not null" : ""));
         }
         def.Components.Add(comp);
     }
@@ -584,7 +586,8 @@ internal sealed class SceneParser
         if (owner != null)
         {
             var local = Matches(owner.Root, name);
-            if (local.Count == 1) return local[0];
+            if (local.Count == 1) return Unique(local[0], file, line, obj, field);
+            if (local.Count > 1 && local.TrueForAll(d => d.Parent == local[0].Parent)) return Unique(local[0], file, line, obj, field);
             if (local.Count > 1) { Error(file, line, obj, field, $"{local.Count} objects here are named \"{name}\" ({string.Join(", ", local)}); name it by its path"); return null; }
         }
         var found = new List<ObjectDef>();
@@ -596,13 +599,29 @@ internal sealed class SceneParser
             if (d.InTemplate && d.Parent != null) continue;
             found.Add(d);
         }
-        if (found.Count == 1) return found[0];
+        if (found.Count == 1 || (found.Count > 1 && found.TrueForAll(d => d.Parent == found[0].Parent))) return Unique(found[0], file, line, obj, field);
         if (found.Count == 0)
         {
             _names ??= _all.Select(d => d.Name).Distinct().ToArray();
             Error(file, line, obj, field, $"there is no object named \"{Short(name)}\" in this scene{Suggest(name, _names)}");
         }
         else Error(file, line, obj, field, $"{found.Count} objects are named \"{name}\" ({string.Join(", ", found)}); name it by its path");
+        return null;
+    }
+
+    /// <summary>
+    /// The object a reference found, unless another one stands beside it under the same name
+    /// (at the top of the scene, or under the same parent): no path tells those apart, and the
+    /// one left unbound would be a double that nothing moves.
+    /// </summary>
+    private ObjectDef? Unique(ObjectDef target, string file, int line, string? obj, string field)
+    {
+        int twins = 0;
+        foreach (var d in ByName(target.Name))
+            if (d != target && d.Parent == target.Parent) twins++;
+        if (twins == 0) return target;
+        var where = target.Parent == null ? "at the top of the scene" : $"in \"{target.Parent.Path}\"";
+        Error(file, line, obj, field, $"{twins + 1} objects {where} are named \"{Short(target.Name)}\" (at {string.Join(", ", ByName(target.Name).Where(d => d.Parent == target.Parent).Select(d => d.File == file ? "line " + d.Line : $"{Rel(d.File)}:{d.Line}"))}); no path tells them apart, so rename all but one");
         return null;
     }
 

@@ -383,6 +383,11 @@ internal static class SceneParts
                 default: p.Error(file, x.Line, obj, "scroll." + k, "unknown key" + SceneParser.Suggest(k, "horizontal", "content", "min", "max")); break;
             }
         }
+        if (min > max)
+        {
+            p.Error(file, v.Line, obj, "scroll", $"\"min\" ({min}) is above \"max\" ({max}): the strip would have nowhere to be");
+            return null;
+        }
         if (content != null) p.PendingRefs.Add((def, content, file, "scroll.content", t => Scroll.Set(def, Scroll.Of(def)! with { Content = t })));
         return new ScrollSpec(horizontal, null, min, max);
     }

@@ -176,7 +176,10 @@ public sealed class Engine
         _input.Fill(Input, dt);
         Demo?.Feed(Input, dt);
         Input.ApplyShake(dt);
-        _ui.Dispatch();
+        // The buttons' own calls are caught one by one inside; this is for the dispatch itself,
+        // so that nothing a scene holds can take the process down with a touch.
+        try { _ui.Dispatch(); }
+        catch (Exception e) { Fault(e, null, "handling the fingers and keys"); }
 
         var components = World.Components;
         World.BeginWalk();
@@ -261,7 +264,6 @@ public sealed class Engine
         }
         catch (SceneLoadException e)
         {
-            Log.Error(e.Message);
             if (demo != null)
             {
                 demo.Abandon();

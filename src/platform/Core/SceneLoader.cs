@@ -22,8 +22,12 @@ public sealed class SceneLoader
     /// </summary>
     public string? Why { get; private set; }
 
-    /// <summary>The message shown when a scene cannot be opened; the game may word it better.</summary>
-    public Func<string, SceneLoadException, string>? DescribeRefusal { get; set; }
+    /// <summary>
+    /// The message shown when a scene cannot be opened; the game may word it better, and may
+    /// say that the refusal is one it planned for (the end of the game, say), which is then no
+    /// error in the log.
+    /// </summary>
+    public Func<string, SceneLoadException, SceneRefusal>? DescribeRefusal { get; set; }
 
     /// <summary>Raised when a load was asked for and refused: the name and the reason.</summary>
     public event Action<string, SceneLoadException>? Refused;
@@ -60,8 +64,13 @@ public sealed class SceneLoader
 
     internal void Refuse(string name, SceneLoadException e)
     {
-        var text = DescribeRefusal?.Invoke(name, e) ?? PlayerTexts.SceneRefused(name);
-        _engine.Notices.Show(text, 4f);
+        var refusal = DescribeRefusal?.Invoke(name, e) ?? new SceneRefusal(PlayerTexts.SceneRefused(name), Designed: false);
+        if (refusal.Designed) _engine.Log.Info($"\"{name}\" is not opened: {refusal.Text}");
+        else _engine.Log.Error(e.Message);
+        _engine.Notices.Show(refusal.Text, 4f);
         Refused?.Invoke(name, e);
     }
 }
+
+/// <summary>What the player is told when a scene is not opened, and whether the game meant it.</summary>
+public readonly record struct SceneRefusal(string Text, bool Designed);

@@ -135,7 +135,14 @@ internal sealed class UiDispatcher
                 bool yields = input.IsClaimed(t.FingerId) || strip.Object.IsDestroyed || !strip.Object.Active;
                 if (yields || t.Phase is TouchPhase.Ended or TouchPhase.Canceled) _gone.Add(t.FingerId);
                 else _strips[t.FingerId] = (strip, t.Position);
-                if (!yields && t.Phase != TouchPhase.Canceled) strip.ScrollBy(t.Position.X - held.Last.X);
+                if (yields || t.Phase == TouchPhase.Canceled) continue;
+                try { strip.ScrollBy(t.Position.X - held.Last.X); }
+                catch (Exception e)
+                {
+                    // A strip a component set up wrong lets go of the finger: one fault, not one a frame.
+                    _engine.Fault(e, strip, "scrolling");
+                    _gone.Add(t.FingerId);
+                }
             }
             foreach (var id in _gone) _strips.Remove(id);
         }

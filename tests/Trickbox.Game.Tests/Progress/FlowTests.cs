@@ -77,9 +77,13 @@ public class FlowTests
     public void After_the_last_level_was_skipped_resuming_stays_put_and_says_why()
     {
         var play = new Play(StoreWith(30, 30), "Next Level").Frames();
+        var levels = new List<LogLevel>();
+        play.Log.Line += (level, _) => { if (level > LogLevel.Debug) levels.Add(level); };
         play.Tap("continueButton").Frames(2);
         Assert.Equal("Next Level", play.Scene);
         Assert.Contains("every riddle", play.Engine.Notices.Text);
+        // The end of the game is a designed message, not a fault: it is no error in the log.
+        Assert.Equal([LogLevel.Info], levels);
         play.Tap("homeButton");
         Assert.Equal("Menu", play.Scene);
     }

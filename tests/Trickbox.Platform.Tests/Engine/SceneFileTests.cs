@@ -22,6 +22,15 @@ public class SceneFileTests
     [InlineData("""{ "objects": [ { "name": "a", "size": [10, 10], "text": "", "field": { "enter": "probe.pong" }, "components": [ { "class": "probe" } ] } ] }""", "A.json:1:", "field \"field.enter\"", "probe has no public operation \"pong\"; did you mean \"ping\"")]
     [InlineData("""{ "objects": [ { "name": "a", "size": [10, 10], "text": "", "field": { "focus": "yes" } } ] }""", "A.json:1:", "field \"field.focus\"", "expected true or false")]
     [InlineData("""{ "objects": [ { "name": "a", "text": "", "field": true } ] }""", "A.json:1:", "object \"a\", field \"field\"", "a text field needs a size")]
+    [InlineData("""{ "objects": [ { "name": "a", "size": [5, 5], "box": true, "components": [ { "class": "needy", "box": null, "words": ["x", "y", "z"] } ] } ] }""", "A.json:1:", "field \"box\"", "needy.box is not bound: give it the name of an object with a BoxArea, not null")]
+    [InlineData("{ \"objects\": [\n { \"name\": \"strip\", \"size\": [100, 100],\n \"scroll\": { \"min\": 10, \"max\": -10 } } ] }", "A.json:3:", "object \"strip\", field \"scroll\"", "\"min\" (10) is above \"max\" (-10)")]
+    [InlineData("{ \"objects\": [\n { \"name\": \"a\",\n \"text\": \"x\\ud800y\" } ] }", "A.json:3:", "", "a lone surrogate")]
+    [InlineData("{ \"objects\": [\n { \"name\": \"a\",\n \"tag\": \"\\udc00\" } ] }", "A.json:3:", "", "a lone surrogate")]
+    [InlineData("{ \"objects\": [\n { \"name\": \"a\",\n \"children\": 5 } ] }", "A.json:3:", "object \"a\", field \"children\"", "expected a list, but found the number 5")]
+    [InlineData("{ \"objects\": [\n { \"name\": \"a\",\n \"children\": { \"name\": \"b\" } } ] }", "A.json:3:", "object \"a\", field \"children\"", "expected a list, but found an object")]
+    [InlineData("{ \"objects\": [\n { \"name\": \"a\",\n \"children\": [ \"b\" ] } ] }", "A.json:3:", "object \"a\", field \"children\"", "expected an object description, but found the text \"b\"")]
+    [InlineData("{ \"objects\": [\n { \"name\": \"a\", \"size\": [5, 5], \"box\": true, \"components\": [ { \"class\": \"probe\", \"area\": \"a\" } ] },\n { \"name\": \"a\" } ] }", "A.json:2:", "field \"area\"", "2 objects at the top of the scene are named \"a\" (at line 2, line 3)")]
+    [InlineData("{ \"objects\": [\n { \"name\": \"p\", \"children\": [ { \"name\": \"a\" }, { \"name\": \"a\" } ] },\n { \"name\": \"b\", \"components\": [ { \"class\": \"probe\", \"target\": \"p/a\" } ] } ] }", "A.json:3:", "field \"target\"", "2 objects in \"p\" are named \"a\"")]
     public void A_broken_scene_is_refused_with_a_message_that_points_at_the_fault(string json, string where, string what, string message)
     {
         using var stage = new Stage(("A", json));

@@ -110,4 +110,20 @@ public class ScrollStripTests
         Assert.All(Drag(stage, e, new Vector2(700, 800), -50), o => Assert.Equal(0, o));
         Assert.False(e.Get<ScrollView>("shelf").Horizontal);
     }
+
+    [Fact]
+    public void A_strip_a_component_set_up_backwards_is_one_fault_not_a_crash()
+    {
+        var (stage, e) = Open(claims: false, stopOnMove: false);
+        using var _ = stage;
+        var strip = e.Get<ScrollView>("shelf");
+        (strip.MinOffset, strip.MaxOffset) = (10, -10);
+        var faults = new List<string>();
+        e.Faulted += faults.Add;
+        Drag(stage, e, new Vector2(700, 800), -50);
+        // The strip let go of the finger at the first fault; the scene plays on.
+        Assert.Contains("scrolling in ScrollView on \"shelf\"", Assert.Single(faults));
+        e.Frames();
+        Assert.Equal("A", e.Loader.Active);
+    }
 }
