@@ -354,7 +354,7 @@ public sealed class PrefStore
         _lastFailedTry = Environment.TickCount64;
         if (_failing) return;
         _failing = true;
-        var message = $"{_livePath}: progress could not be saved ({e.Message}); the game goes on and tries again at the next change";
+        var message = $"{_livePath}: progress could not be saved ({e.Message}); the game goes on and tries again at a later change";
         _log?.Error(message);
         Tell(StoreTrouble.CannotSave, message);
     }
