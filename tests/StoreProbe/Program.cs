@@ -8,6 +8,7 @@ using Trickbox.Platform;
 //   count FOLDER KEY        add 1 to KEY forever, printing each value once it is stored
 //   pair FOLDER A B         set A and B to 1, 2, ... forever, both in one operation, printing each n once stored
 //   try FOLDER KEY VALUE    print KEY, what the player would be told, then set KEY and print it again
+//   claim FOLDER            claim the folder, then claim it again from a second store: print what each did
 var log = new GameLog(Console.Error);
 var store = PrefStore.Open(args[1], log);
 switch (args[0])
@@ -43,6 +44,20 @@ switch (args[0])
         Console.WriteLine($"read {store.GetInt(args[2]).ToString(CultureInfo.InvariantCulture)}");
         store.SetInt(args[2], int.Parse(args[3], CultureInfo.InvariantCulture));
         Console.WriteLine($"now {store.GetInt(args[2]).ToString(CultureInfo.InvariantCulture)}{(store.HasUnsaved ? " unsaved" : " saved")}");
+        break;
+    case "claim":
+        foreach (var who in new[] { store, PrefStore.Open(args[1], log) })
+        {
+            try
+            {
+                who.ClaimForThisProcess();
+                Console.WriteLine("claimed");
+            }
+            catch (StoreInUseException)
+            {
+                Console.WriteLine("refused");
+            }
+        }
         break;
     default:
         Console.Error.WriteLine($"unknown command {args[0]}");

@@ -46,6 +46,25 @@ public sealed class CommandLineTests
         Assert.Contains("scene Next Level", lines);
     }
 
+    // A save folder on a read-only disk: the script plays to its end at full speed, the player
+    // is told once that nothing is saved, and the trace names no write, as none reached the disk.
+    [Trickbox.Platform.Tests.Store.ReadOnlyMountFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void Play_on_a_read_only_save_folder_runs_to_its_end_without_saving()
+    {
+        using var disk = new Trickbox.Platform.Tests.Store.ReadOnlyMount();
+        disk.Mount();
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var result = Run("--play", Path.Combine(AppContext.BaseDirectory, "Fixtures", "level1.play"), "--data-dir", disk.Path);
+        Assert.True(result.Code == 0, result.Output + result.Log);
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), $"took {clock.Elapsed}");
+        var lines = result.Output.Split('\n');
+        Assert.Contains("scene Next Level", lines);
+        Assert.DoesNotContain(lines, l => l.StartsWith("store "));
+        Assert.Single(result.Log.Split('\n'), l => l.Contains("could not be saved"));
+        Assert.Empty(Directory.GetFileSystemEntries(disk.Path));
+    }
+
     [Fact]
     public void Check_passes_the_fixture_scenes()
     {

@@ -99,7 +99,11 @@ public sealed class bottomNavHandler : GameComponent
             return;
         }
         Store.SetInt(Keys.Coins, coins - SkipPrice);
-        if (LevelOfSuffix(Scenes.Active, LevelCount) is int n) Store.SetInt(Keys.LastLevel, n);
+        if (LevelOfSuffix(Scenes.Active, LevelCount) is int n)
+        {
+            Rewards.MarkPassed(Store, Riddles, n);
+            Store.SetInt(Keys.LastLevel, n);
+        }
         Scenes.Load("Next Level", levelCheer.Skipped);
     }
 

@@ -39,39 +39,64 @@ public sealed class bonusOffer : GameComponent
 }
 
 /// <summary>
-/// The shop pays for play: 10 coins for every riddle the player has got past (solved or skipped)
-/// since the last collection. "Got past" is the high mark, or "lastLevel" just after a completion
-/// when the high mark has not caught up yet, so a replay of an old riddle earns nothing twice.
-/// "paid" remembers how far the shop has paid. Completing a level itself still writes nothing else.
+/// The shop pays for play: 10 coins for every riddle the player has got past (solved or skipped),
+/// once per riddle, whatever order they were played in. "passed" records which levels were got
+/// past (bit n - 1 for level n), written with "lastLevel" by every completion and skip; "paid"
+/// is how many riddles the shop has paid for. A replay, or a far riddle opened from the level
+/// select, earns only for itself.
 /// </summary>
+/// <remarks>
+/// A save from before "passed" existed holds only "paid" (then the highest riddle paid, which in
+/// such a save is also how many): it reads as every riddle up to the furthest reached being got
+/// past, as that build counted them, and becomes a record of its own at the next completion.
+/// </remarks>
 public static class Rewards
 {
     public const int PerRiddle = 10;
 
-    /// <summary>
-    /// The furthest riddle the player has got past, within 0 and the last riddle that can be
-    /// solved (the catalogue's; the ending has no riddle to pay for).
-    /// </summary>
-    public static int Reached(PrefStore store, RiddleCatalogue riddles) =>
-        Math.Min(Math.Max(store.GetInt(Keys.High), store.GetInt(Keys.LastLevel)), riddles.LastSolvable);
+    /// <summary>The levels got past, one bit a level, from 1 to the box's last.</summary>
+    public static int Passed(PrefStore store, RiddleCatalogue riddles)
+    {
+        int all = Bits(riddles.Count);
+        int passed = store.GetInt(Keys.Passed) & all;
+        if (passed != 0) return passed;
+        int reached = Math.Max(store.GetInt(Keys.High), store.GetInt(Keys.LastLevel));
+        return Bits(Math.Min(reached, riddles.Count));
+    }
 
-    /// <summary>The coins waiting to be collected; never below 0, also for a mark past the high mark.</summary>
+    /// <summary>Records level <paramref name="n"/> as got past; called beside every write of "lastLevel".</summary>
+    public static void MarkPassed(PrefStore store, RiddleCatalogue riddles, int n)
+    {
+        if (n < 1 || n > riddles.Count) return;
+        int passed = Passed(store, riddles);
+        int now = passed | 1 << (n - 1);
+        if (now != store.GetInt(Keys.Passed)) store.SetInt(Keys.Passed, now);
+    }
+
+    /// <summary>How many riddles the player has got past; the ending has no riddle to count.</summary>
+    public static int Behind(PrefStore store, RiddleCatalogue riddles) =>
+        System.Numerics.BitOperations.PopCount((uint)(Passed(store, riddles) & Bits(riddles.LastSolvable)));
+
+    /// <summary>The coins waiting to be collected; never below 0, also for a hand-edited "paid".</summary>
     public static int Waiting(PrefStore store, RiddleCatalogue riddles) =>
-        Math.Max(0, Reached(store, riddles) - store.GetInt(Keys.Paid)) * PerRiddle;
+        Math.Max(0, Behind(store, riddles) - store.GetInt(Keys.Paid)) * PerRiddle;
 
     /// <summary>Pays what is waiting; returns the coins paid, 0 when nothing was waiting.</summary>
     public static int Collect(PrefStore store, RiddleCatalogue riddles)
     {
         int coins = Waiting(store, riddles);
         if (coins == 0) return 0;
-        // The mark first: a crash between the two writes can lose a collection, never pay one twice.
-        store.SetInt(Keys.Paid, Reached(store, riddles));
+        // The count first: a crash between the two writes can lose a collection, never pay one twice.
+        store.SetInt(Keys.Paid, Behind(store, riddles));
         store.SetInt(Keys.Coins, store.GetInt(Keys.Coins) + coins);
         return coins;
     }
 
     /// <summary>"10 coins", "1 coin".</summary>
     public static string Coins(int n) => n == 1 ? "1 coin" : n.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins";
+
+    // The lowest n bits: levels 1 to n.
+    private static int Bits(int n) => n <= 0 ? 0 : n >= 31 ? int.MaxValue : (1 << n) - 1;
 }
 
 /// <summary>

@@ -111,7 +111,7 @@ public sealed class levelCheer : GameComponent
         star?.SetActive(left == null);
 
         // The bar fills from its left end; never thinner than it is tall, so its round ends stay round.
-        int behind = Rewards.Reached(Store, Riddles);
+        int behind = Rewards.Behind(Store, Riddles);
         var full = progressFill.Size;
         float width = Math.Max(full.Y, full.X * behind / Math.Max(1, Riddles.LastSolvable));
         var p = progressFill.LocalPosition;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Trickbox.Platform;
+using Trickbox.Platform.Content;
 
 namespace Trickbox.Game;
 
@@ -12,8 +13,11 @@ public static class Keys
     public const string Hints = "hints";
     public const string Bonus = "yt";
 
-    /// <summary>The highest riddle whose reward the shop has paid out; the game's own key, beside the five above.</summary>
+    /// <summary>How many riddles the shop has paid its reward for; the game's own key, beside the five above.</summary>
     public const string Paid = "paid";
+
+    /// <summary>The levels the player has got past, one bit a level (bit 0 for level 1); the game's own key.</summary>
+    public const string Passed = "passed";
 
     /// <summary>
     /// The ranges the screens rely on. A save edited by hand (or written by a faulty build) with,
@@ -49,9 +53,14 @@ public static class Progress
         return null;
     }
 
-    /// <summary>Stores n as the last level and opens the between-levels screen. Nothing else.</summary>
-    public static void completeLevel(PrefStore store, SceneLoader scenes, int n)
+    /// <summary>
+    /// Stores n as the last level and opens the between-levels screen. The shop's record of the
+    /// levels got past is written with it, in the same operation, so its pay never depends on the
+    /// order the riddles were played in.
+    /// </summary>
+    public static void completeLevel(PrefStore store, SceneLoader scenes, RiddleCatalogue riddles, int n)
     {
+        Rewards.MarkPassed(store, riddles, n);
         store.SetInt(Keys.LastLevel, n);
         scenes.Load("Next Level");
     }
@@ -72,7 +81,7 @@ public static class Progress
 /// <summary>A component of this game: the level flow's operations within reach.</summary>
 public abstract partial class GameComponent : Component
 {
-    protected void completeLevel(int n) => Progress.completeLevel(Store, Scenes, n);
+    protected void completeLevel(int n) => Progress.completeLevel(Store, Scenes, Riddles, n);
     protected void resumeLevel() => Progress.resumeLevel(Store, Scenes);
     protected void updateHighMark() => Progress.updateHighMark(Store);
 

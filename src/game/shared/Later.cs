@@ -1,4 +1,5 @@
 using Trickbox.Platform;
+using Trickbox.Platform.Content;
 
 namespace Trickbox.Game;
 
@@ -23,7 +24,7 @@ public abstract partial class GameComponent
 
     /// <summary>Completes level n after the given seconds (a success that holds, then the level ends).</summary>
     protected Routine CompleteLevelAfter(float seconds, int n) =>
-        StartRoutine(LaterStep.Rent(LaterKind.Complete, seconds).With(Store, Scenes, n));
+        StartRoutine(LaterStep.Rent(LaterKind.Complete, seconds).With(Store, Scenes, Riddles, n));
 
     /// <summary>Shows an object now and hides it again after the given seconds.</summary>
     protected Routine ShowFor(SceneObject what, float seconds)
@@ -51,6 +52,7 @@ internal sealed class LaterStep : IEnumerator<Wait>
     private SceneObject? _object;
     private PrefStore? _store;
     private SceneLoader? _scenes;
+    private RiddleCatalogue? _riddles;
     private int _level;
     private GameTime? _time;
 
@@ -75,10 +77,11 @@ internal sealed class LaterStep : IEnumerator<Wait>
     }
     public LaterStep With(SceneObject what) { _object = what; return this; }
 
-    public LaterStep With(PrefStore store, SceneLoader scenes, int level)
+    public LaterStep With(PrefStore store, SceneLoader scenes, RiddleCatalogue riddles, int level)
     {
         _store = store;
         _scenes = scenes;
+        _riddles = riddles;
         _level = level;
         return this;
     }
@@ -98,7 +101,7 @@ internal sealed class LaterStep : IEnumerator<Wait>
         switch (_kind)
         {
             case LaterKind.Fire: _act!(); break;
-            case LaterKind.Complete: Progress.completeLevel(_store!, _scenes!, _level); break;
+            case LaterKind.Complete: Progress.completeLevel(_store!, _scenes!, _riddles!, _level); break;
             case LaterKind.Hide:
                 if (!_object!.IsDestroyed) _object.SetActive(false);
                 break;

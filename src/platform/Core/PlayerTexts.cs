@@ -8,8 +8,9 @@ internal static class PlayerTexts
 {
     public static string Progress(StoreTrouble kind) => kind switch
     {
-        StoreTrouble.RolledBack => "Your last save could not be read, so the game went back to the save before it.",
+        StoreTrouble.RolledBack => "Your last save could not be read, so the game went on from its spare copy.",
         StoreTrouble.StartedAfresh => "Your saved progress could not be read, so the game starts afresh. The damaged files are kept.",
+        StoreTrouble.Unguarded => "This save could not be marked as in use: do not open it in a second copy of the game.",
         _ => "Your progress could not be saved just now. The game keeps it and tries again.",
     };
 

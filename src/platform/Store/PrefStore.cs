@@ -10,8 +10,9 @@ namespace Trickbox.Platform;
 /// claims its folder so that a second copy cannot play on it at the same time.
 /// </summary>
 /// <remarks>
-/// Files in the folder: <c>progress.txt</c> (the live state), <c>progress.prev.txt</c> (the state
-/// before the last write, the fallback when the live file is damaged), <c>progress.lock</c>
+/// Files in the folder: <c>progress.txt</c> (the live state), <c>progress.prev.txt</c> (its spare
+/// copy, written just after it with the same state, the fallback when the live file is damaged),
+/// <c>progress.lock</c>
 /// (held only while a process reads-modifies-writes), <c>progress.in-use</c> (held by the game
 /// for as long as it runs), <c>progress.txt.tmp-*</c> (a write in flight) and <c>*.broken-*</c>
 /// (damaged or unreadable files moved aside, kept for inspection).
@@ -33,6 +34,10 @@ public sealed class PrefStore
 
     private Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private bool _failing;
+    // While saving fails, a change tries again only this long after the last try, and without
+    // waiting for the lock: a disk that refuses writes must never hold up a frame.
+    private long _lastFailedTry;
+    internal TimeSpan RetryGap { get; set; } = TimeSpan.FromSeconds(5);
     // The live file as it was when _values was loaded from it; GetInt re-reads only when it differs.
     private FileStamp _seen = FileStamp.Missing;
     private long _tempCounter;
@@ -93,25 +98,59 @@ public sealed class PrefStore
     /// Takes the folder for this process alone until it ends, so that two copies of the game
     /// never play on one save at once (each would write back balances the other has changed).
     /// The OS drops the claim when the process ends, however it ends. Throws
-    /// <see cref="StoreInUseException"/> when another process holds it; a folder where the
-    /// claim cannot even be made (not writable) is left unclaimed, as nothing can be saved there.
+    /// <see cref="StoreInUseException"/> when another process holds it. Whatever stands in the
+    /// claim's place and cannot hold it (a link, a folder, a file the game may not open) is put
+    /// out of the way and a plain file made, never following a link out of the folder; a folder
+    /// where even that fails is played on unguarded, and the player is told why.
     /// </summary>
     public void ClaimForThisProcess()
     {
         if (_folder is null || _claim is not null) return;
         var path = Path.Combine(_folder, ClaimName);
-        try
+        Exception? last = null;
+        for (int attempt = 0; attempt < 3 && _claim is null; attempt++)
         {
-            _claim = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+            try
+            {
+                var entry = new FileInfo(path);
+                if (entry.LinkTarget is { } target)
+                {
+                    File.Delete(path); // the link itself, never what it points at
+                    _log?.Warn($"{path} was a link to {target}; replaced it with a plain file");
+                    continue;
+                }
+                if (Directory.Exists(path))
+                {
+                    MoveAside(path, "it is a folder, not a file", "made a plain file in its place");
+                    continue;
+                }
+                // A new file is made with CreateNew, which never follows a link that appears meanwhile.
+                _claim = entry.Exists
+                    ? new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None, bufferSize: 0)
+                    : new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None, bufferSize: 0);
+            }
+            catch (IOException e) when (FolderLock.IsHeldElsewhere(e))
+            {
+                throw new StoreInUseException(_folder, e);
+            }
+            catch (UnauthorizedAccessException e) when (File.Exists(path))
+            {
+                // A file of ours the game may not open: it can hold no other copy's claim either.
+                last = e;
+                TryDelete(path);
+                _log?.Warn($"{path} could not be opened ({e.Message}); replacing it");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Made or removed by someone else between the look and the open: look again.
+                last = e;
+            }
         }
-        catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException && File.Exists(path))
-        {
-            throw new StoreInUseException(_folder, e);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log?.Warn($"{path}: cannot mark the progress folder as in use ({e.Message}); a second copy of the game would not be stopped.");
-        }
+        if (_claim is not null || last is null) return;
+        var why = $"{path}: cannot mark the progress folder as in use ({last.Message}); a second copy of the game would not be stopped";
+        _log?.Warn(why);
+        // Where nothing can be saved the player already knows; a second copy could lose nothing.
+        if (!_failing) Tell(StoreTrouble.Unguarded, why);
     }
 
     private FileStream? _claim;
@@ -274,9 +313,10 @@ public sealed class PrefStore
     /// <summary>Writes every held value in one replace, against what is on disk now.</summary>
     private void Save()
     {
+        if (_failing && Environment.TickCount64 - _lastFailedTry < (long)RetryGap.TotalMilliseconds) return;
         try
         {
-            using (FolderLock.Take(_lockPath!, _folder!))
+            using (FolderLock.Take(_lockPath!, _folder!, wait: !_failing))
             {
                 // Start from what is on disk now, so another process's keys survive this write.
                 var state = LoadLocked();
@@ -311,9 +351,10 @@ public sealed class PrefStore
 
     private void CannotSave(Exception e)
     {
+        _lastFailedTry = Environment.TickCount64;
         if (_failing) return;
         _failing = true;
-        var message = $"{_livePath}: progress could not be saved ({e.Message}); the game goes on and tries again at the next change";
+        var message = $"{_livePath}: progress could not be saved ({e.Message}); the game goes on and tries again at a later change";
         _log?.Error(message);
         Tell(StoreTrouble.CannotSave, message);
     }
@@ -431,7 +472,7 @@ public sealed class PrefStore
         var live = ReadOrTell(_livePath!);
         var previous = ReadOrTell(_previousPath!);
         var from = live.State is not null ? null
-            : previous.State is not null ? $"continuing from the previous copy {_previousPath}"
+            : previous.State is not null ? $"continuing from its spare copy {_previousPath}"
             : "starting from no progress";
         if (previous.Problem is not null) MoveAside(_previousPath!, previous.Problem, from ?? "the live file is intact");
         if (live.Problem is not null)
@@ -450,7 +491,7 @@ public sealed class PrefStore
 
     /// <summary>
     /// Reads what can be read without the lock (a folder where it cannot be taken): nothing is
-    /// moved aside or written, and a damaged or unreadable live file gives way to the previous copy.
+    /// moved aside or written, and a damaged or unreadable live file gives way to its spare copy.
     /// </summary>
     private void LoadUnlocked()
     {
@@ -459,7 +500,7 @@ public sealed class PrefStore
         if (live.Problem is not null)
         {
             _log?.Warn($"Progress file {_livePath} is unreadable ({live.Problem}); " +
-                (previous.State is not null ? $"continuing from the previous copy {_previousPath}." : "starting from no progress."));
+                (previous.State is not null ? $"continuing from its spare copy {_previousPath}." : "starting from no progress."));
             TellRollback(previous.State is not null);
         }
         _values = live.State ?? previous.State ?? new Dictionary<string, int>(StringComparer.Ordinal);
@@ -486,7 +527,7 @@ public sealed class PrefStore
     {
         if (_rollbackTold) return;
         _rollbackTold = true;
-        if (toPrevious) Tell(StoreTrouble.RolledBack, $"{_livePath} could not be read; the game goes on from the copy before it, {_previousPath}");
+        if (toPrevious) Tell(StoreTrouble.RolledBack, $"{_livePath} could not be read; the game goes on from its spare copy, {_previousPath}");
         else Tell(StoreTrouble.StartedAfresh, $"{_livePath} and {_previousPath} could not be read; the game starts from no progress");
     }
 
@@ -532,7 +573,8 @@ public sealed class PrefStore
     private void MoveAside(string path, string problem, string consequence)
     {
         var folder = Path.GetDirectoryName(path)!;
-        var stem = Path.GetFileNameWithoutExtension(path);
+        var name = Path.GetFileName(path);
+        var stem = name.EndsWith(".txt", StringComparison.Ordinal) ? name[..^4] : name;
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss.fff'Z'", CultureInfo.InvariantCulture);
         string target;
         for (var n = 0; ; n++)
@@ -555,40 +597,62 @@ public sealed class PrefStore
     // --- writing ---------------------------------------------------------------------------
 
     /// <summary>
-    /// Replaces the live file with <paramref name="state"/>: write a temporary file, flush it to
-    /// disk, keep the current live file as the previous copy, rename the new one into place and
-    /// flush the folder. Every instant leaves a complete live file or, between the two renames,
-    /// none and a complete previous copy holding the old state.
+    /// Replaces the live file with <paramref name="state"/>, then its spare copy with the same:
+    /// each is a temporary file, flushed to disk and renamed into place, and the folder is flushed
+    /// once both are. Every instant leaves a complete live file; from the end of this call both
+    /// copies hold the latest state, so a damaged live file costs the player no action. A crash
+    /// between the two renames leaves the spare one write behind, never broken.
     /// </summary>
     private void WriteLocked(Dictionary<string, int> state)
     {
         var bytes = ProgressFormat.Format(state);
-        var temp = Path.Combine(_folder!, $"{TempPrefix}{Environment.ProcessId}-{++_tempCounter}-{Random.Shared.Next():x8}");
-        FileStamp stamp;
+        // File times can be coarser than the time between two writes; make this file's time
+        // strictly later than the one it replaces so readers always notice the change.
+        var floor = _seen == FileStamp.Missing ? DateTime.MinValue : new DateTime(_seen.WriteTicks, DateTimeKind.Utc).AddMilliseconds(1);
+        var stamp = WriteCopy(bytes, _livePath!, floor);
+        _values = state;
+        _seen = stamp;
         try
         {
+            WriteCopy(bytes, _previousPath!, DateTime.MinValue);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The action is saved; only the spare lags, and the next write tries it again.
+            if (!_spareFailing) _log?.Warn($"{_previousPath}: the spare copy of the progress could not be written ({e.Message}); {_livePath} holds it");
+            _spareFailing = true;
+            DirectorySync.Flush(_folder!);
+            return;
+        }
+        _spareFailing = false;
+        DirectorySync.Flush(_folder!);
+    }
+
+    private bool _spareFailing;
+
+    /// <summary>Writes <paramref name="bytes"/> to a fresh temporary file, flushes it and renames it over <paramref name="path"/>.</summary>
+    private FileStamp WriteCopy(byte[] bytes, string path, DateTime notBefore)
+    {
+        var temp = Path.Combine(_folder!, $"{TempPrefix}{Environment.ProcessId}-{++_tempCounter}-{Random.Shared.Next():x8}");
+        try
+        {
+            FileStamp stamp;
             using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0))
             {
                 stream.Write(bytes);
-                // File times can be coarser than the time between two writes; make this file's
-                // time strictly later than the one it replaces so readers always notice the change.
-                var floor = _seen == FileStamp.Missing ? DateTime.MinValue : new DateTime(_seen.WriteTicks, DateTimeKind.Utc).AddMilliseconds(1);
                 var now = DateTime.UtcNow;
-                File.SetLastWriteTimeUtc(stream.SafeFileHandle, now > floor ? now : floor);
+                File.SetLastWriteTimeUtc(stream.SafeFileHandle, now > notBefore ? now : notBefore);
                 stream.Flush(flushToDisk: true);
                 stamp = new FileStamp(bytes.Length, File.GetLastWriteTimeUtc(stream.SafeFileHandle).Ticks);
             }
-            if (_seen != FileStamp.Missing) File.Move(_livePath!, _previousPath!, overwrite: true);
-            File.Move(temp, _livePath!, overwrite: true);
+            File.Move(temp, path, overwrite: true);
+            return stamp;
         }
         catch
         {
             TryDelete(temp);
             throw;
         }
-        DirectorySync.Flush(_folder!);
-        _values = state;
-        _seen = stamp;
     }
 
     private void DeleteStaleTemporaries()

@@ -21,20 +21,18 @@ public sealed class SaveSafetyTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Level 7", "skipButton", "Next Level", "coins=75\nhigh=6\nlastLevel=7\n")]
+    [InlineData("Level 7", "skipButton", "Next Level", "coins=75\nhigh=6\nlastLevel=7\npassed=127\n")]
     [InlineData("Shop", "bonusButton", "Shop", "coins=125\nhigh=6\nlastLevel=6\nyt=1\n")]
     public void A_press_that_changes_two_keys_replaces_the_file_once(string scene, string button, string after, string body)
     {
         Save((Keys.Coins, 100), (Keys.LastLevel, 6), (Keys.High, 6));
         var play = new Play(PrefStore.Open(_dir, _log), scene).Frames(2);
-        var before = File.ReadAllBytes(Live);
-
         play.Tap(button).Frames(2);
 
         Assert.Equal(after, play.Scene);
         Assert.EndsWith("\n" + body, File.ReadAllText(Live));
-        // The copy before the press is the state before it: no half-way state was ever the file.
-        Assert.Equal(before, File.ReadAllBytes(Previous));
+        // The spare copy holds the whole press too, not a half-way state.
+        Assert.Equal(File.ReadAllBytes(Live), File.ReadAllBytes(Previous));
     }
 
     // Saves with a valid checksum but values no build writes: the level select and the bars stay sane.
@@ -70,14 +68,23 @@ public sealed class SaveSafetyTests : IDisposable
         Assert.Contains(lines, l => l.Contains("\"coins\" holds -40"));
     }
 
+    // A hint bought, the save damaged, the game started again: the spare copy still holds the
+    // purchase, so damaging the file never hands the coins back.
     [Fact]
-    public void A_rollback_to_the_previous_copy_is_told_on_screen()
+    public void A_damaged_save_is_told_on_screen_and_keeps_the_last_purchase()
     {
-        Save((Keys.LastLevel, 4), (Keys.LastLevel, 5));
-        File.WriteAllText(Live, "trickbox-progress 1\ngarbage");
-        var play = new Play(PrefStore.Open(_dir, _log), "Menu").Frames();
-        Assert.Contains("went back to the save before it", play.Engine.Notices.Text);
-        Assert.Equal(4, play.Store.GetInt(Keys.LastLevel));
+        Save((Keys.Coins, 150), (Keys.LastLevel, 2), (Keys.High, 2));
+        for (int round = 1; round <= 3; round++)
+        {
+            var play = new Play(PrefStore.Open(_dir, _log), "Level 3").Frames(2);
+            play.Tap("hintButton").Frames(2);
+            Assert.Equal(150 - 50 * round, play.Store.GetInt(Keys.Coins));
+            File.WriteAllText(Live, "trickbox-progress 1\ngarbage");
+
+            var again = new Play(PrefStore.Open(_dir, _log), "Menu").Frames();
+            Assert.Contains("went on from its spare copy", again.Engine.Notices.Text);
+            Assert.Equal(150 - 50 * round, again.Store.GetInt(Keys.Coins));
+        }
     }
 
     [Fact]

@@ -58,6 +58,28 @@ public class ShopTests
         Assert.Equal("Shop", play.Scene);
     }
 
+    // A save from before the shop kept its record holds "lastLevel", "high" and "paid" only: it
+    // reads as that build counted it, and the next riddle got past adds 10 coins, no more.
+    [Theory]
+    // lastLevel, high, paid, the riddle then completed, coins waiting after it
+    [InlineData(12, 12, 12, 13, 10)]
+    [InlineData(12, 12, 0, 13, 130)]
+    [InlineData(4, 20, 20, 5, 0)]
+    [InlineData(29, 29, 29, 30, 0)]
+    [InlineData(0, 0, 0, 12, 10)]
+    public void A_save_that_holds_only_paid_keeps_its_coins_and_the_next_riddle_adds_ten(int last, int high, int paid, int then, int waiting)
+    {
+        var store = Store(last, high, paid);
+        var play = new Play(store, Progress.levelSceneName(then)).Frames();
+        Progress.completeLevel(store, play.Engine.Loader, Play.Riddles, then);
+        play.Frames(2);
+        Assert.Equal("Next Level", play.Scene);
+        Assert.Equal(waiting, Trickbox.Game.Rewards.Waiting(store, Play.Riddles));
+        // Once recorded, a replay of anything already got past adds nothing.
+        Progress.completeLevel(store, play.Engine.Loader, Play.Riddles, high > 0 ? high : then);
+        Assert.Equal(waiting, Trickbox.Game.Rewards.Waiting(store, Play.Riddles));
+    }
+
     [Fact]
     public void A_press_with_nothing_waiting_wobbles_the_button_and_changes_nothing()
     {

@@ -30,7 +30,7 @@ public sealed class PrefStoreOperationTests : IDisposable
         }
 
         Assert.Equal(["coins=75", "lastLevel=7"], trace);
-        Assert.Equal(before, File.ReadAllBytes(_folder.Previous));
+        Assert.Equal(File.ReadAllBytes(_folder.Live), File.ReadAllBytes(_folder.Previous));
         var reopened = _folder.Open();
         Assert.Equal(75, reopened.GetInt("coins"));
         Assert.Equal(7, reopened.GetInt("lastLevel"));
@@ -120,9 +120,9 @@ public sealed class UnusableFolderTests : IDisposable
 
     [Theory]
     // the case, the coins read, what the player is told, whether the new value reaches the disk
-    [InlineData(Case.LiveUnreadable, 10, "RolledBack", true)]
+    [InlineData(Case.LiveUnreadable, 20, "RolledBack", true)]
     [InlineData(Case.FolderOfSomeoneElse, 20, "CannotSave", false)]
-    [InlineData(Case.FolderInPlaceOfLive, 10, "RolledBack", true)]
+    [InlineData(Case.FolderInPlaceOfLive, 20, "RolledBack", true)]
     [InlineData(Case.FolderInPlaceOfLock, 20, "CannotSave", false)]
     public async Task The_game_plays_on_with_what_can_be_read_and_says_so(Case setup, int read, string told, bool saved)
     {
@@ -200,10 +200,10 @@ public sealed class UnusableFolderTests : IDisposable
         store.Trouble += (kind, _) => told.Add(kind);
         File.WriteAllText(_folder.Live, "junk");
         File.SetLastWriteTimeUtc(_folder.Live, DateTime.UtcNow.AddSeconds(5));
-        Assert.Equal(1, store.GetInt("a"));
+        Assert.Equal(2, store.GetInt("a"));
         store.SetInt("b", 1);
         Assert.Equal([StoreTrouble.RolledBack], told);
-        Assert.Equal(1, _folder.Open().GetInt("a"));
+        Assert.Equal(2, _folder.Open().GetInt("a"));
     }
 
     private static void Chown(string path, int uid)
@@ -213,14 +213,6 @@ public sealed class UnusableFolderTests : IDisposable
         p.WaitForExit();
     }
 
-    private static async Task<string> RunProbe(bool asNobody, params string[] args)
-    {
-        if (!asNobody) return await Probe.RunAsync(args);
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "/usr/bin/dotnet";
-        if (!Path.IsPathRooted(dotnet)) dotnet = Process.GetCurrentProcess().MainModule!.FileName;
-        string[] all = ["--reuid=65534", "--regid=65534", "--clear-groups", "env", "HOME=/tmp", "DOTNET_CLI_HOME=/tmp", dotnet, Probe.DllPathForTests, .. args];
-        var start = new ProcessStartInfo("setpriv") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in all) start.ArgumentList.Add(a);
-        return await Probe.FinishAsync(Process.Start(start)!);
-    }
+    private static Task<string> RunProbe(bool asNobody, params string[] args) =>
+        asNobody ? Probe.RunAsNobodyAsync(args) : Probe.RunAsync(args);
 }

@@ -25,14 +25,15 @@ public sealed class PrefStoreRecoveryTests : IDisposable
     [InlineData(Damage.HandEdited, true)]
     [InlineData(Damage.Zeroed, false)]
     [InlineData(Damage.Garbage, false)]
-    public void A_damaged_live_file_is_kept_aside_reported_once_and_the_last_good_copy_used(Damage damage, bool hasPrevious)
+    public void A_damaged_live_file_is_kept_aside_reported_once_and_its_spare_copy_loses_nothing(Damage damage, bool twoWrites)
     {
         var store = _folder.Open();
         store.SetInt("a", 1);
-        if (hasPrevious) store.SetInt("a", 2);
+        if (twoWrites) store.SetInt("a", 2);
         var damaged = Apply(damage, File.ReadAllBytes(_folder.Live));
         File.WriteAllBytes(_folder.Live, damaged);
-        var expected = hasPrevious ? 1 : 0;
+        // The spare copy was written with the live file, so the last write survives the damage.
+        var expected = twoWrites ? 2 : 1;
 
         var reopened = _folder.Open();
         Assert.Equal(expected, reopened.GetInt("a"));
@@ -69,19 +70,26 @@ public sealed class PrefStoreRecoveryTests : IDisposable
         Assert.Equal(2, _folder.Warnings.Count);
     }
 
-    [Fact]
-    public void A_writer_killed_between_its_two_renames_leaves_the_previous_copy_in_charge()
+    [Theory]
+    // A writer killed between its two renames leaves the spare one write behind; a live file gone
+    // (deleted by hand) leaves the spare in charge.
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_spare_copy_behind_or_a_missing_live_file_loses_nothing_and_is_not_an_error(bool liveGone)
     {
         var store = _folder.Open();
         store.SetInt("a", 1);
+        var behind = File.ReadAllBytes(_folder.Live);
         store.SetInt("a", 2);
-        File.Move(_folder.Live, _folder.Previous, overwrite: true);
+        if (liveGone) File.Delete(_folder.Live);
+        else File.WriteAllBytes(_folder.Previous, behind);
 
         var reopened = _folder.Open();
         Assert.Equal(2, reopened.GetInt("a"));
         Assert.Empty(_folder.Warnings);
         reopened.SetInt("b", 1);
         Assert.Equal(2, _folder.Open().GetInt("a"));
+        Assert.Equal(File.ReadAllBytes(_folder.Live), File.ReadAllBytes(_folder.Previous));
     }
 }
 
@@ -95,6 +103,7 @@ public class PrefStoreWriteFailureTests
         var log = new GameLog(TextWriter.Null);
         log.Line += (_, l) => lines.Add(l);
         var store = PrefStore.Open(dir, log);
+        store.RetryGap = TimeSpan.Zero;
         store.SetInt("coins", 5);
         var failures = new List<string>();
         store.WriteFailed += failures.Add;

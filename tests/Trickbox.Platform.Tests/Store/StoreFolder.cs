@@ -45,8 +45,6 @@ public static class Probe
         .GetCustomAttributes<AssemblyMetadataAttribute>()
         .Single(a => a.Key == "StoreProbePath").Value!;
 
-    public static string DllPathForTests => DllPath;
-
     public static Process Start(params string[] args)
     {
         Assert.True(File.Exists(DllPath), $"store probe not built at {DllPath}");
@@ -59,6 +57,46 @@ public static class Probe
         start.ArgumentList.Add(DllPath);
         foreach (var arg in args) start.ArgumentList.Add(arg);
         return Process.Start(start)!;
+    }
+
+    /// <summary>
+    /// Runs the probe as the unprivileged user "nobody" (the caller must be root). It runs from a
+    /// copy in a fresh folder that anyone may read, as the build folder may lie where "nobody"
+    /// cannot enter (a clone in root's home, or in a folder made by mktemp -d).
+    /// </summary>
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public static async Task<string> RunAsNobodyAsync(params string[] args)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "/usr/bin/dotnet";
+        if (!System.IO.Path.IsPathRooted(dotnet)) dotnet = Process.GetCurrentProcess().MainModule!.FileName;
+        var copy = Directory.CreateTempSubdirectory("trickbox-probe-").FullName;
+        try
+        {
+            const UnixFileMode Readable = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.GroupRead | UnixFileMode.OtherRead;
+            const UnixFileMode Enterable = Readable | UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute;
+            File.SetUnixFileMode(copy, Enterable);
+            foreach (var file in Directory.GetFiles(System.IO.Path.GetDirectoryName(DllPath)!))
+            {
+                var to = System.IO.Path.Combine(copy, System.IO.Path.GetFileName(file));
+                File.Copy(file, to);
+                File.SetUnixFileMode(to, Readable);
+            }
+            string[] all = ["--reuid=65534", "--regid=65534", "--clear-groups", "env", "HOME=/tmp", "DOTNET_CLI_HOME=/tmp",
+                dotnet, System.IO.Path.Combine(copy, System.IO.Path.GetFileName(DllPath)), .. args];
+            var start = new ProcessStartInfo("setpriv")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+                WorkingDirectory = copy,
+            };
+            foreach (var a in all) start.ArgumentList.Add(a);
+            return await FinishAsync(Process.Start(start)!);
+        }
+        finally
+        {
+            Directory.Delete(copy, recursive: true);
+        }
     }
 
     public static Task<string> RunAsync(params string[] args)
