@@ -125,8 +125,10 @@ internal static class Components
          .Add<level26>()              // 26-make-the-phone-fit-the-pocket
          .Add<tooBigForThePocket>()   //   the phone carried to the pocket bumps at it
          .Add<level27>()              // 27-what-has-hands-but-cannot-clap
+         .Add<restLook>()             //   the robot caught trying to clap
          .Add<level28>()              // 28-blow-up-the-balloon
          .Add<drag_level1>()          // 29-say-hello-to-the-new-neighbour
+         .Add<planeFlight>()          //   its flight: nose first, and a bonk off the wall
          .Add<level30>()              // end-the-bottom-of-the-box, the level after the last riddle
          .Add<falseBottom>();         //   its loose plank
 

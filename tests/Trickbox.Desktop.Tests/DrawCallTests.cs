@@ -18,7 +18,7 @@ public sealed class DrawCallTests
         ["Level 7"] = 13,
         ["Level 8"] = 11,
         ["Level 9"] = 22,
-        ["Level 10"] = 11,
+        ["Level 10"] = 12,
         ["Level 11"] = 14,
         ["Level 12"] = 27,
         ["Level 13"] = 13,

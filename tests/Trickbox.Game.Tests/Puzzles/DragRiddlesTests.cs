@@ -33,6 +33,46 @@ public class ElephantTests
     }
 
     [Fact]
+    public void The_hand_is_the_questions_word_and_turns_into_a_glove_once_picked_up()
+    {
+        var play = Level10();
+        Assert.Equal("hand", play.Obj("handWord").Get<TextLabel>()!.Text);
+        Assert.False(play.Obj("handGlove").Active);
+        // It sits in the question's line, between its two halves.
+        Assert.Equal(play.At("questionStart").Y, play.At("hand").Y);
+        Assert.True(play.At("questionStart").X < play.At("hand").X && play.At("hand").X < play.At("questionEnd").X);
+
+        var away = new Vector2(300, 700);
+        play.Drag(play.At("hand"), away);
+        Assert.False(play.Obj("handWord").Active);
+        Assert.True(play.Obj("handGlove").Active);
+        // The glove is taken anywhere on it, not only where the word was.
+        play.Drag(away + new Vector2(70, 70), away + new Vector2(100, 0));
+        Assert.Equal(away + new Vector2(100, 0), play.At("hand"));
+    }
+
+    [Theory]
+    [InlineData(false, "stuckNote")]  // its peanut will not open
+    [InlineData(true, "lonelyNote")]  // fed, it wants a friend
+    public void A_touch_on_the_elephant_itself_shrugs_and_says_why_it_is_glum(bool fed, string note)
+    {
+        var play = Level10();
+        if (fed)
+        {
+            play.Drag("hammer", "peanut");
+            play.Drag("peanut", "peanutChecker");
+            // What it says once fed stays up; put away, a touch brings it back.
+            play.Seconds(2);
+            play.Obj("lonelyNote").SetActive(false);
+        }
+        Assert.False(play.Obj(note).Active);
+        play.Tap("elephantSpot");
+        Assert.True(play.Shrugging("elephantSpot"));
+        Assert.True(play.Obj(note).Active);
+        Assert.False(play.Playing("elephantSpot"));
+    }
+
+    [Fact]
     public void In_order_the_hammer_cracks_the_peanut_where_it_lies_the_peanut_is_eaten_and_the_pat_plays_the_clip_whose_event_completes()
     {
         var play = Level10();

@@ -54,6 +54,7 @@ public class TapTests
     [Theory]
     [InlineData("Level 18", "one", "oneIsOdd")]
     [InlineData("Level 25", "stuckBall", "stuckCard")]
+    [InlineData("Level 27", "robot", "robotAnswer")]
     public void A_press_that_slides_off_the_answer_puts_it_back_as_it_was(string scene, string answer, string reveal)
     {
         var play = Open(scene);
@@ -69,15 +70,21 @@ public class TapTests
     }
 
     [Theory]
-    [InlineData("Level 16", "mountain", 16, "tick")]
-    [InlineData("Level 20", "trapdoor", 20, "arrow")]
-    // The robot's bubble comes with the finger on it, before the press lands (see below).
-    [InlineData("Level 27", "robot", 27, "robotNote")]
-    public void The_answer_holds_the_level_one_second_showing_only_its_confirmation(string scene, string answer, int level, string? confirmation)
+    [InlineData("Level 16", "mountain", 16, "tick", null)]
+    [InlineData("Level 20", "trapdoor", 20, "arrow", null)]
+    // The robot caught trying to clap comes with the finger on it, in place of its plain look,
+    // before the press lands (see below).
+    [InlineData("Level 27", "robot", 27, "robotAnswer", "robotRest")]
+    public void The_answer_holds_the_level_one_second_showing_only_its_confirmation(string scene, string answer, int level, string? confirmation, string? replaced)
     {
         var play = Open(scene);
         var before = Shown(play);
         if (confirmation != null) Assert.DoesNotContain(confirmation, before);
+        if (replaced != null)
+        {
+            Assert.Contains(replaced, before);
+            before.Remove(replaced);
+        }
 
         Press(play, answer);
         var during = Shown(play);
@@ -106,6 +113,8 @@ public class TapTests
         var at = Spot(play, "robot");
         play.Down(9, at).Frames(2);
         Assert.True(play.Obj("robotNote").Active);
+        Assert.True(play.Obj("robotStar").Active);
+        Assert.False(play.Obj("robotRest").Active);
         var held = Shown(play);
         play.Up(9, at).Seconds(0.9f);
         Assert.Equal("Level 27", play.Scene);

@@ -159,6 +159,38 @@ public class ThrowTests
         }
     }
 
+    [Theory]
+    [InlineData(52, 350, "in")]      // at the window
+    [InlineData(37, 440, "below")]   // too flat: the wall under the window
+    [InlineData(66, 420, "above")]   // too steep: the wall over it
+    public void Only_a_flick_at_the_window_gets_in_and_a_plane_that_hits_the_wall_bonks_and_drops(float degrees, float length, string where)
+    {
+        var play = Level29();
+        var from = play.At("plane");
+        float a = degrees * MathF.PI / 180;
+        Swipe(play, from, from + new Vector2(MathF.Cos(a), -MathF.Sin(a)) * length);
+        var flight = play.Component<planeFlight>();
+        play.Seconds(0.8f);
+        bool bonked = flight.Bonks > 0;
+        Assert.Equal(where != "in", bonked);
+        Assert.Equal(bonked, play.Obj("bonkNote").Active);
+        if (bonked) Assert.Equal(where == "above", play.Obj("bonk").Position.Y < play.At("correctCollider").Y);
+        play.Seconds(2.2f);
+        var p = play.At("plane");
+        if (where == "in")
+        {
+            Assert.True(play.Obj("neighbour").Active);
+            Assert.True(play.Obj("helloSheet").Active);
+            // Caught in the window, not flown on through the room.
+            Assert.True(Vector2.Distance(p, play.At("correctCollider")) < 30, $"the plane is at {p}");
+            return;
+        }
+        // A miss drops to the ground on the yard's side, never left hanging in the air.
+        Assert.False(play.Obj("neighbour").Active);
+        Assert.True(p.Y > 1450 && p.X < 700, $"the plane is at {p}");
+        Assert.Equal(1, flight.Bonks);
+    }
+
     [Fact]
     public void While_the_plane_lies_on_the_window_every_frame_starts_a_landing_that_stops_it_again()
     {

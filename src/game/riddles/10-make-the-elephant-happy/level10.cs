@@ -5,8 +5,10 @@ namespace Trickbox.Game;
 
 /// <summary>
 /// "Level 10": crack the peanut with the hammer, feed it to the elephant, then pat the elephant,
-/// in that order. A peanut or a hand that comes too early is left where it was dropped. When all
-/// three are done the happy clip plays; its event completes the level.
+/// in that order. The hand is the word "hand" of the question, which turns into a glove once it is
+/// picked up. A peanut or a hand that comes too early is left where it was dropped, and a touch on
+/// the elephant itself gets told why it is glum. When all three are done the happy clip plays;
+/// its event completes the level.
 /// </summary>
 public sealed class level10 : DragCore
 {
@@ -29,10 +31,18 @@ public sealed class level10 : DragCore
     public SceneObject? shellNote;
     public SceneObject? hungryNote;
 
-    /// <summary>Its plain look, and the glum one it wears once fed but not yet patted, with what it says then.</summary>
+    /// <summary>What it thinks of until it is fed, and once fed but not yet patted, with what it says then.</summary>
     public SceneObject? fed;
     public SceneObject? lonely;
     public SceneObject? lonelyNote;
+
+    /// <summary>The hand's two looks: a word of the question until picked up, a glove from then on.</summary>
+    public SceneObject? handWord;
+    public SceneObject? handGlove;
+    private static readonly Vector2 GloveBox = new(190, 190);
+
+    /// <summary>What it says to a touch before its snack.</summary>
+    public SceneObject? stuckNote;
 
     private Action? _sayLonely;
 
@@ -46,6 +56,36 @@ public sealed class level10 : DragCore
         item == hammer || (item == peanut ? Placed(hammer) : Placed(hammer) && Placed(peanut));
 
     private Vector2 _droppedAt;
+
+    protected override void OnPickedUp(BoxArea item)
+    {
+        base.OnPickedUp(item);
+        if (item != hand || handGlove == null || handGlove.Active) return;
+        handWord?.SetActive(false);
+        handGlove.SetActive(true);
+        hand.Size = GloveBox;
+    }
+
+    // A touch on the elephant itself, with nothing in hand: it shrugs and says why it is glum.
+    protected override void PickUp(Vector2 p)
+    {
+        var before = last;
+        base.PickUp(p);
+        if (last != before || !handChecker.ContainsPoint(p)) return;
+        NothingHappened(anim.Object);
+        if (Placed(peanut)) Say(lonelyNote);
+        else Say(stuckNote);
+    }
+
+    private void Say(SceneObject? note)
+    {
+        if (note == null) return;
+        if (shellNote != note) shellNote?.SetActive(false);
+        if (hungryNote != note) hungryNote?.SetActive(false);
+        if (stuckNote != note) stuckNote?.SetActive(false);
+        if (note == lonelyNote) note.SetActive(true);
+        else ShowFor(note, shrugNote.Seconds);
+    }
 
     protected override void Drop(Vector2 p, BoxArea? held)
     {
@@ -64,10 +104,7 @@ public sealed class level10 : DragCore
             return;
         }
         NothingHappened(anim.Object);
-        var say = item == peanut ? shellNote : hungryNote;
-        if (say == null) return;
-        (item == peanut ? hungryNote : shellNote)?.SetActive(false);
-        ShowFor(say, shrugNote.Seconds);
+        Say(item == peanut ? shellNote : hungryNote);
     }
 
     protected override void OnPlaced(BoxArea item)
@@ -89,6 +126,7 @@ public sealed class level10 : DragCore
     {
         shellNote?.SetActive(false);
         hungryNote?.SetActive(false);
+        stuckNote?.SetActive(false);
         if (yum != null) ShowFor(yum, YumSeconds);
         if (fed != null && lonely != null)
         {
