@@ -104,6 +104,38 @@ public class TypedAnswerTests
         Assert.Equal("Level 23", play.Scene);
     }
 
+    [Fact]
+    public void A_miss_in_level_23_spins_the_loose_sign_and_the_map_is_as_it_was_a_second_later()
+    {
+        var play = Type(Open("Level 23"), "Puddleby");
+        var sign = play.Obj("sign");
+        var words = play.Obj("signText");
+        var rest = (sign.Rotation, words.Rotation, words.LocalPosition);
+        play.Tap("submit23Button").Seconds(0.15f);
+        Assert.True(MathF.Abs(sign.Rotation - rest.Item1) > MathF.PI / 2, "the sign is spinning");
+        Assert.Equal(sign.Rotation, words.Rotation);   // its words turn with it
+        play.Seconds(1);
+        Assert.Equal(rest, (sign.Rotation, words.Rotation, words.LocalPosition));
+        Assert.True(play.Obj("car").Active);
+        Assert.False(play.Obj("carHome").Active);
+        Assert.Equal(("Level 23", "Puddleby"), (play.Scene, Shown(play)));
+    }
+
+    [Fact]
+    public void The_last_frame_of_level_23_shows_the_car_back_at_the_pin_with_its_lap_behind_it()
+    {
+        var play = Type(Open("Level 23"), "back here");
+        var seen = new List<string>();
+        play.Engine.SceneEnding += _ =>
+        {
+            foreach (var name in new[] { "car", "carHome", "trail" })
+                if (play.Obj(name).Active) seen.Add(name);
+        };
+        play.Tap("submit23Button");
+        Assert.Equal("Next Level", play.Scene);
+        Assert.Equal(new[] { "carHome", "trail" }, seen);
+    }
+
     // A key that changes nothing is answered: the field wobbles, and its text stays as it was.
     [Theory]
     [InlineData("Level 6", "\b")]
