@@ -235,22 +235,17 @@ public class TwoFingerTests
     }
 
     [Fact]
-    public void Level_26_gauge_fills_as_the_fingers_close_and_a_short_pinch_says_where_or_how_far()
+    public void Level_26_a_short_pinch_says_where_or_how_far()
     {
         var play = Open("Level 26");
-        var level = play.Component<level26>();
-        var fill = play.Obj("gaugeFill");
-        Hidden(play, "gaugeFill", "pinchOnIt", "pinchCloser");
+        var start = play.Obj("phone").LocalScale;
+        Hidden(play, "pinchOnIt", "pinchCloser", "fitNote");
 
-        // Off the phone, and not enough: the gauge shows a little, the phone says where.
+        // Off the phone, and not enough: the phone says where.
         DownBoth(play, H(80, 1500), H(1000, 1500));
         Both(play, H(120, 1500), H(960, 1500));
-        float some = level.Squeezed;
-        Assert.InRange(some, 0.05f, 0.3f);
-        Assert.Equal(some, fill.LocalScale.Y, 3);
         UpBoth(play).Frames(2);
         Shown(play, "pinchOnIt");
-        Assert.Equal(some, level.Squeezed);          // kept after the lift, like the distance
 
         // One finger on the phone, a step further but no new size: the other note replaces it.
         var phone = play.At("phone");
@@ -265,7 +260,7 @@ public class TwoFingerTests
         Both(play, phone - new Vector2(0, 140), phone + new Vector2(0, 140));
         UpBoth(play).Frames(2);
         Hidden(play, "pinchOnIt", "pinchCloser");
-        Assert.True(level.Squeezed > 0.5f);
+        Assert.Equal(start * 0.5f, play.Obj("phone").LocalScale);
     }
 
     [Fact]
@@ -345,6 +340,7 @@ public class TwoFingerTests
             Both(play, kid, Vector2.Lerp(candy, kid, i / 40f));
         Shown(play, "objectGame");
         Assert.False(play.Obj("kid").Get<BoxArea>()!.Bounds.Contains(play.At("candy")), "they only just touch");
+        Assert.Equal((play.At("kid") + play.At("candy")) / 2, play.At("objectGame"));   // whole where they met
         UpBoth(play);
         play.Seconds(0.85f);
         Assert.Equal("Level 21", play.Scene);
@@ -589,5 +585,24 @@ public class TwoFingerTests
         Assert.True(play.Obj("after2").Get<shrug>()!.Wobbling);
         Shown(play, "after2");
         Hidden(play, "after", "objectGame");
+    }
+
+    [Fact]
+    public void Level_28_flat_balloon_stretches_under_two_fingers_and_snaps_back_flat_saying_why()
+    {
+        var play = Open("Level 28");
+        var balloon = play.Obj("balloon");
+        var rest = balloon.LocalScale;
+        var at = play.At("balloon") + new Vector2(40, 0);    // off the boy's face
+        Hidden(play, "stretchNote");
+        DownBoth(play, at - new Vector2(40, 0), at + new Vector2(40, 0));
+        Both(play, at - new Vector2(60, 0), at + new Vector2(100, 0));
+        Assert.True(balloon.LocalScale.X > rest.X * 1.5f, "the rubber gives");
+        UpBoth(play).Frames(2);
+        Assert.True(balloon.LocalScale.X < rest.X * 1.1f, "snapped back flat");
+        Shown(play, "stretchNote", "objectGame", "balloon");
+        Hidden(play, "after2", "after");
+        Assert.True(balloon.Get<shrug>()!.Wobbling);
+        NotYet(play, "Level 28");
     }
 }

@@ -17,11 +17,8 @@ public sealed class level26 : TwoFingerPuzzle
     /// <summary>Where the phone, once small enough, is seen to sit: the solved picture.</summary>
     public SceneObject? pocket;
 
-    /// <summary>
-    /// The squeeze gauge's fill: it runs from empty (the fingers as far apart as they first went
-    /// down) to full at "fits", so a pinch that fell short shows how far it still has to go.
-    /// </summary>
-    public SceneObject? gaugeFill;
+    /// <summary>Shown in the frame the phone slips in: it fits.</summary>
+    public SceneObject? fitNote;
 
     /// <summary>Said after a pinch that brought no new size: where to pinch, or to go on.</summary>
     public SceneObject? pinchOnIt;
@@ -70,6 +67,7 @@ public sealed class level26 : TwoFingerPuzzle
             scaleKnown = true;
             pinchOnIt?.SetActive(false);
             pinchCloser?.SetActive(false);
+            fitNote?.SetActive(false);
         }
         if (PinchedBelow(HalfAt)) Shrink(1);
         bool fits = PinchedBelow(FitsAt);
@@ -77,7 +75,6 @@ public sealed class level26 : TwoFingerPuzzle
         // Every frame, so a wobble that began at a bigger size ends at the size reached since;
         // and before completing, so the last frame drawn shows the phone at its smallest.
         if (halvings > 0) phone.LocalScale = startScale * (halvings == 1 ? 0.5f : 0.25f);
-        Gauge(fits);
         _bubble.Tick(Time.DeltaTime);
         if (fits)
         {
@@ -87,24 +84,10 @@ public sealed class level26 : TwoFingerPuzzle
                 phone.Position = pocket.Position + new Vector3(0, -80, 0);
                 phone.Rotation = 0;
             }
+            _bubble.Hush();
+            fitNote?.SetActive(true);
             completeLevel(26);
         }
-    }
-
-    /// <summary>The gauge's fill as a part of the way from the first fingers to "fits".</summary>
-    public float Squeezed => Spread <= 0 ? 0 : Math.Clamp((1 - Spread) / (1 - FitsAt), 0, 1);
-
-    private void Gauge(bool fits)
-    {
-        if (gaugeFill == null) return;
-        float f = fits ? 1 : Squeezed;
-        bool on = f > 0.01f;
-        if (gaugeFill.ActiveSelf != on) gaugeFill.SetActive(on);
-        if (!on) return;
-        // Filled from the top of the bar down, towards the pocket.
-        float h = gaugeFill.Size.Y;
-        gaugeFill.LocalScale = new Vector2(1, f);
-        gaugeFill.LocalPosition = gaugeFill.LocalPosition with { Y = -h * (1 - f) / 2 };
     }
 
     private void Shrink(int times)
