@@ -5,7 +5,8 @@ namespace Trickbox.Game;
 
 /// <summary>
 /// "Level 26": pinch the phone small. Below 0.75 times the starting distance it is half its
-/// size, below 0.15 times half of that again, and the level is solved in that same frame.
+/// size, below 0.15 times half of that again, and the level is solved in that same frame: the
+/// mouse who lives in the pocket beams and holds its new phone to its ear.
 /// </summary>
 public sealed class level26 : TwoFingerPuzzle
 {
@@ -17,12 +18,24 @@ public sealed class level26 : TwoFingerPuzzle
     /// <summary>Where the phone, once small enough, is seen to sit: the solved picture.</summary>
     public SceneObject? pocket;
 
+    /// <summary>Where the mouse holds the phone once it fits, tilted to its ear; without it, in the pocket.</summary>
+    public SceneObject? heldAt;
+
+    /// <summary>The mouse's three pictures: peeking, popped up, beaming.</summary>
+    public SceneObject? peek;
+    public SceneObject? eek;
+    public SceneObject? happy;
+
     /// <summary>Shown in the frame the phone slips in: it fits.</summary>
     public SceneObject? fitNote;
 
     /// <summary>Said after a pinch that brought no new size: where to pinch, or to go on.</summary>
     public SceneObject? pinchOnIt;
     public SceneObject? pinchCloser;
+
+    /// <summary>Said after fingers spread: on the phone, and anywhere else (the pocket, most likely).</summary>
+    public SceneObject? notBigger;
+    public SceneObject? sewnOn;
 
     // Each step halves the size the phone had when the scene began. Halving again in every
     // frame the pinch holds would shrink it to nothing within a few frames, long before the
@@ -36,6 +49,7 @@ public sealed class level26 : TwoFingerPuzzle
     private bool _inMove;
     private bool _startedOff;
     private int _stepsAtStart;
+    private float _spreadAtStart;
     private readonly WordBubble _bubble = new();
 
     protected override int Way => -1;
@@ -49,6 +63,7 @@ public sealed class level26 : TwoFingerPuzzle
         var area = phone.Get<BoxArea>();
         _startedOff = area != null && !area.ContainsPoint(touch0) && !area.ContainsPoint(touch1);
         _stepsAtStart = halvings;
+        _spreadAtStart = Spread;
     }
 
     protected override void MoveEnded()
@@ -56,7 +71,9 @@ public sealed class level26 : TwoFingerPuzzle
         if (!_inMove) return;
         _inMove = false;
         if (halvings > _stepsAtStart) return;
-        _bubble.Show(_startedOff ? pinchOnIt : pinchCloser);
+        bool spread = Spread > _spreadAtStart * (1 + WrongWaySlack);
+        if (spread) PocketMouse.PopUp(peek, eek);
+        _bubble.Show(spread ? (_startedOff ? sewnOn : notBigger) : _startedOff ? pinchOnIt : pinchCloser);
     }
 
     protected override void Test()
@@ -67,7 +84,9 @@ public sealed class level26 : TwoFingerPuzzle
             scaleKnown = true;
             pinchOnIt?.SetActive(false);
             pinchCloser?.SetActive(false);
+            notBigger?.SetActive(false);
             fitNote?.SetActive(false);
+            happy?.SetActive(false);
         }
         if (PinchedBelow(HalfAt)) Shrink(1);
         bool fits = PinchedBelow(FitsAt);
@@ -75,15 +94,23 @@ public sealed class level26 : TwoFingerPuzzle
         // Every frame, so a wobble that began at a bigger size ends at the size reached since;
         // and before completing, so the last frame drawn shows the phone at its smallest.
         if (halvings > 0) phone.LocalScale = startScale * (halvings == 1 ? 0.5f : 0.25f);
+        // A one-finger try is answered by the mouse, lower down: the old word up here goes.
+        if (Input.TouchCount == 1 && Input.GetTouch(0).Phase == TouchPhase.Began) _bubble.Hush();
         _bubble.Tick(Time.DeltaTime);
         if (fits)
         {
-            // Upright and half sunk into the pocket, so the last frame says "it fits".
-            if (pocket != null)
+            // At the mouse's ear, or half sunk into the pocket, so the last frame says "it fits".
+            if (heldAt != null)
+            {
+                phone.Position = heldAt.Position;
+                phone.Rotation = heldAt.Rotation;
+            }
+            else if (pocket != null)
             {
                 phone.Position = pocket.Position + new Vector3(0, -80, 0);
                 phone.Rotation = 0;
             }
+            PocketMouse.Beam(peek, eek, happy);
             _bubble.Hush();
             fitNote?.SetActive(true);
             completeLevel(26);
