@@ -191,16 +191,18 @@ public class TwoFingerTests
         DownBoth(play, H(540, 900), H(540, 1000));   // 100: not below 0.15 times the first 600
         Assert.Equal(start * 0.5f, phone.LocalScale);
         NotYet(play, "Level 26");
-        var pocket = play.At("pocket");
+        var ear = play.Obj("heldAt");
+        var (happy, fits, peek, eek) = (play.Obj("mouseHappy"), play.Obj("fitNote"), play.Obj("mousePeek"), play.Obj("mouseEek"));
         Both(play, H(540, 900), H(540, 980));        // 80: below it
         Assert.Equal(start * 0.25f, phone.LocalScale);
-        Assert.Equal(pocket.X, phone.Position.X, 0.5f);   // the last frame shows it in the pocket
-        Assert.InRange(phone.Position.Y, pocket.Y - 120, pocket.Y);
+        // The last frame shows it at the beaming mouse's ear, with the word that it fits.
+        Assert.Equal((ear.Position, ear.Rotation), (phone.Position, phone.Rotation));
+        Assert.Equal((true, true, false, false), (happy.ActiveSelf, fits.ActiveSelf, peek.ActiveSelf, eek.ActiveSelf));
         CompletedNow(play, 26);
     }
 
     [Fact]
-    public void Level_26_phone_carried_to_the_pocket_bumps_at_it_says_too_big_and_slides_back()
+    public void Level_26_phone_carried_to_the_pocket_bumps_the_mouse_says_no_room_and_it_slides_back()
     {
         var play = Open("Level 26");
         var phone = play.Obj("phone");
@@ -217,11 +219,20 @@ public class TwoFingerTests
         Assert.True(phone.Position.Y > home.Y + 100, "the phone follows the finger");
         Assert.False(area.Bounds.Intersects(pocket.Bounds), "it never gets into the pocket");
         Assert.True(shrug.Wobbling);
-        Shown(play, "tooBig");
+        Shown(play, "tooBig", "mouseEek");
+        Hidden(play, "mousePeek");
         play.Up(0, play.At("pocket")).Seconds(tooBigForThePocket.BackSeconds + 0.05f);
         Assert.Equal(home, phone.Position);
         play.Seconds(shrugNote.Seconds);
         Hidden(play, "tooBig");
+
+        // Pushed again, it stops at the mouse that is up now, and the mouse says pushing won't help.
+        var mouse = play.Obj("mouseEek").Get<BoxArea>()!;
+        play.Down(0, from);
+        for (int i = 1; i <= 10; i++) play.Move(0, Vector2.Lerp(from, through, i / 10f));
+        Assert.False(area.Bounds.Intersects(mouse.Bounds), "it never gets past the mouse");
+        Shown(play, "pushHarder");
+        play.Up(0, play.At("pocket")).Seconds(shrugNote.Seconds);
 
         // Pinched to half, it is still too big, and says that instead.
         DownBoth(play, H(540, 560), H(540, 1160));
@@ -230,7 +241,30 @@ public class TwoFingerTests
         play.Down(0, from);
         for (int i = 1; i <= 10; i++) play.Move(0, Vector2.Lerp(from, through, i / 10f));
         Shown(play, "stillTooBig");
-        Hidden(play, "tooBig");
+        Hidden(play, "tooBig", "pushHarder");
+        NotYet(play, "Level 26");
+    }
+
+    [Theory]
+    [InlineData(160f, 80f, "sewnOn")]    // pulled wider: it stretches, and springs back
+    [InlineData(4f, 0f, "taken")]        // only tapped: the mouse says the pocket is taken
+    public void Level_26_the_pocket_pulled_or_tapped_springs_back_and_the_mouse_says_why(float dx, float dy, string said)
+    {
+        var play = Open("Level 26");
+        var pocket = play.Obj("pocket");
+        var size = pocket.LocalScale;
+        var at = play.At("pocket");
+        play.Down(0, at);
+        for (int i = 1; i <= 6; i++) play.Move(0, at + new Vector2(dx, dy) * i / 6);
+        if (dx > tooBigForThePocket.PullSlack)
+        {
+            Assert.True(pocket.LocalScale.X > size.X * 1.2f && pocket.LocalScale.Y > size.Y, "it gives after the finger");
+            Shown(play, "mouseEek");
+        }
+        play.Up(0, at + new Vector2(dx, dy)).Frames(2);
+        Shown(play, said, "mouseEek");
+        play.Seconds(tooBigForThePocket.SpringSeconds);
+        Assert.Equal(size, pocket.LocalScale);
         NotYet(play, "Level 26");
     }
 
@@ -261,6 +295,28 @@ public class TwoFingerTests
         UpBoth(play).Frames(2);
         Hidden(play, "pinchOnIt", "pinchCloser");
         Assert.Equal(start * 0.5f, play.Obj("phone").LocalScale);
+    }
+
+    [Fact]
+    public void Level_26_a_spread_says_why_not_on_the_pocket_and_on_the_phone()
+    {
+        var play = Open("Level 26");
+        Hidden(play, "notBigger", "sewnOn", "mouseEek", "mouseHappy");
+
+        // Spread on the pocket, as if to stretch it: the mouse pops up, its house is sewn on.
+        var pocket = play.At("pocket");
+        DownBoth(play, pocket - new Vector2(40, 0), pocket + new Vector2(40, 0));
+        Both(play, pocket - new Vector2(200, 0), pocket + new Vector2(200, 0));
+        UpBoth(play).Frames(2);
+        Shown(play, "sewnOn", "mouseEek");
+        // Spread on the phone: it is big enough already.
+        var onPhone = play.At("phone");
+        DownBoth(play, onPhone - new Vector2(0, 60), onPhone + new Vector2(0, 60));
+        Both(play, onPhone - new Vector2(0, 200), onPhone + new Vector2(0, 200));
+        UpBoth(play).Frames(2);
+        Shown(play, "notBigger");
+        Hidden(play, "sewnOn");
+
     }
 
     [Fact]

@@ -162,6 +162,8 @@ public sealed class tooBigForThePocket : GameComponent
     {
         var d = to - _pullFrom;
         _pulledMost = MathF.Max(_pulledMost, d.Length());
+        // Its house pulled out of shape: the mouse is up at once, before any word.
+        if (_pulledMost > PullSlack) PocketMouse.PopUp(peek, eek);
         pocket.Object.LocalScale = _pocketScale * new Vector2(Give(d.X), Give(d.Y));
     }
 
