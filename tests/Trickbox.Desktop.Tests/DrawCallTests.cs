@@ -36,7 +36,7 @@ public sealed class DrawCallTests
         ["Level 25"] = 16,
         ["Level 26"] = 12,
         ["Level 27"] = 12,
-        ["Level 28"] = 11,
+        ["Level 28"] = 13,
         ["Level 29"] = 13,
         ["Level 30"] = 16,
         ["Levels"] = 67,

@@ -191,16 +191,18 @@ public class TwoFingerTests
         DownBoth(play, H(540, 900), H(540, 1000));   // 100: not below 0.15 times the first 600
         Assert.Equal(start * 0.5f, phone.LocalScale);
         NotYet(play, "Level 26");
-        var pocket = play.At("pocket");
+        var ear = play.Obj("heldAt");
+        var (happy, fits, peek, eek) = (play.Obj("mouseHappy"), play.Obj("fitNote"), play.Obj("mousePeek"), play.Obj("mouseEek"));
         Both(play, H(540, 900), H(540, 980));        // 80: below it
         Assert.Equal(start * 0.25f, phone.LocalScale);
-        Assert.Equal(pocket.X, phone.Position.X, 0.5f);   // the last frame shows it in the pocket
-        Assert.InRange(phone.Position.Y, pocket.Y - 120, pocket.Y);
+        // The last frame shows it at the beaming mouse's ear, with the word that it fits.
+        Assert.Equal((ear.Position, ear.Rotation), (phone.Position, phone.Rotation));
+        Assert.Equal((true, true, false, false), (happy.ActiveSelf, fits.ActiveSelf, peek.ActiveSelf, eek.ActiveSelf));
         CompletedNow(play, 26);
     }
 
     [Fact]
-    public void Level_26_phone_carried_to_the_pocket_bumps_at_it_says_too_big_and_slides_back()
+    public void Level_26_phone_carried_to_the_pocket_bumps_the_mouse_says_no_room_and_it_slides_back()
     {
         var play = Open("Level 26");
         var phone = play.Obj("phone");
@@ -217,11 +219,20 @@ public class TwoFingerTests
         Assert.True(phone.Position.Y > home.Y + 100, "the phone follows the finger");
         Assert.False(area.Bounds.Intersects(pocket.Bounds), "it never gets into the pocket");
         Assert.True(shrug.Wobbling);
-        Shown(play, "tooBig");
+        Shown(play, "tooBig", "mouseEek");
+        Hidden(play, "mousePeek");
         play.Up(0, play.At("pocket")).Seconds(tooBigForThePocket.BackSeconds + 0.05f);
         Assert.Equal(home, phone.Position);
         play.Seconds(shrugNote.Seconds);
         Hidden(play, "tooBig");
+
+        // Pushed again, it stops at the mouse that is up now, and the mouse says pushing won't help.
+        var mouse = play.Obj("mouseEek").Get<BoxArea>()!;
+        play.Down(0, from);
+        for (int i = 1; i <= 10; i++) play.Move(0, Vector2.Lerp(from, through, i / 10f));
+        Assert.False(area.Bounds.Intersects(mouse.Bounds), "it never gets past the mouse");
+        Shown(play, "pushHarder");
+        play.Up(0, play.At("pocket")).Seconds(shrugNote.Seconds);
 
         // Pinched to half, it is still too big, and says that instead.
         DownBoth(play, H(540, 560), H(540, 1160));
@@ -230,27 +241,45 @@ public class TwoFingerTests
         play.Down(0, from);
         for (int i = 1; i <= 10; i++) play.Move(0, Vector2.Lerp(from, through, i / 10f));
         Shown(play, "stillTooBig");
-        Hidden(play, "tooBig");
+        Hidden(play, "tooBig", "pushHarder");
+        NotYet(play, "Level 26");
+    }
+
+    [Theory]
+    [InlineData(160f, 80f, "sewnOn")]    // pulled wider: it stretches, and springs back
+    [InlineData(4f, 0f, "taken")]        // only tapped: the mouse says the pocket is taken
+    public void Level_26_the_pocket_pulled_or_tapped_springs_back_and_the_mouse_says_why(float dx, float dy, string said)
+    {
+        var play = Open("Level 26");
+        var pocket = play.Obj("pocket");
+        var size = pocket.LocalScale;
+        var at = play.At("pocket");
+        play.Down(0, at);
+        for (int i = 1; i <= 6; i++) play.Move(0, at + new Vector2(dx, dy) * i / 6);
+        if (dx > tooBigForThePocket.PullSlack)
+        {
+            Assert.True(pocket.LocalScale.X > size.X * 1.2f && pocket.LocalScale.Y > size.Y, "it gives after the finger");
+            Shown(play, "mouseEek");
+        }
+        play.Up(0, at + new Vector2(dx, dy)).Frames(2);
+        Shown(play, said, "mouseEek");
+        play.Seconds(tooBigForThePocket.SpringSeconds);
+        Assert.Equal(size, pocket.LocalScale);
         NotYet(play, "Level 26");
     }
 
     [Fact]
-    public void Level_26_gauge_fills_as_the_fingers_close_and_a_short_pinch_says_where_or_how_far()
+    public void Level_26_a_short_pinch_says_where_or_how_far()
     {
         var play = Open("Level 26");
-        var level = play.Component<level26>();
-        var fill = play.Obj("gaugeFill");
-        Hidden(play, "gaugeFill", "pinchOnIt", "pinchCloser");
+        var start = play.Obj("phone").LocalScale;
+        Hidden(play, "pinchOnIt", "pinchCloser", "fitNote");
 
-        // Off the phone, and not enough: the gauge shows a little, the phone says where.
+        // Off the phone, and not enough: the phone says where.
         DownBoth(play, H(80, 1500), H(1000, 1500));
         Both(play, H(120, 1500), H(960, 1500));
-        float some = level.Squeezed;
-        Assert.InRange(some, 0.05f, 0.3f);
-        Assert.Equal(some, fill.LocalScale.Y, 3);
         UpBoth(play).Frames(2);
         Shown(play, "pinchOnIt");
-        Assert.Equal(some, level.Squeezed);          // kept after the lift, like the distance
 
         // One finger on the phone, a step further but no new size: the other note replaces it.
         var phone = play.At("phone");
@@ -265,7 +294,29 @@ public class TwoFingerTests
         Both(play, phone - new Vector2(0, 140), phone + new Vector2(0, 140));
         UpBoth(play).Frames(2);
         Hidden(play, "pinchOnIt", "pinchCloser");
-        Assert.True(level.Squeezed > 0.5f);
+        Assert.Equal(start * 0.5f, play.Obj("phone").LocalScale);
+    }
+
+    [Fact]
+    public void Level_26_a_spread_says_why_not_on_the_pocket_and_on_the_phone()
+    {
+        var play = Open("Level 26");
+        Hidden(play, "notBigger", "sewnOn", "mouseEek", "mouseHappy");
+
+        // Spread on the pocket, as if to stretch it: the mouse pops up, its house is sewn on.
+        var pocket = play.At("pocket");
+        DownBoth(play, pocket - new Vector2(40, 0), pocket + new Vector2(40, 0));
+        Both(play, pocket - new Vector2(200, 0), pocket + new Vector2(200, 0));
+        UpBoth(play).Frames(2);
+        Shown(play, "sewnOn", "mouseEek");
+        // Spread on the phone: it is big enough already.
+        var onPhone = play.At("phone");
+        DownBoth(play, onPhone - new Vector2(0, 60), onPhone + new Vector2(0, 60));
+        Both(play, onPhone - new Vector2(0, 200), onPhone + new Vector2(0, 200));
+        UpBoth(play).Frames(2);
+        Shown(play, "notBigger");
+        Hidden(play, "sewnOn");
+
     }
 
     [Fact]
@@ -345,6 +396,7 @@ public class TwoFingerTests
             Both(play, kid, Vector2.Lerp(candy, kid, i / 40f));
         Shown(play, "objectGame");
         Assert.False(play.Obj("kid").Get<BoxArea>()!.Bounds.Contains(play.At("candy")), "they only just touch");
+        Assert.Equal((play.At("kid") + play.At("candy")) / 2, play.At("objectGame"));   // whole where they met
         UpBoth(play);
         play.Seconds(0.85f);
         Assert.Equal("Level 21", play.Scene);
@@ -589,5 +641,24 @@ public class TwoFingerTests
         Assert.True(play.Obj("after2").Get<shrug>()!.Wobbling);
         Shown(play, "after2");
         Hidden(play, "after", "objectGame");
+    }
+
+    [Fact]
+    public void Level_28_flat_balloon_stretches_under_two_fingers_and_snaps_back_flat_saying_why()
+    {
+        var play = Open("Level 28");
+        var balloon = play.Obj("balloon");
+        var rest = balloon.LocalScale;
+        var at = play.At("balloon") + new Vector2(40, 0);    // off the boy's face
+        Hidden(play, "stretchNote");
+        DownBoth(play, at - new Vector2(40, 0), at + new Vector2(40, 0));
+        Both(play, at - new Vector2(60, 0), at + new Vector2(100, 0));
+        Assert.True(balloon.LocalScale.X > rest.X * 1.5f, "the rubber gives");
+        UpBoth(play).Frames(2);
+        Assert.True(balloon.LocalScale.X < rest.X * 1.1f, "snapped back flat");
+        Shown(play, "stretchNote", "objectGame", "balloon");
+        Hidden(play, "after2", "after");
+        Assert.True(balloon.Get<shrug>()!.Wobbling);
+        NotYet(play, "Level 28");
     }
 }

@@ -5,7 +5,8 @@ namespace Trickbox.Game;
 
 /// <summary>
 /// "Level 26": pinch the phone small. Below 0.75 times the starting distance it is half its
-/// size, below 0.15 times half of that again, and the level is solved in that same frame.
+/// size, below 0.15 times half of that again, and the level is solved in that same frame: the
+/// mouse who lives in the pocket beams and holds its new phone to its ear.
 /// </summary>
 public sealed class level26 : TwoFingerPuzzle
 {
@@ -17,15 +18,24 @@ public sealed class level26 : TwoFingerPuzzle
     /// <summary>Where the phone, once small enough, is seen to sit: the solved picture.</summary>
     public SceneObject? pocket;
 
-    /// <summary>
-    /// The squeeze gauge's fill: it runs from empty (the fingers as far apart as they first went
-    /// down) to full at "fits", so a pinch that fell short shows how far it still has to go.
-    /// </summary>
-    public SceneObject? gaugeFill;
+    /// <summary>Where the mouse holds the phone once it fits, tilted to its ear; without it, in the pocket.</summary>
+    public SceneObject? heldAt;
+
+    /// <summary>The mouse's three pictures: peeking, popped up, beaming.</summary>
+    public SceneObject? peek;
+    public SceneObject? eek;
+    public SceneObject? happy;
+
+    /// <summary>Shown in the frame the phone slips in: it fits.</summary>
+    public SceneObject? fitNote;
 
     /// <summary>Said after a pinch that brought no new size: where to pinch, or to go on.</summary>
     public SceneObject? pinchOnIt;
     public SceneObject? pinchCloser;
+
+    /// <summary>Said after fingers spread: on the phone, and anywhere else (the pocket, most likely).</summary>
+    public SceneObject? notBigger;
+    public SceneObject? sewnOn;
 
     // Each step halves the size the phone had when the scene began. Halving again in every
     // frame the pinch holds would shrink it to nothing within a few frames, long before the
@@ -39,6 +49,7 @@ public sealed class level26 : TwoFingerPuzzle
     private bool _inMove;
     private bool _startedOff;
     private int _stepsAtStart;
+    private float _spreadAtStart;
     private readonly WordBubble _bubble = new();
 
     protected override int Way => -1;
@@ -52,6 +63,7 @@ public sealed class level26 : TwoFingerPuzzle
         var area = phone.Get<BoxArea>();
         _startedOff = area != null && !area.ContainsPoint(touch0) && !area.ContainsPoint(touch1);
         _stepsAtStart = halvings;
+        _spreadAtStart = Spread;
     }
 
     protected override void MoveEnded()
@@ -59,7 +71,9 @@ public sealed class level26 : TwoFingerPuzzle
         if (!_inMove) return;
         _inMove = false;
         if (halvings > _stepsAtStart) return;
-        _bubble.Show(_startedOff ? pinchOnIt : pinchCloser);
+        bool spread = Spread > _spreadAtStart * (1 + WrongWaySlack);
+        if (spread) PocketMouse.PopUp(peek, eek);
+        _bubble.Show(spread ? (_startedOff ? sewnOn : notBigger) : _startedOff ? pinchOnIt : pinchCloser);
     }
 
     protected override void Test()
@@ -70,6 +84,9 @@ public sealed class level26 : TwoFingerPuzzle
             scaleKnown = true;
             pinchOnIt?.SetActive(false);
             pinchCloser?.SetActive(false);
+            notBigger?.SetActive(false);
+            fitNote?.SetActive(false);
+            happy?.SetActive(false);
         }
         if (PinchedBelow(HalfAt)) Shrink(1);
         bool fits = PinchedBelow(FitsAt);
@@ -77,34 +94,27 @@ public sealed class level26 : TwoFingerPuzzle
         // Every frame, so a wobble that began at a bigger size ends at the size reached since;
         // and before completing, so the last frame drawn shows the phone at its smallest.
         if (halvings > 0) phone.LocalScale = startScale * (halvings == 1 ? 0.5f : 0.25f);
-        Gauge(fits);
+        // A one-finger try is answered by the mouse, lower down: the old word up here goes.
+        if (Input.TouchCount == 1 && Input.GetTouch(0).Phase == TouchPhase.Began) _bubble.Hush();
         _bubble.Tick(Time.DeltaTime);
         if (fits)
         {
-            // Upright and half sunk into the pocket, so the last frame says "it fits".
-            if (pocket != null)
+            // At the mouse's ear, or half sunk into the pocket, so the last frame says "it fits".
+            if (heldAt != null)
+            {
+                phone.Position = heldAt.Position;
+                phone.Rotation = heldAt.Rotation;
+            }
+            else if (pocket != null)
             {
                 phone.Position = pocket.Position + new Vector3(0, -80, 0);
                 phone.Rotation = 0;
             }
+            PocketMouse.Beam(peek, eek, happy);
+            _bubble.Hush();
+            fitNote?.SetActive(true);
             completeLevel(26);
         }
-    }
-
-    /// <summary>The gauge's fill as a part of the way from the first fingers to "fits".</summary>
-    public float Squeezed => Spread <= 0 ? 0 : Math.Clamp((1 - Spread) / (1 - FitsAt), 0, 1);
-
-    private void Gauge(bool fits)
-    {
-        if (gaugeFill == null) return;
-        float f = fits ? 1 : Squeezed;
-        bool on = f > 0.01f;
-        if (gaugeFill.ActiveSelf != on) gaugeFill.SetActive(on);
-        if (!on) return;
-        // Filled from the top of the bar down, towards the pocket.
-        float h = gaugeFill.Size.Y;
-        gaugeFill.LocalScale = new Vector2(1, f);
-        gaugeFill.LocalPosition = gaugeFill.LocalPosition with { Y = -h * (1 - f) / 2 };
     }
 
     private void Shrink(int times)

@@ -4,30 +4,71 @@ using Trickbox.Platform;
 namespace Trickbox.Game;
 
 /// <summary>
-/// "Level 28": spread two fingers, one of them on the flat balloon. Any spread past the
-/// starting distance shows it half blown up; past 2.5 times it is full, and a routine completes
-/// the level a second later. Until a finger is on the balloon the starting distance is measured
-/// again in every frame.
+/// "Level 28": the boy is out of puff. Spread two fingers, one of them on his face, and his
+/// cheeks fill up: any spread past the starting distance shows them puffed with the balloon half
+/// blown; past 2.5 times it is full, and a routine completes the level a second later. Until a
+/// finger is on him the starting distance is measured again in every frame.
+///
+/// The flat balloon itself stretches under two fingers like the rubber it is, and snaps back
+/// flat when they let go: stretching it puts no air in.
 /// </summary>
 public sealed class level28 : TwoFingerPuzzle
 {
+    /// <summary>How far the rubber gives, at most, as a multiple of its width.</summary>
+    public const float StretchMost = 1.8f;
+
     public BoxArea objectGame = null!;
     public BoxArea after = null!;
     public BoxArea after2 = null!;
 
-    protected override Gate Admit(Vector2 touch0, Vector2 touch1) =>
-        objectGame.ContainsPoint(touch0) || objectGame.ContainsPoint(touch1) ? Gate.Open : Gate.Remeasure;
+    /// <summary>The flat balloon at his lips; it goes once he starts to blow.</summary>
+    public BoxArea? flatBalloon;
+
+    /// <summary>Said when the rubber snaps back.</summary>
+    public SceneObject? stretchNote;
+
+    /// <summary>Bubbles of the other tries, cleared when he starts to blow so they do not sit over him.</summary>
+    public SceneObject? pumpNote;
+    public SceneObject? tapNote;
+
+    private Vector2 _flatScale;
+    private bool _flatKnown;
+    private bool _stretching;
+    private float _stretchFrom;
+    private bool _stretched;
+    private readonly WordBubble _bubble = new();
+
+    protected override Gate Admit(Vector2 touch0, Vector2 touch1)
+    {
+        if (objectGame.ContainsPoint(touch0) || objectGame.ContainsPoint(touch1))
+        {
+            EndStretch(false);
+            return Gate.Open;
+        }
+        Stretch(touch0, touch1);
+        return Gate.Remeasure;
+    }
+
+    protected override void Follow(Vector2 touch0, Vector2 touch1)
+    {
+        pumpNote?.SetActive(false);
+        tapNote?.SetActive(false);
+        _bubble.Hush();
+    }
 
     protected override int Way => 1;
 
-    // The component sits on the backdrop; the balloon on show is what answers.
+    // The component sits on the backdrop; the face on show is what answers.
     protected override SceneObject? WrongWayAnswer => objectGame.Object.Active ? objectGame.Object : after2.Object;
 
     protected override void Test()
     {
+        if (_stretching && Input.TouchCount < 2) EndStretch(true);
+        _bubble.Tick(Time.DeltaTime);
         if (SpreadBeyond(1f))
         {
             Hide(objectGame.Object);
+            if (flatBalloon != null) Hide(flatBalloon.Object);
             Show(after2.Object);
         }
         if (SpreadBeyond(2.5f))
@@ -38,6 +79,39 @@ public sealed class level28 : TwoFingerPuzzle
             // pooled one allocates nothing.
             CompleteLevelAfter(RevealSeconds, 28);
         }
+    }
+
+    // Two fingers on the flat balloon pull it wider, as far as rubber goes.
+    private void Stretch(Vector2 touch0, Vector2 touch1)
+    {
+        if (flatBalloon == null || !flatBalloon.Object.Active) return;
+        float d = Vector2.Distance(touch0, touch1);
+        if (!_stretching)
+        {
+            if (!flatBalloon.ContainsPoint(touch0) && !flatBalloon.ContainsPoint(touch1)) return;
+            if (!_flatKnown)
+            {
+                _flatScale = flatBalloon.Object.LocalScale;
+                _flatKnown = true;
+            }
+            _stretching = true;
+            _stretched = false;
+            _stretchFrom = MathF.Max(d, MinStartDistance);
+        }
+        float k = Math.Clamp(d / _stretchFrom, 1, StretchMost);
+        if (k > 1 + WrongWaySlack) _stretched = true;
+        flatBalloon.Object.LocalScale = new Vector2(_flatScale.X * k, _flatScale.Y / MathF.Sqrt(k));
+    }
+
+    // Let go, it snaps back flat; a real stretch is told why nothing filled.
+    private void EndStretch(bool said)
+    {
+        if (!_stretching || flatBalloon == null) return;
+        _stretching = false;
+        flatBalloon.Object.LocalScale = _flatScale;
+        if (!said || !_stretched) return;
+        NothingHappened(flatBalloon.Object);
+        _bubble.Show(stretchNote);
     }
 
     public IEnumerator<Wait> wait() => CompleteLater(28);
