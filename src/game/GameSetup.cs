@@ -117,7 +117,7 @@ internal static class Components
          .Add<pressedLook>()          //   the right picture stays down once pressed (18, 25, 27)
          .Add<level19>()              // 19-keep-the-kid-and-the-candy-apart
          .Add<level20>()              // 20-which-door-is-the-safe-way-out
-         .Add<level21>()              // 21-give-the-kid-the-candy
+         .Add<level21>()              // 21-mend-the-broken-heart
          .Add<mendedHeart>()          //   the heart whole again, where its halves met
          .Add<level22>()              // 22-how-many-fish-live-in-this-pond
          .Add<level24>()              // 24-how-many-eggs-are-on-the-shelf
