@@ -64,7 +64,7 @@ public sealed class DrawListTests
         }
 
         // The loose staple's picture (the staple itself is its drag area).
-        public SceneObject Staple => Engine.World.Find("stapleLoose")!;
+        public SceneObject Staple => Engine.World.Find("staplePressedIn")!;
         public SceneObject OutlinedShape => First(o => o.Get<ImageView>() is { Shape: not ShapeKind.None, OutlineWidth: > 0 });
         public TextLabel Label => First(o => o.Get<TextLabel>() is { Text.Length: > 0 }).Get<TextLabel>()!;
     }

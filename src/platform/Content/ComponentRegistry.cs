@@ -25,7 +25,12 @@ public sealed class ComponentRegistry
 
     public ComponentRegistry Add<[DynamicallyAccessedMembers(Reached)] T>(string name) where T : Component, new()
     {
-        _types[name] = new ComponentType(name, typeof(T), static () => new T());
+        var type = new ComponentType(name, typeof(T), static () => new T());
+        // A scene reads "class" and "note" itself, so a field of either name could never be set.
+        foreach (var taken in new[] { "class", "note" })
+            if (type.Fields.ContainsKey(taken))
+                throw new InvalidOperationException($"{name}.{taken}: a scene uses \"{taken}\" for itself, so this field could never be bound; name it otherwise");
+        _types[name] = type;
         return this;
     }
 

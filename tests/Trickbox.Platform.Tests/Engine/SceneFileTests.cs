@@ -152,4 +152,17 @@ public class SceneFileTests
         Assert.Same(e.World.Find("left")!.Children[0], e.Get<probe>("left").target);
         Assert.Same(e.World.Find("right")!.Children[0], e.Get<probe>("user").target);
     }
+
+    [Fact]
+    public void A_component_field_named_like_a_key_the_scene_keeps_for_itself_is_refused_at_registration()
+    {
+        var e = Assert.Throws<InvalidOperationException>(() => new Trickbox.Platform.Content.ComponentRegistry().Add<noted>("noted"));
+        Assert.Contains("noted.note", e.Message);
+    }
+}
+
+/// <summary>A "note" in a scene is a comment, so this field could never be bound.</summary>
+public sealed class noted : Component
+{
+    public SceneObject? note;
 }
