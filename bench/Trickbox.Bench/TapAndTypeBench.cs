@@ -17,10 +17,10 @@ internal static class TapAndTypeBench
     public static void Run(ContentLibrary content, GameLog log)
     {
         Measure(content, log, "Level 16", "ball", null);
-        Measure(content, log, "Level 18", "sock3", null);
+        Measure(content, log, "Level 18", "shirt2", null);
         Measure(content, log, "Level 20", "fireDoor", null);
-        Measure(content, log, "Level 25", "kite", null);
-        Measure(content, log, "Level 27", "robot", null);
+        Measure(content, log, "Level 25", "balloon", null);
+        Measure(content, log, "Level 27", "clock", null);
         Measure(content, log, "Level 6", null, "pythagore");
         Measure(content, log, "Level 23", null, "where");
     }
@@ -31,7 +31,8 @@ internal static class TapAndTypeBench
         var engine = FrameBench.Game(content, log, fingers);
         engine.Start(scene);
         engine.Frame(1 / 60f);
-        var rock = decoy != null ? engine.World.FindAny(decoy)!.Get<shrug>()! : null;
+        var rock = decoy == null ? null
+            : engine.World.FindAny(decoy)?.Get<shrug>() ?? throw new InvalidOperationException($"{scene} has no decoy \"{decoy}\" that shrugs: name another one here");
         if (typed != null) foreach (var c in typed) fingers.Type(c);
         else fingers.Down(0, new Vector2(540, 1560));
 
