@@ -643,3 +643,35 @@ public class CounterTests
         Assert.Equal(("2", "0"), Board(play));
     }
 }
+
+public class PondFishTests
+{
+    [Theory]
+    [InlineData("fish1", 0f)]      // a tap: it wriggles and darts off
+    [InlineData("fish2", 0f)]
+    [InlineData("fish3", -160f)]   // a drag: it goes with the finger
+    [InlineData("fish4", 200f)]
+    public void A_fish_in_sight_answers_a_finger_at_once_and_swims_back_to_its_spot(string fish, float dragX)
+    {
+        var play = new Play(null, "Level 22").Frames();
+        var home = play.At(fish);
+        var rock = play.At("collider");
+        play.Down(0, home).Frames(3);
+        Assert.NotEqual(0f, play.Obj(fish).Rotation);
+        if (dragX != 0)
+        {
+            for (int f = 1; f <= 6; f++) play.Move(0, home + new Vector2(dragX * f / 6, 0));
+            Assert.Equal(home + new Vector2(dragX, 0), play.At(fish));
+            play.Up(0, home + new Vector2(dragX, 0));
+        }
+        else
+        {
+            play.Up(0, home).Seconds(0.3f);
+            Assert.True(Vector2.Distance(home, play.At(fish)) > 30, "a tapped fish darts off");
+        }
+        play.Seconds(1);
+        Assert.Equal((home, 0f), (play.At(fish), play.Obj(fish).Rotation));
+        Assert.Equal(rock, play.At("collider"));
+        Assert.Equal(("Level 22", "0"), (play.Scene, play.Label()));
+    }
+}
