@@ -120,6 +120,7 @@ internal static class Components
          .Add<level21>()              // 21-mend-the-broken-heart
          .Add<mendedHeart>()          //   the heart whole again, where its halves met
          .Add<level22>()              // 22-how-many-fish-live-in-this-pond
+         .Add<pondFish>()             //   a fish in sight, which wriggles away from a finger
          .Add<level24>()              // 24-how-many-eggs-are-on-the-shelf
          .Add<mirrorEgg>()            //   the egg and its double in the glass
          .Add<level25>()              // 25-what-goes-up-but-never-comes-down

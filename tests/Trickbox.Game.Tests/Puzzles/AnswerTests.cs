@@ -380,20 +380,26 @@ public class ShakeTests
     }
 
     [Fact]
-    public void A_tap_sets_the_tree_swaying_apples_and_all_and_it_comes_back_straight()
+    public void A_tap_sets_the_tree_swaying_apples_and_all_sends_the_robins_off_and_it_comes_back_straight()
     {
         var play = Level9(Flat);
         var apple = play.Obj("apple1");
         var rest = play.At("apple1");
+        var robin = play.At("robin1");
         play.Tap("orchard").Seconds(0.15f);
         Assert.NotEqual(0f, play.Obj("tree").Rotation);
         Assert.True(Vector2.Distance(rest, play.At("apple1")) > 5, "the apples swing with the tree");
         Assert.Equal(play.Obj("tree").Rotation, apple.Rotation);
-        Assert.True(play.Obj("holdOnNote").Active, "the apples say they hold on");
+        Assert.True(play.Obj("flyOffNote").Active, "the robins call as they go");
+        Assert.True(play.At("robin1").Y < robin.Y - 40, "and they fly up at once");
         play.Seconds(2);
         Assert.Equal(0f, play.Obj("tree").Rotation);
         Assert.True(Vector2.Distance(rest, play.At("apple1")) < 0.01f);
+        Assert.False(play.Obj("birds").Active);
         Assert.False(Shaken(play));
+        // The next tap has only the apples left to answer: they hold on.
+        play.Tap("orchard").Seconds(0.15f);
+        Assert.True(play.Obj("holdOnNote").Active);
     }
 
     [Theory]
@@ -414,22 +420,45 @@ public class ShakeTests
         }
         play.Up(0, new Vector2(x, at.Y)).Seconds(1);
         Assert.Equal(shakes, Shaken(play));
+        if (!shakes) Assert.True(play.Obj("flyOffNote").Active, "the first touch of the tree sends the robins off");
+        Assert.False(play.Seconds(1).Obj("birds").Active);
         if (shakes) play.CompletesOnPress("submitButton", 9);
-        else Assert.True(play.Obj("holdOnNote").Active);
     }
 
-    [Fact]
-    public void A_count_of_the_apples_before_the_shake_makes_the_tree_shiver_and_the_apples_say_why()
+    [Theory]
+    [InlineData(false, "+++++++", "flyOffNote")]   // 7 counts the robins, and the shiver sends them off
+    [InlineData(true, "+++++++", "flewOffNote")]   // 7 once they have flown
+    [InlineData(false, "+++++", "harvestNote")]    // 5 is right only until the harvest
+    [InlineData(true, "+++++", "harvestNote")]
+    [InlineData(false, "-------", "belowNoneNote")]  // -7 is not 7
+    [InlineData(true, "++", "countAgainNote")]
+    public void A_wrong_count_before_the_shake_makes_the_tree_shiver_and_says_where_to_look(bool robinsGone, string presses, string said)
     {
-        var play = Level9(Flat).Press("+++++++").Submit().Seconds(0.2f);
-        Assert.True(play.Obj("shakeMeNote").Active && play.Obj("cross").Active);
+        var play = Level9(Flat);
+        if (robinsGone) play.Tap("orchard").Seconds(2);
+        play.Press(presses).Submit().Seconds(0.2f);
+        Assert.True(play.Obj(said).Active && play.Obj("cross").Active);
         Assert.NotEqual(0f, play.Obj("tree").Rotation);
+        string[] lines = ["flyOffNote", "flewOffNote", "harvestNote", "belowNoneNote", "countAgainNote", "stillHereNote", "holdOnNote"];
+        Assert.All(lines, l => Assert.Equal(l == said, play.Obj(l).Active));
+        if (said == "flyOffNote") Assert.False(play.Seconds(2).Obj("birds").Active);
         Jolt(play);
-        Assert.False(play.Obj("shakeMeNote").Active, "once shaken, the line is no longer true");
+        Assert.False(play.Obj(said).Active, "once shaken, the line is no longer true");
         Assert.True(play.Obj("lighterNote").Active);
         // After the shake, a wrong count only gets the cross.
         play.Press("++").Submit().Frames();
-        Assert.False(play.Obj("shakeMeNote").Active);
+        Assert.All(lines, l => Assert.False(play.Obj(l).Active));
+    }
+
+    [Fact]
+    public void A_shake_before_any_touch_sends_the_robins_off_with_the_apples_down()
+    {
+        var play = Level9(Flat);
+        Jolt(play);
+        play.Seconds(1);
+        Assert.True(Shaken(play));
+        Assert.False(play.Obj("birds").Active);
+        Assert.Equal(5, play.Obj("after").Children.Count(c => c.Name.StartsWith("fallen")));
     }
 
     private static bool Shaken(Play play) => play.Obj("after").ActiveSelf && !play.Obj("before").ActiveSelf;
@@ -641,5 +670,37 @@ public class CounterTests
         play.Seconds(0.2f);
         Assert.True(blue.Active);
         Assert.Equal(("2", "0"), Board(play));
+    }
+}
+
+public class PondFishTests
+{
+    [Theory]
+    [InlineData("fish1", 0f)]      // a tap: it wriggles and darts off
+    [InlineData("fish2", 0f)]
+    [InlineData("fish3", -160f)]   // a drag: it goes with the finger
+    [InlineData("fish4", 200f)]
+    public void A_fish_in_sight_answers_a_finger_at_once_and_swims_back_to_its_spot(string fish, float dragX)
+    {
+        var play = new Play(null, "Level 22").Frames();
+        var home = play.At(fish);
+        var rock = play.At("collider");
+        play.Down(0, home).Frames(3);
+        Assert.NotEqual(0f, play.Obj(fish).Rotation);
+        if (dragX != 0)
+        {
+            for (int f = 1; f <= 6; f++) play.Move(0, home + new Vector2(dragX * f / 6, 0));
+            Assert.Equal(home + new Vector2(dragX, 0), play.At(fish));
+            play.Up(0, home + new Vector2(dragX, 0));
+        }
+        else
+        {
+            play.Up(0, home).Seconds(0.3f);
+            Assert.True(Vector2.Distance(home, play.At(fish)) > 30, "a tapped fish darts off");
+        }
+        play.Seconds(1);
+        Assert.Equal((home, 0f), (play.At(fish), play.Obj(fish).Rotation));
+        Assert.Equal(rock, play.At("collider"));
+        Assert.Equal(("Level 22", "0"), (play.Scene, play.Label()));
     }
 }

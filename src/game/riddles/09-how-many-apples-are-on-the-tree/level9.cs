@@ -7,7 +7,8 @@ namespace Trickbox.Game;
 /// "Level 9": shake the phone, then answer 0. A shake is a reading that jumps away from the
 /// slow-moving average of the accelerometer: the average follows tilting, so only a sharp jolt
 /// leaves a gap of 2 g or more. The first shake swaps the pictures and arms the answer for the
-/// rest of the visit.
+/// rest of the visit. Until then a wrong count gets a line of the tree's that says where to look:
+/// at the two robins among the apples, or at the day it is, never at the shake itself.
 /// </summary>
 public sealed class level9 : NumberDial
 {
@@ -24,8 +25,16 @@ public sealed class level9 : NumberDial
     public SceneObject? shakeButton;
     /// <summary>The tree, which shivers at a wrong count and says what the apples say.</summary>
     public SceneObject? orchard;
-    /// <summary>What the apples say to a count of what still hangs there: not for long.</summary>
-    public SceneObject? shakeMe;
+    /// <summary>What the robins call as a count of 7 shakes them off the tree.</summary>
+    public SceneObject? flyOff;
+    /// <summary>A count of 7 once the robins have gone.</summary>
+    public SceneObject? flewOff;
+    /// <summary>A count of the five apples: right this minute, but it is harvest day.</summary>
+    public SceneObject? harvest;
+    public SceneObject? belowNone;
+    public SceneObject? countAgain;
+
+    private const int Hanging = 7, Apples = 5;
 
     private treeSway? _tree;
 
@@ -42,7 +51,6 @@ public sealed class level9 : NumberDial
         lowPassFilterFactor = accelerometerUpdateInterval / lowPassKernelWidthInSeconds;
         lowPassValue = Input.Acceleration;
         shakeButton?.SetActive(false);
-        shakeMe?.SetActive(false);
         _tree = orchard?.Get<treeSway>();
     }
 
@@ -69,15 +77,11 @@ public sealed class level9 : NumberDial
         shakeButton?.SetActive(true);
         if (i != 0)
         {
+            int was = i;
             wrongNumber?.ShowNumber(i);
             Set(0);
             incorrect();
-            // Before the shake, the apples tell what they are waiting for, and the tree shivers.
-            if (!shouldCheck)
-            {
-                Say(shakeMe);
-                _tree?.Shiver();
-            }
+            if (!shouldCheck) Answer(was);
         }
         else if (shouldCheck) completeLevel(9);
         else
@@ -85,6 +89,19 @@ public sealed class level9 : NumberDial
             NothingHappened(submitButton);
             Say(stillHere);
         }
+    }
+
+    // Before the shake the tree shivers at a wrong count, which is enough to send off any robin
+    // still perched there; the line that goes with it points at what to look at next.
+    private void Answer(int was)
+    {
+        bool perched = _tree is { BirdsFlown: false };
+        _tree?.Shiver();
+        if (was < 0) Say(belowNone);
+        else if (was == Hanging && perched) _tree!.Scare(flyOff);
+        else if (was == Hanging) Say(flewOff);
+        else if (was == Apples) Say(harvest);
+        else Say(countAgain);
     }
 
     private void Say(SceneObject? note)

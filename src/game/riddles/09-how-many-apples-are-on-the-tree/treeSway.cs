@@ -8,8 +8,9 @@ namespace Trickbox.Game;
 /// over with the finger, apples and all, and it springs back when let go. Dragged there and back
 /// hard enough, it is a shake: the phone's shake is started from here, so the apples come down
 /// exactly as they do for a shaken phone. The tree sways about the foot of its trunk, and the
-/// apples on it swing with it. It also says what the tree and its apples have to say, one bubble
-/// at a time.
+/// apples on it swing with it. Two robins sit among the apples, as round and red as they are: the
+/// first touch of the tree, a shiver or a shake sends them flying off the screen. It also says what
+/// the tree and its apples have to say, one bubble at a time.
 /// </summary>
 public sealed class treeSway : GameComponent
 {
@@ -20,6 +21,14 @@ public sealed class treeSway : GameComponent
     public SceneObject after = null!;
     /// <summary>What the apples call out when the tree is tapped or bent and none let go.</summary>
     public SceneObject? holdOn;
+    /// <summary>The robins perched among the apples, each swung with the tree until they fly.</summary>
+    public SceneObject? birds;
+    /// <summary>What the robins call as they fly off.</summary>
+    public SceneObject? flyOff;
+
+    private const string Flying = "orchard_robin_flying";
+    private static readonly Vector2 FlyingSize = new(220, 140);
+    private const float FlySeconds = 1.4f;
 
     private const float MaxLean = 12f * MathF.PI / 180f;
     private const float LeanPerPixel = MaxLean / 300f;
@@ -35,11 +44,13 @@ public sealed class treeSway : GameComponent
     private Vector2 _treeRest;
     private SceneObject[] _apples = [];
     private Vector2[] _appleRest = [];
+    private int _perched;
+    private float _flyT = -1;
 
     private long _finger = -1;
     private float _startX, _lastX, _extremeX, _path;
     private int _dir, _turns;
-    private bool _shakeAsked, _fallen;
+    private bool _shakeAsked, _fallen, _scaredNow;
 
     private float _angle, _swingFrom, _swingKick, _swingT, _swingLen;
 
@@ -49,16 +60,36 @@ public sealed class treeSway : GameComponent
         _treeRest = new Vector2(p.X, p.Y);
         // The foot of the trunk, near the bottom of the picture.
         _pivot = _treeRest + new Vector2(0, tree.Size.Y * MathF.Abs(tree.WorldScale.Y) * 0.47f);
+        // The robins come last in the list of what swings, so they can be let go of by a count.
         var list = apples.Children;
-        _apples = new SceneObject[list.Count];
-        _appleRest = new Vector2[list.Count];
-        for (int i = 0; i < list.Count; i++)
+        int robins = birds?.Children.Count ?? 0;
+        _apples = new SceneObject[list.Count + robins];
+        _appleRest = new Vector2[_apples.Length];
+        for (int i = 0; i < _apples.Length; i++)
         {
-            _apples[i] = list[i];
-            var a = list[i].Position;
+            _apples[i] = i < list.Count ? list[i] : birds!.Children[i - list.Count];
+            var a = _apples[i].Position;
             _appleRest[i] = new Vector2(a.X, a.Y);
         }
+        _perched = list.Count;
         holdOn?.SetActive(false);
+        flyOff?.SetActive(false);
+    }
+
+    public bool BirdsFlown => _flyT >= 0 || birds == null;
+
+    /// <summary>Sends the robins off, calling <paramref name="call"/> as they go (nothing, if null).</summary>
+    public void Scare(SceneObject? call)
+    {
+        if (BirdsFlown) return;
+        _flyT = 0;
+        for (int i = _perched; i < _apples.Length; i++)
+            if (_apples[i].Get<ImageView>() is { } look)
+            {
+                look.Sprite = Flying;
+                _apples[i].Size = FlyingSize;
+            }
+        if (call != null) Say(call);
     }
 
     /// <summary>Shows one of the scene's word bubbles, in place of any other.</summary>
@@ -82,7 +113,9 @@ public sealed class treeSway : GameComponent
             _finger = -1;
             _said.Hush();
             Swing(0, 8f * MathF.PI / 180f, 1.2f);
+            Scare(null);
         }
+        Fly(dt);
         if (_finger >= 0) Follow();
         else
         {
@@ -109,6 +142,27 @@ public sealed class treeSway : GameComponent
         _dir = 0;
         _turns = 0;
         _swingT = _swingLen;
+        _scaredNow = !BirdsFlown;
+        Scare(flyOff);
+    }
+
+    // Up and away, one robin each way, flapping as they go; then they are gone from the scene.
+    private void Fly(float dt)
+    {
+        if (_flyT < 0 || _flyT > FlySeconds) return;
+        _flyT += dt;
+        for (int i = _perched; i < _apples.Length; i++)
+        {
+            var r = _apples[i];
+            float way = (i - _perched) % 2 == 0 ? -1 : 1;
+            float t = _flyT;
+            var p = r.Position;
+            r.Position = new Vector3(_appleRest[i].X + way * 620 * t, _appleRest[i].Y - 520 * t - 60 * MathF.Sin(t * 14), p.Z);
+            r.Rotation = way * 0.2f * MathF.Sin(t * 14);
+            var s = r.LocalScale;
+            r.LocalScale = s with { X = MathF.Abs(s.X) * -way };
+        }
+        if (_flyT > FlySeconds) birds!.SetActive(false);
     }
 
     private void Follow()
@@ -148,7 +202,8 @@ public sealed class treeSway : GameComponent
         _finger = -1;
         bool tap = _path < TapPath;
         Swing(_angle, tap ? 5f * MathF.PI / 180f : 0, tap ? 1.0f : 1.2f);
-        if (!_fallen && !_shakeAsked) Say(holdOn);
+        // The first touch has the robins to say it; the ones after it, the apples holding on.
+        if (!_fallen && !_shakeAsked && !_scaredNow) Say(holdOn);
     }
 
     private void Swing(float from, float kick, float seconds)
@@ -162,7 +217,8 @@ public sealed class treeSway : GameComponent
         float c = MathF.Cos(angle), s = MathF.Sin(angle);
         Place(tree, _treeRest, c, s);
         tree.Rotation = angle;
-        for (int i = 0; i < _apples.Length; i++)
+        int swung = BirdsFlown ? _perched : _apples.Length;
+        for (int i = 0; i < swung; i++)
         {
             Place(_apples[i], _appleRest[i], c, s);
             _apples[i].Rotation = angle;
