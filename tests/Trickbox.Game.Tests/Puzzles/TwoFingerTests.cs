@@ -539,8 +539,6 @@ public class TwoFingerTests
     public static TheoryData<string, string, string> LoneFingerSays() => new()
     {
         // scene, the picture a lone finger tries, the bubble that says why nothing happened
-        { "Level 21", "kid", "kidNote" },
-        { "Level 21", "candy", "candyNote" },
         { "Level 28", "objectGame", "tapNote" },
     };
 
@@ -560,6 +558,37 @@ public class TwoFingerTests
         Shown(play, note);
         play.Seconds(0.3f);
         Hidden(play, note);
+    }
+
+    [Theory]
+    [InlineData("kid", "leftPic", "kidNote")]
+    [InlineData("candy", "rightPic", "candyNote")]
+    public void Level_21_a_half_dragged_alone_digs_in_at_once_and_rocks_back_to_its_place(string half, string pic, string note)
+    {
+        var play = Open("Level 21");
+        var at = play.At(half);
+        var picture = play.Obj(pic);
+        var (rest, restRot) = (picture.LocalPosition, picture.Rotation);
+        play.Down(0, at).Move(0, at + new Vector2(0, 8));
+        Hidden(play, note);                          // resting there is no pull yet
+        play.Move(0, at + new Vector2(-200, 60)).Move(0, at + new Vector2(-260, 80));
+        Shown(play, note);                           // while dragging, not only on release
+        Assert.True(picture.LocalPosition.X < rest.X - 20, "the picture leans after the finger");
+        Assert.NotEqual(restRot, picture.Rotation);  // and turns away
+        Assert.Equal(at, play.At(half));             // the half itself stays put
+        play.Up(0, at + new Vector2(-260, 80)).Seconds(stubbornHalf.BackSeconds + 0.05f);
+        Assert.Equal((rest, restRot), (picture.LocalPosition, picture.Rotation));
+        Shown(play, note);
+        play.Seconds(shrugNote.Seconds);
+        Hidden(play, note);
+
+        // Joined by a second finger on the other half, it gives in: no word, and it comes along.
+        string other = half == "kid" ? "candy" : "kid";
+        play.Down(0, at).Move(0, at + new Vector2(40, 0));
+        Shown(play, note);
+        play.Down(1, play.At(other)).Frames(2);
+        Hidden(play, note);
+        Assert.Equal(rest, picture.LocalPosition);
     }
 
     [Fact]
