@@ -16,7 +16,7 @@ public sealed class stubbornHalf : GameComponent
     public const float PullSlack = 12f;
 
     /// <summary>How far the picture leans after the finger, at most, in pixels.</summary>
-    public const float MostLean = 46f;
+    public const float MostLean = 56f;
 
     /// <summary>How far it turns away, at most, in degrees.</summary>
     public const float MostTurn = 14f;
@@ -24,7 +24,7 @@ public sealed class stubbornHalf : GameComponent
     /// <summary>How long it takes to rock back after the finger lets go.</summary>
     public const float BackSeconds = 0.3f;
 
-    private const float LeanPerPixel = 0.16f;
+    private const float LeanPerPixel = 0.2f;
 
     public BoxArea area = null!;
 
