@@ -119,6 +119,7 @@ internal static class Components
          .Add<level20>()              // 20-which-door-is-the-safe-way-out
          .Add<level21>()              // 21-mend-the-broken-heart
          .Add<mendedHeart>()          //   the heart whole again, where its halves met
+         .Add<stubbornHalf>()         //   a half pulled alone digs in and blames the other
          .Add<level22>()              // 22-how-many-fish-live-in-this-pond
          .Add<pondFish>()             //   a fish in sight, which wriggles away from a finger
          .Add<level24>()              // 24-how-many-eggs-are-on-the-shelf
@@ -129,6 +130,7 @@ internal static class Components
          .Add<level27>()              // 27-what-has-hands-but-cannot-clap
          .Add<restLook>()             //   the robot caught trying to clap
          .Add<level28>()              // 28-blow-up-the-balloon
+         .Add<leakyPump>()            //   the pump: its handle moves, the air hisses out of the hole
          .Add<drag_level1>()          // 29-say-hello-to-the-new-neighbour
          .Add<planeFlight>()          //   its flight: nose first, and a bonk off the wall
          .Add<level30>()              // end-the-bottom-of-the-box, the level after the last riddle

@@ -539,8 +539,6 @@ public class TwoFingerTests
     public static TheoryData<string, string, string> LoneFingerSays() => new()
     {
         // scene, the picture a lone finger tries, the bubble that says why nothing happened
-        { "Level 21", "kid", "kidNote" },
-        { "Level 21", "candy", "candyNote" },
         { "Level 28", "objectGame", "tapNote" },
     };
 
@@ -560,6 +558,37 @@ public class TwoFingerTests
         Shown(play, note);
         play.Seconds(0.3f);
         Hidden(play, note);
+    }
+
+    [Theory]
+    [InlineData("kid", "leftPic", "kidNote")]
+    [InlineData("candy", "rightPic", "candyNote")]
+    public void Level_21_a_half_dragged_alone_digs_in_at_once_and_rocks_back_to_its_place(string half, string pic, string note)
+    {
+        var play = Open("Level 21");
+        var at = play.At(half);
+        var picture = play.Obj(pic);
+        var (rest, restRot) = (picture.LocalPosition, picture.Rotation);
+        play.Down(0, at).Move(0, at + new Vector2(0, 8));
+        Hidden(play, note);                          // resting there is no pull yet
+        play.Move(0, at + new Vector2(-200, 60)).Move(0, at + new Vector2(-260, 80));
+        Shown(play, note);                           // while dragging, not only on release
+        Assert.True(picture.LocalPosition.X < rest.X - 20, "the picture leans after the finger");
+        Assert.NotEqual(restRot, picture.Rotation);  // and turns away
+        Assert.Equal(at, play.At(half));             // the half itself stays put
+        play.Up(0, at + new Vector2(-260, 80)).Seconds(stubbornHalf.BackSeconds + 0.05f);
+        Assert.Equal((rest, restRot), (picture.LocalPosition, picture.Rotation));
+        Shown(play, note);
+        play.Seconds(shrugNote.Seconds);
+        Hidden(play, note);
+
+        // Joined by a second finger on the other half, it gives in: no word, and it comes along.
+        string other = half == "kid" ? "candy" : "kid";
+        play.Down(0, at).Move(0, at + new Vector2(40, 0));
+        Shown(play, note);
+        play.Down(1, play.At(other)).Frames(2);
+        Hidden(play, note);
+        Assert.Equal(rest, picture.LocalPosition);
     }
 
     [Fact]
@@ -660,5 +689,62 @@ public class TwoFingerTests
         Hidden(play, "after2", "after");
         Assert.True(balloon.Get<shrug>()!.Wobbling);
         NotYet(play, "Level 28");
+    }
+
+    [Fact]
+    public void Level_28_pump_answers_the_press_at_once_and_every_push_down_hisses_out_of_the_hole()
+    {
+        var play = Open("Level 28");
+        var pump = play.Component<leakyPump>();
+        var handle = play.Obj("pumpHandle");
+        var rest = handle.LocalPosition;
+        var at = play.At("pump");
+        play.Down(0, at);
+        Assert.True(handle.LocalPosition.Y > rest.Y, "the handle dips at the press");
+        Shown(play, "pumpHiss");
+        Hidden(play, "pumpNote");
+
+        // Straight down: the handle goes with the finger, the air keeps hissing out.
+        for (int i = 1; i <= 5; i++) play.Move(0, at + new Vector2(0, 15 * i));
+        Assert.Equal(leakyPump.PressDip + 75, pump.HandleDown, 2);
+        Shown(play, "pumpHiss");
+        play.Up(0, at + new Vector2(0, 75));
+        Shown(play, "pumpNote");
+        play.Seconds(leakyPump.HissSeconds + 0.05f);
+        Assert.Equal(rest, handle.LocalPosition);
+        Hidden(play, "pumpHiss");
+        Shown(play, "balloon", "objectGame");
+        Hidden(play, "after2", "after");
+        NotYet(play, "Level 28");
+    }
+
+    public static TheoryData<float, float> OnTheBalloon() => new()
+    {
+        { 680, 1060 },      // beside its neck
+        { 790, 1110 },      // its middle
+        { 900, 1180 },      // its far end
+    };
+
+    [Theory]
+    [MemberData(nameof(OnTheBalloon))]
+    public void Level_28_a_mouse_spread_on_the_balloon_stretches_it_and_never_reaches_the_cheeks(float x, float y)
+    {
+        var play = Open("Level 28");
+        var balloon = play.Obj("balloon");
+        var rest = balloon.LocalScale;
+        // The desktop's second finger mirrors the pointer through the middle of the screen.
+        var middle = new Vector2(540, 960);
+        Vector2 Mirror(Vector2 p) => 2 * middle - p;
+        var p = new Vector2(x, y);
+        DownBoth(play, p, Mirror(p));
+        for (int i = 1; i <= 8; i++)
+        {
+            var q = p + Vector2.Normalize(p - middle) * 20 * i;
+            Both(play, q, Mirror(q));
+        }
+        Assert.True(balloon.LocalScale.X > rest.X * 1.1f, "the rubber gives");
+        UpBoth(play).Frames(2);
+        Shown(play, "stretchNote", "objectGame", "balloon");
+        Hidden(play, "after2", "after");
     }
 }

@@ -6,7 +6,7 @@ namespace Trickbox.Game;
 /// <summary>
 /// "Level 26": pinch the phone small. Below 0.75 times the starting distance it is half its
 /// size, below 0.15 times half of that again, and the level is solved in that same frame: the
-/// mouse who lives in the pocket beams and holds its new phone to its ear.
+/// mouse who lives in the pocket beams, with its new phone tucked in beside it.
 /// </summary>
 public sealed class level26 : TwoFingerPuzzle
 {
@@ -18,7 +18,7 @@ public sealed class level26 : TwoFingerPuzzle
     /// <summary>Where the phone, once small enough, is seen to sit: the solved picture.</summary>
     public SceneObject? pocket;
 
-    /// <summary>Where the mouse holds the phone once it fits, tilted to its ear; without it, in the pocket.</summary>
+    /// <summary>Where the phone sits once it fits, tucked in beside the mouse; without it, half sunk in the pocket.</summary>
     public SceneObject? heldAt;
 
     /// <summary>The mouse's three pictures: peeking, popped up, beaming.</summary>
@@ -99,7 +99,7 @@ public sealed class level26 : TwoFingerPuzzle
         _bubble.Tick(Time.DeltaTime);
         if (fits)
         {
-            // At the mouse's ear, or half sunk into the pocket, so the last frame says "it fits".
+            // Tucked in beside the mouse, or half sunk into the pocket, so the last frame says "it fits".
             if (heldAt != null)
             {
                 phone.Position = heldAt.Position;

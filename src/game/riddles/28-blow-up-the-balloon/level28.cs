@@ -32,6 +32,7 @@ public sealed class level28 : TwoFingerPuzzle
     public SceneObject? tapNote;
 
     private Vector2 _flatScale;
+    private Vector3 _flatPos;
     private bool _flatKnown;
     private bool _stretching;
     private float _stretchFrom;
@@ -92,6 +93,7 @@ public sealed class level28 : TwoFingerPuzzle
             if (!_flatKnown)
             {
                 _flatScale = flatBalloon.Object.LocalScale;
+                _flatPos = flatBalloon.Object.Position;
                 _flatKnown = true;
             }
             _stretching = true;
@@ -101,6 +103,9 @@ public sealed class level28 : TwoFingerPuzzle
         float k = Math.Clamp(d / _stretchFrom, 1, StretchMost);
         if (k > 1 + WrongWaySlack) _stretched = true;
         flatBalloon.Object.LocalScale = new Vector2(_flatScale.X * k, _flatScale.Y / MathF.Sqrt(k));
+        // Its neck stays at his lips: the rubber gives away from him.
+        float grown = (k - 1) * flatBalloon.Object.Size.X * MathF.Abs(_flatScale.X) / 2;
+        flatBalloon.Object.Position = _flatPos + new Vector3(grown, 0, 0);
     }
 
     // Let go, it snaps back flat; a real stretch is told why nothing filled.
@@ -109,6 +114,7 @@ public sealed class level28 : TwoFingerPuzzle
         if (!_stretching || flatBalloon == null) return;
         _stretching = false;
         flatBalloon.Object.LocalScale = _flatScale;
+        flatBalloon.Object.Position = _flatPos;
         if (!said || !_stretched) return;
         NothingHappened(flatBalloon.Object);
         _bubble.Show(stretchNote);
