@@ -29,33 +29,15 @@ public readonly record struct WindowPlacement(int? X, int? Y, int Width, int Hei
         return Path.Combine(root, "trickbox", FileName);
     }
 
-    /// <summary>The most a placement file is read to: a few lines of JSON need far less.</summary>
-    public const int MaxFileBytes = 64 * 1024;
-
     /// <summary>
     /// Reads it leniently: a missing file is a first run; one that cannot be read or makes no
     /// sense gives the defaults and one line in the log, and is overwritten at the next save.
-    /// Only a regular file of a sane size is opened at all: a link to /dev/zero would be read
-    /// for ever, and a FIFO would block the open before the window exists. Both (and sockets and
-    /// devices) report a size of 0, so an empty file is refused before anything is opened.
     /// </summary>
     public static WindowPlacement? Load(string path, GameLog log)
     {
-        string text;
-        try
+        if (ConfigFile.ReadText(path, "a window's placement", out var problem) is not { } text)
         {
-            if (ReadSmallFile(path, out var problem) is not { } bytes)
-            {
-                if (problem != null) log.Warn($"{path}: the window's size and place could not be read ({problem}); using the defaults");
-                return null;
-            }
-            var utf8 = bytes.AsSpan();
-            if (utf8.StartsWith("\uFEFF"u8)) utf8 = utf8[3..];
-            text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(utf8);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
-        {
-            log.Warn($"{path}: the window's size and place could not be read ({e.Message}); using the defaults");
+            if (problem != null) log.Warn($"{path}: the window's size and place could not be read ({problem}); using the defaults");
             return null;
         }
         try
@@ -84,65 +66,25 @@ public readonly record struct WindowPlacement(int? X, int? Y, int Width, int Hei
         }
     }
 
-    /// <summary>
-    /// The bytes of a regular file of at most <see cref="MaxFileBytes"/>, through any links;
-    /// null with no problem when there is nothing there, null with the reason for anything else.
-    /// </summary>
-    private static byte[]? ReadSmallFile(string path, out string? problem)
-    {
-        problem = null;
-        FileSystemInfo entry = new FileInfo(path);
-        if (entry.LinkTarget != null)
-        {
-            try { entry = entry.ResolveLinkTarget(returnFinalTarget: true) ?? entry; }
-            catch (IOException e) { problem = $"it is a link that leads nowhere readable: {e.Message}"; return null; }
-            if (!entry.Exists) { problem = "it is a link to nothing"; return null; }
-        }
-        if (Directory.Exists(entry.FullName)) { problem = "it is a folder, not a file"; return null; }
-        if (!entry.Exists) return null;
-        var length = new FileInfo(entry.FullName).Length;
-        if (length == 0) { problem = "it is empty, or not a regular file"; return null; }
-        if (length > MaxFileBytes) { problem = $"it is {length} bytes long; a window's placement is a few lines"; return null; }
-
-        // The size checked above may be stale by now: never read past the bound whatever it says.
-        using var stream = new FileStream(entry.FullName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
-        var buffer = new byte[MaxFileBytes + 1];
-        int read = 0, n;
-        while (read < buffer.Length && (n = stream.Read(buffer, read, buffer.Length - read)) > 0) read += n;
-        if (read > MaxFileBytes) { problem = $"it is longer than {MaxFileBytes} bytes; a window's placement is a few lines"; return null; }
-        return buffer.AsSpan(0, read).ToArray();
-    }
-
     /// <summary>Written whole to a temporary file and renamed over the old one: never half a file.</summary>
     public bool Save(string path, GameLog log)
     {
-        try
-        {
-            var dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var temp = $"{path}.{Environment.ProcessId}.tmp";
-            using (var file = File.Create(temp))
-            using (var json = new Utf8JsonWriter(file, new JsonWriterOptions { Indented = true }))
+        var self = this;
+        if (ConfigFile.WriteWhole(path, json =>
             {
                 json.WriteStartObject();
-                if (X is { } x && Y is { } y)
+                if (self.X is { } x && self.Y is { } y)
                 {
                     json.WriteNumber("x", x);
                     json.WriteNumber("y", y);
                 }
-                json.WriteNumber("width", Width);
-                json.WriteNumber("height", Height);
-                json.WriteBoolean("fullscreen", Fullscreen);
+                json.WriteNumber("width", self.Width);
+                json.WriteNumber("height", self.Height);
+                json.WriteBoolean("fullscreen", self.Fullscreen);
                 json.WriteEndObject();
-            }
-            File.Move(temp, path, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warn($"{path}: the window's size and place could not be kept ({e.Message})");
-            return false;
-        }
+            }) is not { } problem) return true;
+        log.Warn($"{path}: the window's size and place could not be kept ({problem})");
+        return false;
     }
 
     /// <summary>

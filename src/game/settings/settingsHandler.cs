@@ -19,7 +19,7 @@ public sealed class settingsHandler : GameComponent
     public TextLabel fullscreenValue = null!;
     public TextLabel version = null!;
     /// <summary>Says what "start again" did, or why it did nothing.</summary>
-    public TextLabel note = null!;
+    public TextLabel startNote = null!;
     /// <summary>The question "start again" asks first.</summary>
     public SceneObject ask = null!;
 
@@ -77,13 +77,13 @@ public sealed class settingsHandler : GameComponent
         try
         {
             var kept = StartAgain.Run(Store, DateTime.Now);
-            note.Text = kept != null ? startedAgain + kept + "." : startedAgainNoCopy;
+            startNote.Text = kept != null ? startedAgain + kept + "." : startedAgainNoCopy;
             _cleared = true;
             Log.Info(kept != null ? $"progress cleared; the old one is kept as {kept}" : "progress cleared");
         }
         catch (IOException e)
         {
-            note.Text = string.Format(CultureInfo.InvariantCulture, notStarted, e.Message);
+            startNote.Text = string.Format(CultureInfo.InvariantCulture, notStarted, e.Message);
             Log.Warn($"start again: nothing was cleared, the copy could not be kept ({e.Message})");
         }
     }
