@@ -22,6 +22,8 @@ public sealed class settingsHandler : GameComponent
     public TextLabel startNote = null!;
     /// <summary>The question "start again" asks first.</summary>
     public SceneObject ask = null!;
+    /// <summary>The step buttons: one pressed at its end shrugs.</summary>
+    public SceneObject? musicDownButton, musicUpButton, soundDownButton, soundUpButton;
 
     public string on = "On";
     public string off = "Off";
@@ -59,10 +61,10 @@ public sealed class settingsHandler : GameComponent
         if (_shownFullscreen != _settings.Fullscreen) ShowFullscreen();
     }
 
-    public void musicDown() => SetMusic(PlayerSettings.ToSteps(_settings.Music) - 1);
-    public void musicUp() => SetMusic(PlayerSettings.ToSteps(_settings.Music) + 1);
-    public void soundDown() => SetSound(PlayerSettings.ToSteps(_settings.Sounds) - 1);
-    public void soundUp() => SetSound(PlayerSettings.ToSteps(_settings.Sounds) + 1);
+    public void musicDown() => SetMusic(PlayerSettings.ToSteps(_settings.Music) - 1, musicDownButton);
+    public void musicUp() => SetMusic(PlayerSettings.ToSteps(_settings.Music) + 1, musicUpButton);
+    public void soundDown() => SetSound(PlayerSettings.ToSteps(_settings.Sounds) - 1, soundDownButton);
+    public void soundUp() => SetSound(PlayerSettings.ToSteps(_settings.Sounds) + 1, soundUpButton);
 
     public void toggleFullscreen()
     {
@@ -91,18 +93,28 @@ public sealed class settingsHandler : GameComponent
     /// <summary>Back to where the screen was opened from; to the menu after starting again, since that place is gone.</summary>
     public void close() => Scenes.Load(_cleared ? "Menu" : _from);
 
-    private void SetMusic(int steps)
+    private void SetMusic(int steps, SceneObject? pressed)
     {
+        if (AtEnd(steps, pressed)) return;
         _settings.Music = Math.Clamp(steps, 0, PlayerSettings.Steps) / (float)PlayerSettings.Steps;
         // The music that plays now follows at once, not only from the next run.
         if (Find("Sound")?.Get<AudioPlayer>() is { } music) music.Volume = _settings.Music;
         ShowMusic();
     }
 
-    private void SetSound(int steps)
+    private void SetSound(int steps, SceneObject? pressed)
     {
+        if (AtEnd(steps, pressed)) return;
         _settings.Sounds = Math.Clamp(steps, 0, PlayerSettings.Steps) / (float)PlayerSettings.Steps;
         ShowSound();
+    }
+
+    /// <summary>A step past 0 or full changes nothing, and says so.</summary>
+    private static bool AtEnd(int steps, SceneObject? pressed)
+    {
+        if (steps >= 0 && steps <= PlayerSettings.Steps) return false;
+        NothingHappened(pressed);
+        return true;
     }
 
     private void ShowMusic() => Show(musicValue, musicFill, _fullMusic, _musicAt, _settings.Music);
