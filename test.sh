@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Runs every test. On a fresh Debian/Ubuntu machine it first installs what the window tests
-# need (a virtual display, a mouse driver for it, Mesa's GL, a screenshot tool), when it may.
+# need (a virtual display, a mouse driver for it, a window manager, Mesa's GL, a screenshot
+# tool), when it may.
 set -euo pipefail
 cd "$(dirname "$0")"
 
@@ -8,6 +9,7 @@ need=()
 command -v Xvfb >/dev/null || need+=(xvfb)
 command -v xauth >/dev/null || need+=(xauth)
 command -v xdotool >/dev/null || need+=(xdotool)
+command -v openbox >/dev/null || need+=(openbox)
 command -v import >/dev/null || need+=(imagemagick)
 [ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || need+=(libgl1-mesa-dri)
 dpkg -s libgl1 >/dev/null 2>&1 || need+=(libgl1)

@@ -144,7 +144,11 @@ internal static class Launcher
     {
         var script = ReadScript(options.PlayFile!);
         var store = OpenStore(options.DataDir, inMemory: true, log);
-        var engine = GameSetup.CreateEngine(content, store, log, new RecordingAppServices(), settings, script);
+        // Given a folder, a script plays with the settings kept there, as the window would.
+        IAppServices app = options.DataDir != null
+            ? new HeadlessApp(SettingsFile.Open(SettingsFile.DefaultPath(options.DataDir), log))
+            : new RecordingAppServices();
+        var engine = GameSetup.CreateEngine(content, store, log, app, settings, script);
         var launch = options.Scene ?? GameSetup.LaunchScene(settings);
         int code = ScriptPlayer.RunHeadless(engine, script, Console.Out, launch);
         Console.Out.Flush();
@@ -187,4 +191,13 @@ internal static class Launcher
             Console.Out.Flush();
         };
     }
+}
+
+/// <summary>A script's app with a folder of its own: it quits and opens nothing, and keeps the player's settings.</summary>
+internal sealed class HeadlessApp(PlayerSettings settings) : IAppServices, IPlayerSettingsHost
+{
+    private readonly RecordingAppServices _recorded = new();
+    public PlayerSettings PlayerSettings { get; } = settings;
+    public void Quit() => _recorded.Quit();
+    public Task<bool> OpenBrowser(Uri address) => _recorded.OpenBrowser(address);
 }

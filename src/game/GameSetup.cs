@@ -64,6 +64,11 @@ internal static class Components
          .Add<levelsHandler>()        // "Levels"
          .Add<passedMarks>();         // "Levels": a tick on every riddle got past once
 
+        // The player's settings.
+        r.Add<settingsHandler>()      // "Settings"
+         .Add<settingsButton>()       // "Menu", the side-menu piece
+         .Add<musicVolume>();         // "Menu": the music's template
+
         // Player assistance.
         r.Add<topNavHandler>()        // the bars piece (every level)
          .Add<bottomNavHandler>()     // the bars piece, "Shop"

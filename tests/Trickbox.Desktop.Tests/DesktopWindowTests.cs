@@ -72,6 +72,93 @@ public sealed class DesktopWindowTests
     }
 
     /// <summary>
+    /// Under a window manager that frames the window, too: started again and again, it comes back
+    /// where it was left, not a title bar higher (or lower) each time. xdotool's idea of the place
+    /// includes the frame's offset, so each start is compared with the one before, and the kept
+    /// file must not move.
+    /// </summary>
+    [WindowManagerFact]
+    public void Under_a_window_manager_the_window_stays_where_it_was_left_across_restarts()
+    {
+        using var display = VirtualDisplay.Start();
+        var data = Directory.CreateTempSubdirectory("trickbox-window-").FullName;
+        var file = Path.Combine(data, "window.json");
+        var args = new[] { "--data-dir", data, "--trace" };
+        var wm = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("openbox")
+        {
+            UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true, Environment = { ["DISPLAY"] = display.Name },
+        })!;
+        try
+        {
+            Thread.Sleep(1000);
+            (int, int, int, int) left;
+            using (var game = new GameProcess(args, Env(display)))
+            {
+                game.WaitFor("drawn Menu");
+                var window = WindowOf(display);
+                display.Run("xdotool", "windowsize", window, "500", "800");
+                display.Run("xdotool", "windowmove", window, "200", "150");
+                Until(() => File.Exists(file) && File.ReadAllText(file).Contains("\"width\": 500"), "keeping the new place");
+                Thread.Sleep(1500);
+                left = Geometry(display);
+            }
+            var kept = File.ReadAllText(file);
+            for (int run = 0; run < 2; run++)
+            {
+                using var game = new GameProcess(args, Env(display));
+                game.WaitFor("drawn Menu");
+                Thread.Sleep(2000);
+                Assert.Equal(left, Geometry(display));
+                Assert.Equal(kept, File.ReadAllText(file));
+            }
+        }
+        finally
+        {
+            if (!wm.HasExited) wm.Kill();
+            wm.Dispose();
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// With no window manager nobody answers a fullscreen request: the game covers the display
+    /// with its window itself, so the picture is whole (not a display-sized frame cut by the
+    /// window it had), and F11 gives the window back where it was.
+    /// </summary>
+    [WindowFact]
+    public void F11_with_no_window_manager_covers_the_display_with_the_whole_picture()
+    {
+        using var display = VirtualDisplay.Start();
+        var data = Directory.CreateTempSubdirectory("trickbox-window-").FullName;
+        try
+        {
+            using var game = new GameProcess(new[] { "--data-dir", data, "--window", "540x960", "--trace" }, Env(display));
+            game.WaitFor("drawn Menu");
+            var before = Geometry(display);
+            display.Run("xdotool", "windowfocus", "--sync", WindowOf(display));
+            display.Run("xdotool", "key", "F11");
+            Until(() => Geometry(display) == (0, 0, 1280, 1024), "covering the display");
+            Thread.Sleep(800);
+            // The picture fills the display: the menu's cream background reaches both ends of
+            // the letterbox's middle row, and the play button is drawn inside the screen.
+            var shot = Path.Combine(data, "root.png");
+            display.Run("import", "-window", "root", shot);
+            using (var picture = SKBitmap.Decode(shot))
+            {
+                var top = picture.GetPixel(640, 8);
+                var bottom = picture.GetPixel(640, 1016);
+                Assert.True(top.Red > 200 && top.Green > 200 && bottom.Red > 200 && bottom.Green > 200, $"top {top}, bottom {bottom}");
+            }
+            display.Run("xdotool", "key", "F11");
+            Until(() => Geometry(display) == before, "the window back where it was");
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    /// <summary>
     /// F11 makes the game fill the display and F11 gives back the window (its F12 pictures show
     /// each at its full size); Esc stays the game's back key throughout. Xvfb runs no window
     /// manager, so the game's own drawing surface is what is looked at, not the X window.
@@ -128,5 +215,15 @@ public sealed class DesktopWindowTests
         {
             Directory.Delete(data, recursive: true);
         }
+    }
+}
+
+/// <summary>A window test that also needs a window manager to frame the window (openbox, which ./test.sh installs).</summary>
+public sealed class WindowManagerFactAttribute : FactAttribute
+{
+    public WindowManagerFactAttribute()
+    {
+        Skip = new WindowFactAttribute().Skip;
+        if (Skip == null && !File.Exists("/usr/bin/openbox")) Skip = "needs openbox to frame the window (Debian: apt-get install openbox)";
     }
 }

@@ -42,6 +42,7 @@ public sealed class DrawCallTests
         ["Levels"] = 67,
         ["Menu"] = 18,
         ["Next Level"] = 16,
+        ["Settings"] = 31,
         ["Shop"] = 20,
     };
 

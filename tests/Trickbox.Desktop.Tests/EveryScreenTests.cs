@@ -15,7 +15,7 @@ public sealed class EveryScreenTests
     public void Every_scene_draws_with_all_its_art()
     {
         var scenes = new ContentLibrary(ContentLibrary.FindRoot()).SceneNames();
-        Assert.Equal(34, scenes.Count);
+        Assert.Equal(35, scenes.Count);
         var folder = Directory.CreateTempSubdirectory("trickbox-screens-").FullName;
         var problems = new ConcurrentBag<string>();
         try

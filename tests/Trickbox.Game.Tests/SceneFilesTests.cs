@@ -8,9 +8,9 @@ namespace Trickbox.Game.Tests;
 public class SceneFilesTests
 {
     [Fact]
-    public void The_scene_catalogue_is_exactly_the_four_screens_and_thirty_levels()
+    public void The_scene_catalogue_is_exactly_the_five_screens_and_thirty_levels()
     {
-        var expected = new List<string> { "Menu", "Levels", "Next Level", "Shop" };
+        var expected = new List<string> { "Menu", "Levels", "Next Level", "Shop", "Settings" };
         for (int n = 1; n <= 30; n++) expected.Add(Progress.levelSceneName(n));
         expected.Sort(StringComparer.Ordinal);
         Assert.Equal(expected, new ContentLibrary(Play.ContentRoot).SceneNames());
@@ -27,9 +27,9 @@ public class SceneFilesTests
     // What the art made ahead reads: where each scene leads, from its buttons and components.
     [Theory]
     [InlineData("Levels", "Menu", "Level 1", "Level 30")]
-    [InlineData("Level 5", "Menu", "Levels", "Shop", "Next Level")]
+    [InlineData("Level 5", "Menu", "Levels", "Shop", "Next Level", "Settings")]
     [InlineData("Level 30", "Menu", "Levels", "Shop", "Next Level")]
-    [InlineData("Menu", "Levels")]
+    [InlineData("Menu", "Levels", "Settings")]
     public void A_scene_says_where_its_buttons_lead(string scene, params string[] some)
     {
         var content = new ContentLibrary(Play.ContentRoot);

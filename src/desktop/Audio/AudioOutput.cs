@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework.Audio;
+using Trickbox.Game;
 using Trickbox.Platform;
 using Trickbox.Platform.Content;
 
@@ -7,7 +8,8 @@ namespace Trickbox.Desktop.Audio;
 /// <summary>
 /// Plays what the game asks for: one-shot effects from the sound board and one voice per audio
 /// source in the scene. With no sound device the game runs silent, says so once, and every
-/// call here does nothing.
+/// call here does nothing. The player's sound volume scales every sound but the music, whose
+/// own source's volume is the music setting (the menu starts it there).
 /// </summary>
 internal sealed class AudioOutput : IDisposable
 {
@@ -25,12 +27,14 @@ internal sealed class AudioOutput : IDisposable
     private readonly Dictionary<AudioPlayer, Voice> _voices = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioPlayer> _ended = new();
     private readonly Action<string, float> _playOneShot;
+    private readonly PlayerSettings _settings;
     private long _frame;
 
-    public AudioOutput(ContentLibrary content, GameLog log, bool enabled)
+    public AudioOutput(ContentLibrary content, GameLog log, bool enabled, PlayerSettings? settings = null)
     {
         _content = content;
         _log = log;
+        _settings = settings ?? new PlayerSettings();
         _playOneShot = PlayOneShot;
         if (!enabled) return;
         try
@@ -67,7 +71,9 @@ internal sealed class AudioOutput : IDisposable
     private void PlayOneShot(string name, float volume)
     {
         if (!Available || Effect(name) is not { } effect) return;
-        try { effect.Play(Math.Clamp(volume, 0, 1), 0, 0); }
+        float loudness = Math.Clamp(volume, 0, 1) * _settings.Sounds;
+        if (loudness <= 0) return;
+        try { effect.Play(loudness, 0, 0); }
         catch (Exception e) when (e is InstancePlayLimitException or NoAudioHardwareException) { }
     }
 
@@ -97,7 +103,7 @@ internal sealed class AudioOutput : IDisposable
             {
                 instance = effect.CreateInstance();
                 instance.IsLooped = player.Loop;
-                instance.Volume = player.Volume;
+                instance.Volume = VolumeOf(player);
                 instance.Play();
             }
             catch (Exception e) when (e is InstancePlayLimitException or NoAudioHardwareException or InvalidOperationException)
@@ -107,8 +113,15 @@ internal sealed class AudioOutput : IDisposable
             voice = new Voice { Instance = instance, Clip = clip, Generation = player.Generation, Seen = _frame };
             _voices[player] = voice;
         }
-        if (voice.Instance.Volume != player.Volume) voice.Instance.Volume = player.Volume;
+        float volume = VolumeOf(player);
+        if (voice.Instance.Volume != volume) voice.Instance.Volume = volume;
     }
+
+    /// <summary>The music (the source tagged "sound") plays at its own volume; any other source under the sound setting.</summary>
+    private float VolumeOf(AudioPlayer player) =>
+        player.Object.Tag == MusicTag ? player.Volume : player.Volume * _settings.Sounds;
+
+    private const string MusicTag = "sound";
 
     private void Stop(AudioPlayer player)
     {

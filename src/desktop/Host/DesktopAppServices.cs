@@ -3,12 +3,18 @@ using Trickbox.Platform;
 
 namespace Trickbox.Desktop;
 
-/// <summary>Quitting and opening web pages for the game, on this desktop.</summary>
-internal sealed class DesktopAppServices : IAppServices
+/// <summary>Quitting, opening web pages and the player's settings, on this desktop.</summary>
+internal sealed class DesktopAppServices : IAppServices, Trickbox.Game.IPlayerSettingsHost
 {
     private readonly GameLog _log;
 
-    public DesktopAppServices(GameLog log) => _log = log;
+    public DesktopAppServices(GameLog log, Trickbox.Game.PlayerSettings? settings = null)
+    {
+        _log = log;
+        PlayerSettings = settings ?? new Trickbox.Game.PlayerSettings();
+    }
+
+    public Trickbox.Game.PlayerSettings PlayerSettings { get; }
 
     /// <summary>What quitting does: the window sets this to its own exit.</summary>
     public Action? OnQuit { get; set; }

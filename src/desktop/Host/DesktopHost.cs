@@ -11,6 +11,8 @@ internal static class DesktopHost
     {
         IInputSource input;
         HostMode mode;
+        // A picture shows the settings as they ship; play keeps the player's own.
+        var playerSettings = new PlayerSettings();
         if (options.Mode == RunMode.Shot)
         {
             var script = options.AfterScript != null ? Launcher.ReadScript(options.AfterScript) : null;
@@ -25,9 +27,10 @@ internal static class DesktopHost
             string? screenshots = options.DataDir ?? (store.FilePath != null ? Path.GetDirectoryName(store.FilePath) : null);
             mode = new PlayMode(tracker, options.WindowSize, screenshots, options.Silent, WindowPlacement.DefaultPath(options.DataDir));
             input = tracker;
+            playerSettings = SettingsFile.Open(SettingsFile.DefaultPath(options.DataDir), log);
         }
 
-        var app = new DesktopAppServices(log);
+        var app = new DesktopAppServices(log, playerSettings);
         var engine = GameSetup.CreateEngine(content, store, log, app, settings, input);
         if (options.Trace) Launcher.AttachTrace(engine);
 

@@ -2,6 +2,7 @@ using Microsoft.Xna.Framework.Graphics;
 using Trickbox.Desktop.Audio;
 using Trickbox.Desktop.Input;
 using Trickbox.Desktop.Rendering;
+using Trickbox.Game;
 using Trickbox.Platform;
 using GameTime = Microsoft.Xna.Framework.GameTime;
 
@@ -34,6 +35,7 @@ internal sealed class PlayMode : HostMode
     private WindowState _windowState = null!;
     private FramePacer _pacer = new(events: false);
     private AudioOutput? _audio;
+    private PlayerSettings _settings = new();
     private ArtPrefetch? _prefetch;
     // Whether this tick drew a new picture (else the window keeps showing the last one), and
     // the window changes already answered by a drawing.
@@ -116,7 +118,10 @@ internal sealed class PlayMode : HostMode
         Game.Art.Prefetch = _prefetch;
         var tips = new DesktopTips();
         engine.SceneStarted += name => tips.SceneStarted(name, engine.World.DesktopTip, engine.Notices);
-        _audio = new AudioOutput(Game.Library, Game.Log, enabled: !_silent);
+        _settings = PlayerSettings.Of(engine.App);
+        // The window opens as it was left, fullscreen or not: the settings screen starts from that.
+        _settings.Fullscreen = _windowState.Fullscreen;
+        _audio = new AudioOutput(Game.Library, Game.Log, enabled: !_silent, _settings);
     }
 
     public override void Update(GameTime time)
@@ -137,7 +142,10 @@ internal sealed class PlayMode : HostMode
         var bounds = Game.Window.ClientBounds;
         _input.Feed(new Letterbox(bounds.Width, bounds.Height), engine.Input.Focus != null, Game.IsActive, dt);
         var mapper = _input.Mapper;
+        // F11 and the settings screen's switch both change it; the window follows whichever moved.
         if (mapper.TakeFullscreenRequest()) _windowState.ToggleFullscreen();
+        else if (_settings.Fullscreen != _windowState.Fullscreen) _windowState.ToggleFullscreen();
+        _settings.Fullscreen = _windowState.Fullscreen;
         _windowState.Follow(dt);
         if (_raster.Follow(WindowBox(), dt)) WantPrefetch(engine.Loader.Active);
 

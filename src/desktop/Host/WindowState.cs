@@ -29,33 +29,15 @@ public readonly record struct WindowPlacement(int? X, int? Y, int Width, int Hei
         return Path.Combine(root, "trickbox", FileName);
     }
 
-    /// <summary>The most a placement file is read to: a few lines of JSON need far less.</summary>
-    public const int MaxFileBytes = 64 * 1024;
-
     /// <summary>
     /// Reads it leniently: a missing file is a first run; one that cannot be read or makes no
     /// sense gives the defaults and one line in the log, and is overwritten at the next save.
-    /// Only a regular file of a sane size is opened at all: a link to /dev/zero would be read
-    /// for ever, and a FIFO would block the open before the window exists. Both (and sockets and
-    /// devices) report a size of 0, so an empty file is refused before anything is opened.
     /// </summary>
     public static WindowPlacement? Load(string path, GameLog log)
     {
-        string text;
-        try
+        if (ConfigFile.ReadText(path, "a window's placement", out var problem) is not { } text)
         {
-            if (ReadSmallFile(path, out var problem) is not { } bytes)
-            {
-                if (problem != null) log.Warn($"{path}: the window's size and place could not be read ({problem}); using the defaults");
-                return null;
-            }
-            var utf8 = bytes.AsSpan();
-            if (utf8.StartsWith("\uFEFF"u8)) utf8 = utf8[3..];
-            text = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(utf8);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.DecoderFallbackException)
-        {
-            log.Warn($"{path}: the window's size and place could not be read ({e.Message}); using the defaults");
+            if (problem != null) log.Warn($"{path}: the window's size and place could not be read ({problem}); using the defaults");
             return null;
         }
         try
@@ -84,65 +66,25 @@ public readonly record struct WindowPlacement(int? X, int? Y, int Width, int Hei
         }
     }
 
-    /// <summary>
-    /// The bytes of a regular file of at most <see cref="MaxFileBytes"/>, through any links;
-    /// null with no problem when there is nothing there, null with the reason for anything else.
-    /// </summary>
-    private static byte[]? ReadSmallFile(string path, out string? problem)
-    {
-        problem = null;
-        FileSystemInfo entry = new FileInfo(path);
-        if (entry.LinkTarget != null)
-        {
-            try { entry = entry.ResolveLinkTarget(returnFinalTarget: true) ?? entry; }
-            catch (IOException e) { problem = $"it is a link that leads nowhere readable: {e.Message}"; return null; }
-            if (!entry.Exists) { problem = "it is a link to nothing"; return null; }
-        }
-        if (Directory.Exists(entry.FullName)) { problem = "it is a folder, not a file"; return null; }
-        if (!entry.Exists) return null;
-        var length = new FileInfo(entry.FullName).Length;
-        if (length == 0) { problem = "it is empty, or not a regular file"; return null; }
-        if (length > MaxFileBytes) { problem = $"it is {length} bytes long; a window's placement is a few lines"; return null; }
-
-        // The size checked above may be stale by now: never read past the bound whatever it says.
-        using var stream = new FileStream(entry.FullName, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete, bufferSize: 0);
-        var buffer = new byte[MaxFileBytes + 1];
-        int read = 0, n;
-        while (read < buffer.Length && (n = stream.Read(buffer, read, buffer.Length - read)) > 0) read += n;
-        if (read > MaxFileBytes) { problem = $"it is longer than {MaxFileBytes} bytes; a window's placement is a few lines"; return null; }
-        return buffer.AsSpan(0, read).ToArray();
-    }
-
     /// <summary>Written whole to a temporary file and renamed over the old one: never half a file.</summary>
     public bool Save(string path, GameLog log)
     {
-        try
-        {
-            var dir = Path.GetDirectoryName(path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var temp = $"{path}.{Environment.ProcessId}.tmp";
-            using (var file = File.Create(temp))
-            using (var json = new Utf8JsonWriter(file, new JsonWriterOptions { Indented = true }))
+        var self = this;
+        if (ConfigFile.WriteWhole(path, json =>
             {
                 json.WriteStartObject();
-                if (X is { } x && Y is { } y)
+                if (self.X is { } x && self.Y is { } y)
                 {
                     json.WriteNumber("x", x);
                     json.WriteNumber("y", y);
                 }
-                json.WriteNumber("width", Width);
-                json.WriteNumber("height", Height);
-                json.WriteBoolean("fullscreen", Fullscreen);
+                json.WriteNumber("width", self.Width);
+                json.WriteNumber("height", self.Height);
+                json.WriteBoolean("fullscreen", self.Fullscreen);
                 json.WriteEndObject();
-            }
-            File.Move(temp, path, overwrite: true);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Warn($"{path}: the window's size and place could not be kept ({e.Message})");
-            return false;
-        }
+            }) is not { } problem) return true;
+        log.Warn($"{path}: the window's size and place could not be kept ({problem})");
+        return false;
     }
 
     /// <summary>
@@ -202,6 +144,9 @@ internal sealed class WindowState
     private bool _corrected;
     private (Point Reported, Point Means)? _alias;
     private const int PlacingLook = 12;
+    // ...and at least this long: a window manager answers in its own time, not in our frames.
+    private const float PlacingSeconds = 0.25f;
+    private float _placingSeconds;
 
     public WindowState(GameWindow window, GraphicsDeviceManager graphics, GameLog log, string? file, WindowPlacement? remembered, (int Width, int Height) size)
     {
@@ -243,20 +188,49 @@ internal sealed class WindowState
         if (where.X is not { } x || where.Y is not { } y) return;
         _window.Position = new Point(x, y);
         _alias = null;
+        _asked = new Point(x, y);
+        _moves = 0;
         _placing = new Point(x, y);
         _placingFrames = 0;
+        _placingSeconds = 0;
         _corrected = false;
     }
 
-    private void CheckPlacing()
+    /// <summary>
+    /// Where the window's client area is: as the X server has it where it can be asked (SDL's
+    /// report is off by part of the title bar under some window managers, which would keep the
+    /// window a little higher at every start), else as SDL reports it. X is asked only when SDL
+    /// has seen the window change, not every frame.
+    /// </summary>
+    private Point Where()
     {
-        if (_placing is not { } want || ++_placingFrames < PlacingLook) return;
+        var reported = _window.Position;
+        if (_trueOrigin is { } known && reported == _reportedOrigin) return known;
+        _reportedOrigin = reported;
+        _trueOrigin = X11Window.ClientOrigin(_window.Handle) is { } o ? new Point(o.X, o.Y) : null;
+        return _trueOrigin ?? reported;
+    }
+
+    private Point _reportedOrigin;
+    private Point? _trueOrigin;
+
+    private void CheckPlacing(float dt)
+    {
+        if (_placing is not { } want) return;
+        _placingSeconds += dt;
+        if (++_placingFrames < PlacingLook || _placingSeconds < PlacingSeconds) return;
+        _placingSeconds = 0;
+        _trueOrigin = null;
+        if (X11Window.ClientOrigin(_window.Handle) is { } truth)
+        {
+            FollowTruth(want, new Point(truth.X, truth.Y));
+            return;
+        }
         _placing = null;
         if (_corrected) { _corrected = false; return; }
         var got = _window.Position;
         int dx = got.X - want.X, dy = got.Y - want.Y;
-        // A frame's size, not a window the player has already dragged somewhere else.
-        if ((dx == 0 && dy == 0) || Math.Abs(dx) > 64 || Math.Abs(dy) > 96) return;
+        if (!FrameSized(dx, dy)) return;
         var asked = new Point(want.X - dx, want.Y - dy);
         _window.Position = asked;
         // After that move SDL goes on reporting the corner it was given, not the client area
@@ -266,6 +240,35 @@ internal sealed class WindowState
         _placingFrames = 0;
         _corrected = true;
     }
+
+    // A frame's size, not a window the player has already dragged somewhere else.
+    private static bool FrameSized(int dx, int dy) => (dx != 0 || dy != 0) && Math.Abs(dx) <= 64 && Math.Abs(dy) <= 96;
+
+    /// <summary>
+    /// With the true place to go by, each move is looked at and another asked for while the
+    /// window is off by about a frame. Window managers differ: some take a new window's place
+    /// for their frame's corner and later moves for the client area (asking again is enough),
+    /// some take every move for the corner (the next move makes up the difference).
+    /// </summary>
+    private void FollowTruth(Point want, Point got)
+    {
+        int dx = got.X - want.X, dy = got.Y - want.Y;
+        if (!FrameSized(dx, dy) || _moves >= 3)
+        {
+            _placing = null;
+            return;
+        }
+        // A new window's place first asked again as it is; from then on, by how far the last move missed.
+        var asked = _moves == 0 ? want : new Point(want.X - (got.X - _asked.X), want.Y - (got.Y - _asked.Y));
+        _window.Position = asked;
+        _asked = asked;
+        _moves++;
+        _placingFrames = 0;
+        _placingSeconds = 0;
+    }
+
+    private Point _asked;
+    private int _moves;
 
     public void ToggleFullscreen()
     {
@@ -278,7 +281,21 @@ internal sealed class WindowState
     {
         try
         {
-            if (fullscreen)
+            if (fullscreen && X11Window.HasWindowManager(_window.Handle) == false)
+            {
+                // With no window manager nobody answers a fullscreen request, and the game would
+                // draw a display-sized picture into the window as it was. A plain window over
+                // the whole display is the same to look at, and X lets a window place itself.
+                var display = SdlEventWatch.DisplayOf(_window.Handle) ?? new Rectangle(0, 0, _windowed.Width, _windowed.Height);
+                _graphics.IsFullScreen = false;
+                _graphics.PreferredBackBufferWidth = display.Width;
+                _graphics.PreferredBackBufferHeight = display.Height;
+                _graphics.ApplyChanges();
+                _window.Position = new Point(display.X, display.Y);
+                _placing = null;
+                _log.Info("fullscreen, as a window over the whole display: no window manager runs (F11 to leave)");
+            }
+            else if (fullscreen)
             {
                 // The desktop's own mode, not a mode switch: quick to enter and leave, and the
                 // letterbox does the scaling.
@@ -325,11 +342,11 @@ internal sealed class WindowState
             _fullscreenPending = false;
             Apply(true);
         }
-        CheckPlacing();
+        CheckPlacing(dt);
         if (!_fullscreen && !_graphics.IsFullScreen && _placing == null)
         {
             var b = _window.ClientBounds;
-            var p = _window.Position;
+            var p = Where();
             if (_alias is { } a && p == a.Reported) p = a.Means;
             if (b.Width >= WindowPlacement.MinSide && b.Height >= WindowPlacement.MinSide)
             {
