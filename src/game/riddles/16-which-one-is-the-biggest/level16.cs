@@ -7,7 +7,7 @@ namespace Trickbox.Game;
 
 /// <summary>
 /// "Level 16": the right picture shows the tick, and a second later the level is done. In that
-/// second the plane on the tick crosses in front of the mountain, a speck beside it.
+/// second the plane on the tick crosses in front of the setting sun, a speck against it.
 /// </summary>
 public sealed class level16 : GameComponent
 {
@@ -33,7 +33,7 @@ public sealed class level16 : GameComponent
         CompleteLevelAfter(1.0f, 16);
     }
 
-    // Right to left, and a little downhill, as if coming in over the pass.
+    // Right to left, and a little downhill, as if coming in to land beyond the mountain.
     private void FlyPlane(float t) =>
         plane!.LocalPosition = _planeStart + new Vector3(-PlaneTrip * t, 12 * t, 0);
 }
