@@ -6,7 +6,8 @@ namespace Trickbox.Game;
 /// <summary>
 /// "Level 1": drag the staple onto the paper, then press submit. The staple jumps to a finger
 /// that goes down on it and follows that finger until it lifts; in the frame of the lift it
-/// stays where it was. Handing it in too early changes nothing, and the button shrugs.
+/// stays where it was; let go on the report, it is seen clinched across the report's top corner.
+/// Handing it in too early changes nothing, and the button shrugs.
 /// </summary>
 public sealed class level29 : GameComponent
 {
