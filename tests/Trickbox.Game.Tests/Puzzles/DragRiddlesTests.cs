@@ -173,19 +173,23 @@ public class WalletTests
             ? play.Obj("questionNow").Get<TextLabel>()!.Text
             : play.Obj("question").Get<TextLabel>()!.Text + "o" + play.Obj("questionEnd").Get<TextLabel>()!.Text;
         Assert.Equal("Put all the money", Said());
-        Assert.True(play.Shown("coin4Letter") && !play.Shown("coin4Coin"));
+        // Until then the "o" is as plain as the question, and the pocket has three places.
+        bool Plain() => play.Shown("coin4Letter") && !play.Shown("coin4Gold") && !play.Shown("coin4Coin") && !play.Shown("pocketPlace4");
+        Assert.True(Plain());
 
         foreach (var item in new[] { "coin1", "coin2", "coin3" })
         {
             play.Drag(item, "coin1Checker");
             Assert.False(play.Shown("oneShort"));
+            Assert.True(Plain());
         }
         play.Drag("money", "moneyChecker");
         Assert.True(play.Shown("oneShort"), "with the desk empty the wallet should say a coin is missing");
+        Assert.True(play.Shown("coin4Gold") && play.Shown("pocketPlace4"), "then the \"o\" gleams and the fourth place shows");
 
         // Taken, the letter is a coin in the hand, and the question is left without its "o".
         play.Down(0, play.At("coin4")).Move(0, new Vector2(540, 1000));
-        Assert.True(play.Shown("coin4Coin") && !play.Shown("coin4Letter"));
+        Assert.True(play.Shown("coin4Coin") && !play.Shown("coin4Letter") && !play.Shown("coin4Gold"));
         Assert.False(play.Shown("oneShort"));
         Assert.Equal("Put all the mney", Said());
         play.Up(0, new Vector2(540, 1000));
@@ -209,10 +213,11 @@ public class WalletTests
     [Theory]
     [InlineData("money", "coin1Checker", "coinsOnly")]   // the note at the coin pocket
     [InlineData("coin2", "moneyChecker", "notesOnly")]   // a coin at the note's sleeve
-    public void An_item_at_the_wrong_place_stays_where_it_was_dropped_shrugs_and_the_wallet_says_what_goes_there(string item, string place, string says)
+    public void An_item_at_the_wrong_place_stays_where_it_was_dropped_crossed_out_shrugs_and_the_wallet_says_what_goes_there(string item, string place, string says)
     {
         var play = Level11();
         play.Drag(item, place);
+        Assert.True(play.Shown(item + "No"), "lying on the wrong pocket it should read as turned away");
         Assert.True(play.Obj(item).Active);
         Assert.Equal(play.At(place), play.At(item));
         Assert.True(play.Shrugging(item));
@@ -221,6 +226,9 @@ public class WalletTests
         Assert.False(play.Shown("pocketNote"));
         play.Seconds(level11.RefusedSeconds);
         Assert.False(play.Shown(says));
+        Assert.True(play.Shown(item + "No"), "the cross stays while it lies there");
+        play.Drag(item, PlaceFor(item));
+        Assert.False(play.Obj(item).Active);
     }
 
     [Fact]

@@ -172,15 +172,19 @@ public class HoldTests
         Assert.True(column.Size.Y * column.LocalScale.Y < coldHeight + 2, "the thermometer should fall back");
     }
 
-    [Fact]
-    public void The_hammer_is_answered_with_a_word_and_cracks_nothing()
+    // The hammer, and the window and the thermometer that tell of the cold, each answer a tap.
+    [Theory]
+    [InlineData("hammer", "hammerNote")]
+    [InlineData("thermometer", "thermometerNote")]
+    [InlineData("window", "windowNote")]
+    public void The_things_around_the_egg_answer_with_a_word_and_crack_nothing(string thing, string note)
     {
         var play = Level14();
-        play.Tap("hammer").Frames();
-        Assert.True(play.Shown("hammerNote"));
-        Assert.True(play.Shrugging("hammer"));
+        play.Tap(thing).Frames();
+        Assert.True(play.Shown(note));
+        Assert.True(play.Shrugging(thing));
         play.Seconds(shrugNote.Seconds + 0.1f);
-        Assert.False(play.Shown("hammerNote"));
+        Assert.False(play.Shown(note));
         Assert.Equal(0, Hatch(play).Starts);
         Assert.True(play.Shown("egg"));
     }

@@ -55,14 +55,21 @@ public class StapleTests
         Assert.False(play.Shown("memoPinned") || play.Shown("staplePressedIn"));
         play.Up(0, onPaper);
         Assert.True(play.Shown("staplePressedIn") && play.Shown("backPageNeat") && play.Shown("stapleClack"));
+        // Let go anywhere on the report, it is seen clinched across the report's top corner,
+        // though the staple itself stays where it was let go.
+        Assert.True(Vector2.Distance(onPaper, play.At("staple")) < 1);
+        Assert.True(Vector2.Distance(play.At("stapleCorner"), play.At("staplePressedIn")) < 1);
         Assert.False(play.Shown("stapleLoose") || play.Shown("backPageLoose") || play.Shown("memoPinned"));
         Assert.Equal("staple", play.Engine.Sounds.LastPlayed);
         play.Seconds(level29.ClackSeconds + 0.05f);
         Assert.False(play.Shown("stapleClack"));
 
-        play.Drag(onPaper, new Vector2(700, 1400));
+        // It is picked up from where it is seen.
+        Assert.False(play.Obj("staple").Covers(onPaper));
+        play.Drag(play.At("stapleCorner"), new Vector2(700, 1400));
         Assert.True(play.Shown("stapleLoose") && play.Shown("backPageLoose"));
         Assert.False(play.Shown("staplePressedIn"));
+        Assert.True(Vector2.Distance(new Vector2(700, 1400), play.At("stapleLoose")) < 1);
         // Put back through the memo, it holds it together again.
         play.Drag(new Vector2(700, 1400), play.At("memoBack"));
         Assert.True(play.Shown("staplePressedIn") && play.Shown("memoPinned") && play.Shown("backPageLoose"));

@@ -70,7 +70,7 @@ public class TapTests
     }
 
     [Theory]
-    [InlineData("Level 16", "mountain", 16, "tick", null)]
+    [InlineData("Level 16", "realSun", 16, "tick", null)]
     [InlineData("Level 20", "trapdoor", 20, "arrow", null)]
     // The robot caught trying to clap comes with the finger on it, in place of its plain look,
     // before the press lands (see below).
@@ -137,8 +137,8 @@ public class TapTests
     [Fact]
     public void Two_presses_half_a_second_apart_complete_level_16_once_a_second_after_the_first()
     {
-        var play = Press(Open("Level 16"), "mountain").Seconds(0.5f);
-        Press(play, "mountain");
+        var play = Press(Open("Level 16"), "realSun").Seconds(0.5f);
+        Press(play, "realSun");
         play.Seconds(0.45f);
         Assert.Equal("Level 16", play.Scene);
         play.Seconds(0.1f).Seconds(1);
@@ -146,31 +146,53 @@ public class TapTests
         Assert.Equal(16, play.Store.GetInt(Keys.LastLevel));
     }
 
-    // The mountain's second proves it: a plane crosses it below the snow, a speck beside it, and
-    // is still in front of it in the picture the level ends on.
+    // The setting sun's second proves it: a whole plane crosses it, a speck against it, and is
+    // still in front of it in the picture the level ends on.
     [Fact]
-    public void Level_16s_mountain_has_a_plane_fly_past_it_in_its_second()
+    public void Level_16s_setting_sun_has_a_plane_fly_past_it_in_its_second()
     {
         var play = Open("Level 16");
-        var m = play.Obj("mountain");
+        var m = play.Obj("realSun");
         var half = m.Size * new Vector2(Math.Abs(m.LocalScale.X), Math.Abs(m.LocalScale.Y)) / 2;
         bool Before(Vector2 p) => Math.Abs(p.X - m.Position.X) < half.X && Math.Abs(p.Y - m.Position.Y) < half.Y;
         Vector2? last = null;
         play.Engine.SceneEnding += _ => last = play.At("plane");
-        Press(play, "mountain");
+        Press(play, "realSun");
         var start = play.At("plane");
         Assert.True(Before(start));
         play.Seconds(1.1f);
         Assert.Equal("Next Level", play.Scene);
         Assert.True(last!.Value.X < start.X - 150, "the plane flew across");
-        Assert.True(Before(last.Value), "and ends in front of the mountain");
+        Assert.True(Before(last.Value), "and ends in front of the sun");
         Assert.Equal(16, play.Store.GetInt(Keys.LastLevel));
+    }
+
+    // A decoy a player tries to pick up and carry answers as the finger lands, not only to a tap
+    // let go on it, and the drag carries it nowhere.
+    [Theory]
+    [InlineData("Level 1", "stapler", "staplerNote")]
+    [InlineData("Level 14", "hammer", "hammerNote")]
+    public void A_drag_that_starts_on_a_decoy_is_answered_as_the_finger_lands(string scene, string decoy, string note)
+    {
+        var play = Open(scene);
+        var at = Spot(play, decoy);
+        var rest = play.At(decoy);
+        play.Down(0, at);
+        Assert.True(play.Obj(note).Active, $"{note} should show at once");
+        Assert.True(play.Obj(decoy).Get<shrug>()!.Wobbling);
+        play.Move(0, at + new Vector2(0, -300)).Frames(3);
+        Assert.True(play.Obj(note).Active);
+        play.Up(0, at + new Vector2(0, -300)).Seconds(1);
+        Assert.Equal(rest, play.At(decoy));
+        Assert.Equal(scene, play.Scene);
     }
 
     [Theory]
     [InlineData("Level 16", "sunKite", "kiteNote")]
     [InlineData("Level 16", "ball", "ballNote")]
     [InlineData("Level 16", "house", "houseNote")]
+    [InlineData("Level 16", "mountain", "mountainNote")]
+    [InlineData("Level 16", "kid", "kidNote")]
     [InlineData("Level 18", "goalieShirt", "goalieNote")]
     [InlineData("Level 18", "shirt2", null)]
     [InlineData("Level 18", "questionEnd", null)]

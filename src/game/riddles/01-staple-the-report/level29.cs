@@ -1,3 +1,4 @@
+using System.Numerics;
 using Trickbox.Platform;
 
 namespace Trickbox.Game;
@@ -5,7 +6,8 @@ namespace Trickbox.Game;
 /// <summary>
 /// "Level 1": drag the staple onto the paper, then press submit. The staple jumps to a finger
 /// that goes down on it and follows that finger until it lifts; in the frame of the lift it
-/// stays where it was. Handing it in too early changes nothing, and the button shrugs.
+/// stays where it was; let go on the report, it is seen clinched across the report's top corner.
+/// Handing it in too early changes nothing, and the button shrugs.
 /// </summary>
 public sealed class level29 : GameComponent
 {
@@ -33,6 +35,12 @@ public sealed class level29 : GameComponent
     public SceneObject? handedIn;
     public SceneObject? approved;
 
+    // Where a staple let go on the report is seen to go in: the report's top corner. The staple
+    // stays where it was let go, but its look and its area sit clinched in that corner until it
+    // is picked up again. Scene data may leave it out; the staple then shows where it lies.
+    public SceneObject? corner;
+    public float cornerTurn = -40f;
+
     public const float NotStapledSeconds = 1.6f;
     public const float ClackSeconds = 0.35f;
     private bool dragging;
@@ -43,7 +51,11 @@ public sealed class level29 : GameComponent
     protected override void Update()
     {
         if (!Input.TryGetFirstTouch(out var t)) return;
-        if (staple.ContainsPoint(t.Position) && t.Phase == TouchPhase.Began && !dragging) dragging = true;
+        if (staple.ContainsPoint(t.Position) && t.Phase == TouchPhase.Began && !dragging)
+        {
+            dragging = true;
+            Clinch(false);
+        }
         if (t.Phase == TouchPhase.Ended) dragging = false;
         if (dragging) staple.Object.Position = At(t.Position);
         bool report = !dragging && OnPaper;
@@ -66,9 +78,28 @@ public sealed class level29 : GameComponent
         pagesNeat?.SetActive(report);
         memoPinned?.SetActive(inMemo);
         memoLoose?.SetActive(!inMemo);
+        if (report) Clinch(true);
         if (isIn && !wasIn) Sounds.Play("staple");
         if (report && !_inReport && clack != null) ShowFor(clack, ClackSeconds);
         (_inReport, _inMemo) = (report, inMemo);
+    }
+
+    private Vector2 _restOffset;
+    private float _restTurn;
+    private bool _clinched;
+
+    // Into the corner, or back to the staple's own place under the finger.
+    private void Clinch(bool on)
+    {
+        if (corner == null || on == _clinched) return;
+        if (on) (_restOffset, _restTurn) = (staple.Offset, pressedIn?.Rotation ?? 0);
+        var to = on ? corner.Position - staple.Object.Position : Vector3.Zero;
+        var offset = on ? new Vector2(to.X, to.Y) : _restOffset;
+        staple.Offset = offset;
+        foreach (var look in new[] { loose, pressedIn, clack })
+            if (look != null) look.LocalPosition = new Vector3(offset.X, offset.Y, look.LocalPosition.Z);
+        if (pressedIn != null) pressedIn.Rotation = on ? cornerTurn * MathF.PI / 180 : _restTurn;
+        _clinched = on;
     }
 
     public void submit()

@@ -42,6 +42,16 @@ public sealed class level11 : DragCore
     public TextLabel? questionNow;
     public SceneObject? oneShort;
 
+    // Until the wallet counts one short, its "o" is as plain as the rest of the question and the
+    // zip pocket shows a place for each coin on the desk. Then the letter gleams gold and the
+    // pocket shows the place it kept for a fourth. Scene data may leave them out.
+    public SceneObject? gleaming;
+    public SceneObject? fourthPlace;
+
+    // A cross on each item, in item order, while it lies turned away on the wrong pocket: it
+    // stays where it was let go, so the cross says it is not in. Scene data may leave them out.
+    public SceneObject[] turnedAway = [];
+
     private const string WithoutItsO = "Put all the mney", WithItsO = "Put all the money";
     // Taken from the question the letter grows into a coin the size of the others' look in hand.
     private const float PopSeconds = 0.2f, LetterScale = 0.52f, CoinScale = 0.85f;
@@ -67,9 +77,13 @@ public sealed class level11 : DragCore
     protected override void OnPickedUp(BoxArea item)
     {
         base.OnPickedUp(item);
+        int i = IndexOf(item);
+        if (i >= 0 && i < turnedAway.Length) turnedAway[i].SetActive(false);
         if (item != coin4 || _letterTaken) return;
         _letterTaken = true;
         letter?.SetActive(false);
+        gleaming?.SetActive(false);
+        fourthPlace?.SetActive(true);
         oneShort?.SetActive(false);
         if (asCoin != null)
         {
@@ -104,7 +118,11 @@ public sealed class level11 : DragCore
         else if (_coinsIn < coinsIn.Length) coinsIn[_coinsIn++].SetActive(true);
         // Everything from the desk is in and the wallet still counts one coin short.
         if (!Placed(coin4) && Placed(coin1) && Placed(coin2) && Placed(coin3) && Placed(money))
+        {
             oneShort?.SetActive(true);
+            fourthPlace?.SetActive(true);
+            if (!_letterTaken) gleaming?.SetActive(true);
+        }
     }
 
     protected override void OnMissed(BoxArea item)
@@ -113,7 +131,10 @@ public sealed class level11 : DragCore
         var refused = item == money
             ? (coin1Checker.ContainsPoint(_droppedAt) ? coinsOnly : null)
             : (moneyChecker.ContainsPoint(_droppedAt) ? notesOnly : null);
-        if (refused != null) ShowFor(refused, RefusedSeconds);
+        if (refused == null) return;
+        ShowFor(refused, RefusedSeconds);
+        int i = IndexOf(item);
+        if (i >= 0 && i < turnedAway.Length) turnedAway[i].SetActive(true);
     }
 
     // Runs again in every later frame that gets here, each time with one more completion

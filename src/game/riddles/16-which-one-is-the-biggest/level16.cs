@@ -7,11 +7,11 @@ namespace Trickbox.Game;
 
 /// <summary>
 /// "Level 16": the right picture shows the tick, and a second later the level is done. In that
-/// second the plane on the tick crosses in front of the mountain, a speck beside it.
+/// second the plane on the tick crosses in front of the setting sun, a speck against it.
 /// </summary>
 public sealed class level16 : GameComponent
 {
-    public const float PlaneTrip = 250f;
+    public const float PlaneTrip = 160f;
 
     public SceneObject tick = null!;
     public SceneObject? plane;
@@ -33,7 +33,7 @@ public sealed class level16 : GameComponent
         CompleteLevelAfter(1.0f, 16);
     }
 
-    // Right to left, and a little downhill, as if coming in over the pass.
+    // Right to left across the sun, and a little downhill.
     private void FlyPlane(float t) =>
         plane!.LocalPosition = _planeStart + new Vector3(-PlaneTrip * t, 12 * t, 0);
 }
