@@ -52,8 +52,8 @@ public sealed class planeFlight : GameComponent
     public SceneObject? missSteep;
     public SceneObject? missBack;
 
-    /// <summary>The height of the plane's middle as it lies on the grass.</summary>
-    public float groundLine = 1570f;
+    /// <summary>The plane is down on the grass once its middle is below this line (it bounces a little above where it rests).</summary>
+    public float groundLine = 1545f;
 
     private Body2D _body = null!;
     private CircleArea _area = null!;
@@ -66,6 +66,7 @@ public sealed class planeFlight : GameComponent
     private float _cooldown;
     private bool _in;
     private int _throws;
+    private float _restRotation;
 
     // The throw in the air: gliding along its arc, or falling with what it will say when it lands.
     private bool _gliding;
@@ -85,6 +86,7 @@ public sealed class planeFlight : GameComponent
         _area = Get<CircleArea>()!;
         _throw = Get<drag_level1>();
         _clip = Get<AnimationPlayer>();
+        _restRotation = Object.Rotation;
         bonk.SetActive(false);
         bonkNote.SetActive(false);
         foreach (var n in new[] { fenceNote, missSoft, missFlat, missSteep, missBack }) n?.SetActive(false);
@@ -182,7 +184,9 @@ public sealed class planeFlight : GameComponent
         }
         if (down) return;
         var v = _body.Velocity;
-        if (v.Length() > GlideSpeed) _body.Rotation = MathF.Atan2(v.Y, v.X) - NoseRadians;
+        // Nose first through the air; on the grass it lies flat as it did at the start.
+        if (at.Y >= groundLine) { if (_body.Rotation != _restRotation) _body.Rotation = _restRotation; }
+        else if (v.Length() > GlideSpeed) _body.Rotation = MathF.Atan2(v.Y, v.X) - NoseRadians;
         var c = _area.WorldCentre;
         if (_cooldown <= 0 && (wallAbove.ContainsPoint(c) || wallBelow.ContainsPoint(c))) Bonk(c);
         Landing(dt, at);
