@@ -11,7 +11,11 @@ public sealed class GestureWindowTests
     {
         InLevel("Level 29", (display, game, screen) =>
         {
-            Drag(display, screen(Where("Level 29", "plane")), screen(new Vector2(400, 1250)));
+            // As a player does: press on the plane, swipe it a good way towards the open window
+            // and let go in the yard, before the fence.
+            var plane = Where("Level 29", "plane");
+            var window = Where("Level 29", "correctCollider");
+            Drag(display, screen(plane), screen(Vector2.Lerp(plane, window, 0.4f)));
             game.WaitFor("store lastLevel = 29", 20);
             game.WaitFor("scene Next Level");
         });

@@ -15,21 +15,44 @@ public class ElephantTests
     private static Play Level10() => new Play(null, "Level 10").Frames();
 
     [Theory]
-    [InlineData("peanut", "")]              // still in its shell
-    [InlineData("hand", "")]
-    [InlineData("hand", "hammer")]          // cracked, but not eaten yet
-    public void An_item_offered_before_its_turn_stays_where_it_was_dropped_and_the_elephant_shakes_it_off(string item, string doneFirst)
+    [InlineData("peanut", "", "shellNote")]          // still in its shell
+    [InlineData("hand", "", "hungryNote")]
+    [InlineData("hand", "hammer", "hungryNote")]     // cracked, but not eaten yet
+    public void An_item_offered_before_its_turn_is_handed_back_while_the_elephant_says_why(string item, string doneFirst, string note)
     {
         var play = Level10();
         if (doneFirst == "hammer") play.Drag("hammer", "peanut");
+        var home = play.At(item);
         var onto = play.At(item + "Checker") + new Vector2(40, 60);
-        play.Drag(play.At(item), onto);
+        play.Drag(home, onto);
         Assert.True(play.Obj(item).Active);
-        Assert.Equal(onto, play.At(item));
         Assert.True(play.Shrugging("elephantSpot"));
+        Assert.True(play.Obj(note).Active);
+        play.Seconds(level10.HomeSeconds + 0.1f);
+        // Back where it came from, nothing left over the elephant's face; the glove is the
+        // question's word again.
+        Assert.Equal(home, play.At(item));
+        if (item == "hand")
+        {
+            Assert.True(play.Obj("handWord").Active);
+            Assert.False(play.Obj("handGlove").Active);
+        }
         play.Seconds(3);
+        Assert.False(play.Obj(note).Active);
         Assert.False(play.Playing("elephantSpot"));
         Assert.Equal("Level 10", play.Scene);
+    }
+
+    [Fact]
+    public void A_refused_glove_picked_up_on_its_way_home_stays_in_the_hand()
+    {
+        var play = Level10();
+        play.Drag("hand", "handChecker");
+        var grab = new Vector2(play.At("hand").X, play.At("hand").Y);
+        play.Down(0, grab).Seconds(level10.HomeSeconds + 0.2f);
+        Assert.Equal(grab, play.At("hand"));
+        Assert.True(play.Obj("handGlove").Active);
+        play.Up(0, grab);
     }
 
     [Fact]
@@ -52,23 +75,29 @@ public class ElephantTests
     }
 
     [Theory]
-    [InlineData(false, "stuckNote")]  // its peanut will not open
-    [InlineData(true, "lonelyNote")]  // fed, it wants a friend
-    public void A_touch_on_the_elephant_itself_shrugs_and_says_why_it_is_glum(bool fed, string note)
+    [InlineData(0, "stuckNote")]  // its peanut will not open
+    [InlineData(1, "openNote")]   // cracked: it asks for it
+    [InlineData(2, "pokeNote")]   // fed: a poke is not the hand it wants
+    public void A_touch_on_the_elephant_itself_shrugs_and_says_what_it_wants_now(int done, string note)
     {
         var play = Level10();
-        if (fed)
+        if (done >= 1) play.Drag("hammer", "peanut");
+        if (done >= 2)
         {
-            play.Drag("hammer", "peanut");
             play.Drag("peanut", "peanutChecker");
-            // What it says once fed stays up; put away, a touch brings it back.
             play.Seconds(2);
-            play.Obj("lonelyNote").SetActive(false);
+            Assert.True(play.Obj("lonelyNote").Active);
         }
         Assert.False(play.Obj(note).Active);
         play.Tap("elephantSpot");
         Assert.True(play.Shrugging("elephantSpot"));
         Assert.True(play.Obj(note).Active);
+        // One word at a time.
+        Assert.Single(new[] { "stuckNote", "openNote", "pokeNote", "lonelyNote", "shellNote", "hungryNote" }, n => play.Obj(n).Active);
+        play.Seconds(level10.SaySeconds + 0.1f);
+        Assert.False(play.Obj(note).Active);
+        // Once fed, the wish for a friendly hand comes back.
+        Assert.Equal(done == 2, play.Obj("lonelyNote").Active);
         Assert.False(play.Playing("elephantSpot"));
     }
 

@@ -68,9 +68,9 @@ public class ThrowTests
         var p = from;
         while (play.Component<drag_level1>().Dragging && p.X < 610) { p += new Vector2(10, 0); play.Move(0, p); }
         var stopped = play.At("plane");
-        Assert.True(play.Obj("colliderMiddle").Get<shrug>()!.Wobbling, "the fence did not answer the push");
+        Assert.True(play.Obj("fence").Get<shrug>()!.Wobbling, "the fence did not answer the push");
         Assert.True(stopped.X < fence.Min.X && stopped.X > fence.Min.X - 70, $"the plane stopped at {stopped}");
-        var lift = new Vector2(610, 1400);
+        var lift = new Vector2(540, 1400);
         play.Move(0, lift);
         Assert.Equal(stopped, play.At("plane"));
         play.Up(0, lift).Frames();
@@ -83,6 +83,10 @@ public class ThrowTests
     [Theory]
     [InlineData("neighbourDoor", "doorNote")]
     [InlineData("neighbourWindow", "windowNote")]
+    [InlineData("neighbourRoof", "roofNote")]
+    [InlineData("neighbourChimney", "chimneyNote")]
+    [InlineData("neighbourSideWindow", "sideWindowNote")]
+    [InlineData("neighbourWall", "wallNote")]
     public void Knocking_at_the_neighbours_house_only_shrugs_it_and_says_why(string where, string note)
     {
         var play = Level29();
@@ -159,36 +163,140 @@ public class ThrowTests
         }
     }
 
+    private static Vector2 Flick(float degrees, float length)
+    {
+        float a = degrees * MathF.PI / 180;
+        return new Vector2(MathF.Cos(a), -MathF.Sin(a)) * length;
+    }
+
+    private static bool Landed(Play play, float seconds = 2.5f)
+    {
+        play.Seconds(seconds);
+        return play.Obj("neighbour").Active && Vector2.Distance(play.At("plane"), play.At("correctCollider")) < 30;
+    }
+
+    // Every flick up and to the right between 13 and 81 degrees, from a short one to a long one,
+    // glides in: from the plane where it lies, from the middle of the yard, and from up by the fence.
     [Theory]
-    [InlineData(52, 350, "in")]      // at the window
-    [InlineData(37, 440, "below")]   // too flat: the wall under the window
-    [InlineData(66, 420, "above")]   // too steep: the wall over it
-    public void Only_a_flick_at_the_window_gets_in_and_a_plane_that_hits_the_wall_bonks_and_drops(float degrees, float length, string where)
+    [InlineData(130, 1562)]
+    [InlineData(300, 1250)]
+    [InlineData(480, 900)]
+    public void A_flick_towards_the_window_lands_over_a_wide_range_of_angles_and_lengths(float x, float y)
+    {
+        var missed = new List<string>();
+        foreach (var degrees in new float[] { 13, 15, 20, 30, 45, 60, 70, 80, 81 })
+            foreach (var length in new float[] { 50, 120, 250, 400 })
+            {
+                var from = new Vector2(x, y);
+                var to = from + Flick(degrees, length);
+                // A lift past the fence throws nothing: that is the fence's own case.
+                if (to.X > 550 || to.Y < 705) continue;
+                var play = Level29();
+                Swipe(play, from, to);
+                if (!Landed(play) || play.Component<planeFlight>().Bonks > 0) missed.Add($"{degrees}° {length}px");
+            }
+        Assert.Empty(missed);
+    }
+
+    [Theory]
+    [InlineData(45, 30, "missSoft")]   // barely a flick
+    [InlineData(0, 0, "missSoft")]     // a tap
+    [InlineData(-10, 150, "missFlat")] // flat into the fence
+    [InlineData(-30, 200, "missFlat")] // down into the grass
+    [InlineData(88, 300, "missSteep")] // straight up
+    [InlineData(150, 250, "missBack")] // back over our own house
+    public void Any_other_throw_falls_in_the_yard_and_says_what_was_wrong_with_it(float degrees, float length, string note)
     {
         var play = Level29();
-        var from = play.At("plane");
-        float a = degrees * MathF.PI / 180;
-        Swipe(play, from, from + new Vector2(MathF.Cos(a), -MathF.Sin(a)) * length);
-        var flight = play.Component<planeFlight>();
-        play.Seconds(0.8f);
-        bool bonked = flight.Bonks > 0;
-        Assert.Equal(where != "in", bonked);
-        Assert.Equal(bonked, play.Obj("bonkNote").Active);
-        if (bonked) Assert.Equal(where == "above", play.Obj("bonk").Position.Y < play.At("correctCollider").Y);
-        play.Seconds(2.2f);
+        var from = new Vector2(300, 1300);
+        Swipe(play, from, from + Flick(degrees, length));
+        bool said = false;
+        for (int i = 0; i < 240 && !said; i++) { play.Frames(); said = play.Obj(note).Active; }
+        Assert.True(said, $"{note} never showed");
+        Assert.Single(new[] { "missSoft", "missFlat", "missSteep", "missBack" }, n => play.Obj(n).Active);
         var p = play.At("plane");
-        if (where == "in")
-        {
-            Assert.True(play.Obj("neighbour").Active);
-            Assert.True(play.Obj("helloSheet").Active);
-            // Caught in the window, not flown on through the room.
-            Assert.True(Vector2.Distance(p, play.At("correctCollider")) < 30, $"the plane is at {p}");
-            return;
-        }
-        // A miss drops to the ground on the yard's side, never left hanging in the air.
+        Assert.True(p.Y > 1450 && p.X < 560, $"the plane is at {p}");
+        play.Seconds(1);
+        Assert.False(play.Obj("neighbour").Active);
+        // The word is said over the yard, clear of the question.
+        Assert.True(play.Obj(note).Position.Y > play.At("question").Y + 300);
+    }
+
+    [Fact]
+    public void A_flat_throw_over_the_fence_bonks_off_the_wall_and_drops_back_into_the_yard()
+    {
+        var play = Level29();
+        var from = new Vector2(300, 1100);
+        Swipe(play, from, from + Flick(4, 240), 3);
+        play.Seconds(0.8f);
+        var flight = play.Component<planeFlight>();
+        Assert.Equal(1, flight.Bonks);
+        Assert.True(play.Obj("bonkNote").Active);
+        play.Seconds(2.5f);
+        var p = play.At("plane");
         Assert.False(play.Obj("neighbour").Active);
         Assert.True(p.Y > 1450 && p.X < 700, $"the plane is at {p}");
-        Assert.Equal(1, flight.Bonks);
+        // The neighbour has said their piece; the plane adds no second word.
+        Assert.False(play.Obj("missFlat").Active);
+    }
+
+    [Fact]
+    public void While_the_finger_is_down_the_dots_show_where_a_lift_would_send_the_plane()
+    {
+        var play = Level29();
+        var dots = play.Obj("aim").Children;
+        var question = play.Obj("question");
+        float questionBottom = question.Position.Y + question.Size.Y / 2;
+        int Shown() => dots.Count(d => d.Active);
+
+        play.Down(0, play.At("plane"));
+        Assert.Equal(0, Shown());
+        // Aimed: the whole arc, ending in the window, none of it over the question.
+        play.Move(0, play.At("plane") + Flick(40, 200));
+        Assert.Equal(dots.Count, Shown());
+        Assert.True(Vector2.Distance(new Vector2(dots[^1].Position.X, dots[^1].Position.Y), play.At("correctCollider")) < 100);
+        Assert.All(dots, d => Assert.True(d.Position.Y > questionBottom));
+        // Straight up: the rise and fall it would take, still under the question.
+        play.Move(0, new Vector2(260, 1100));
+        Assert.InRange(Shown(), 3, dots.Count);
+        Assert.All(dots.Where(d => d.Active), d => Assert.True(d.Position.Y > questionBottom));
+        // Out of the yard a lift throws nothing, so nothing is drawn.
+        play.Move(0, new Vector2(800, 1100));
+        Assert.Equal(0, Shown());
+        play.Up(0, new Vector2(800, 1100));
+        Assert.Equal(0, Shown());
+    }
+
+    [Fact]
+    public void Carried_into_the_fence_the_plane_says_it_must_be_thrown_and_slides_back_when_let_go_beyond_it()
+    {
+        var play = Level29();
+        Assert.False(play.Obj("fenceNote").Active);
+        play.Down(0, play.At("plane"));
+        var p = play.At("plane");
+        while (play.Component<drag_level1>().Dragging && p.X < 700) { p += new Vector2(12, -4); play.Move(0, p); }
+        // Said at once, while the finger is still down.
+        Assert.True(play.Obj("fenceNote").Active);
+        play.Move(0, new Vector2(760, 1450)).Up(0, new Vector2(760, 1450));
+        var fence = play.Obj("colliderMiddle").Get<BoxArea>()!.Bounds;
+        Assert.False(play.Obj("plane").Get<CircleArea>()!.Bounds.Intersects(fence));
+        // So the next press in the yard picks it up again, from where it is pressed.
+        var at = new Vector2(300, 1300);
+        play.Down(0, at);
+        Assert.Equal(at, play.At("plane"));
+        Assert.Equal(at, play.Component<drag_level1>().StartPos);
+    }
+
+    [Theory]
+    [InlineData(300, 600)]   // our own sky, by the clouds
+    [InlineData(640, 560)]   // the neighbour's sky
+    public void A_press_in_the_sky_does_not_fetch_the_plane(float x, float y)
+    {
+        var play = Level29();
+        var rest = play.At("plane");
+        play.Down(0, new Vector2(x, y)).Up(0, new Vector2(x, y)).Seconds(1);
+        Assert.Equal(rest, play.At("plane"));
+        Assert.True(Body(play).Kinematic);
     }
 
     [Fact]

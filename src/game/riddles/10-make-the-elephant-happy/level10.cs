@@ -6,9 +6,11 @@ namespace Trickbox.Game;
 /// <summary>
 /// "Level 10": crack the peanut with the hammer, feed it to the elephant, then pat the elephant,
 /// in that order. The hand is the word "hand" of the question, which turns into a glove once it is
-/// picked up. A peanut or a hand that comes too early is left where it was dropped, and a touch on
-/// the elephant itself gets told why it is glum. When all three are done the happy clip plays;
-/// its event completes the level.
+/// picked up. A peanut or a hand offered too early is handed back: it glides home (the glove
+/// back into the question as its word) while the elephant says what is wrong with it. A touch on
+/// the elephant itself gets told what it wants now: its peanut opened, the opened peanut, or,
+/// once fed, a real hand rather than a poke. When all three are done the happy clip plays; its
+/// event completes the level.
 /// </summary>
 public sealed class level10 : DragCore
 {
@@ -27,6 +29,10 @@ public sealed class level10 : DragCore
 
     public const float YumSeconds = 1.2f;
 
+    /// <summary>How long a word of the elephant stays up, and how long a refused item takes to glide home.</summary>
+    public const float SaySeconds = 1.8f;
+    public const float HomeSeconds = 0.3f;
+
     /// <summary>What it says to a peanut still in its shell, and to a pat before its snack.</summary>
     public SceneObject? shellNote;
     public SceneObject? hungryNote;
@@ -41,16 +47,29 @@ public sealed class level10 : DragCore
     public SceneObject? handGlove;
     private static readonly Vector2 GloveBox = new(190, 190);
 
-    /// <summary>What it says to a touch before its snack.</summary>
+    /// <summary>What it says to a touch: before the crack, once the peanut is open, and once fed (a poke is no hand).</summary>
     public SceneObject? stuckNote;
+    public SceneObject? openNote;
+    public SceneObject? pokeNote;
 
     private Action? _sayLonely;
+    private Action? _hush;
+    private SceneObject? _saying;
+    private double _sayUntil;
+    private Vector2 _handHome, _handWordBox, _peanutHome;
 
     protected override void Define()
     {
         Items(hammer, peanut, hand);
         Targets(hammerChecker, peanutChecker, handChecker);
+        _handHome = Flat(hand.Object.Position);
+        _handWordBox = hand.Size;
+        _peanutHome = Flat(peanut.Object.Position);
+        openNote?.SetActive(false);
+        pokeNote?.SetActive(false);
     }
+
+    private static Vector2 Flat(System.Numerics.Vector3 p) => new(p.X, p.Y);
 
     protected override bool Ready(BoxArea item) =>
         item == hammer || (item == peanut ? Placed(hammer) : Placed(hammer) && Placed(peanut));
@@ -60,31 +79,50 @@ public sealed class level10 : DragCore
     protected override void OnPickedUp(BoxArea item)
     {
         base.OnPickedUp(item);
-        if (item != hand || handGlove == null || handGlove.Active) return;
-        handWord?.SetActive(false);
-        handGlove.SetActive(true);
-        hand.Size = GloveBox;
+        if (item == hand) Looks(glove: true);
     }
 
-    // A touch on the elephant itself, with nothing in hand: it shrugs and says why it is glum.
+    private void Looks(bool glove)
+    {
+        if (handGlove == null) return;
+        handWord?.SetActive(!glove);
+        handGlove.SetActive(glove);
+        hand.Size = glove ? GloveBox : _handWordBox;
+    }
+
+    // A touch on the elephant itself, with nothing in hand: it shrugs and says what it wants now.
     protected override void PickUp(Vector2 p)
     {
         var before = last;
         base.PickUp(p);
         if (last != before || !handChecker.ContainsPoint(p)) return;
         NothingHappened(anim.Object);
-        if (Placed(peanut)) Say(lonelyNote);
+        if (Placed(peanut)) Say(pokeNote ?? lonelyNote);
+        else if (Placed(hammer)) Say(openNote);
         else Say(stuckNote);
     }
 
+    // One word at a time: a new one puts away the last, and once fed the wish for a friendly
+    // hand comes back when the word is over.
     private void Say(SceneObject? note)
     {
         if (note == null) return;
-        if (shellNote != note) shellNote?.SetActive(false);
-        if (hungryNote != note) hungryNote?.SetActive(false);
-        if (stuckNote != note) stuckNote?.SetActive(false);
-        if (note == lonelyNote) note.SetActive(true);
-        else ShowFor(note, shrugNote.Seconds);
+        foreach (var other in new[] { shellNote, hungryNote, stuckNote, openNote, pokeNote, lonelyNote })
+            if (other != note) other?.SetActive(false);
+        note.SetActive(true);
+        if (note == lonelyNote) return;
+        _saying = note;
+        _sayUntil = Time.SinceStart + SaySeconds;
+        FireAfter(SaySeconds, _hush ??= Hush);
+    }
+
+    private void Hush()
+    {
+        // A later word is still being said: it ends on its own call.
+        if (_saying == null || Time.SinceStart < _sayUntil - 0.001) return;
+        _saying.SetActive(false);
+        _saying = null;
+        SayLonely();
     }
 
     protected override void Drop(Vector2 p, BoxArea? held)
@@ -94,7 +132,7 @@ public sealed class level10 : DragCore
     }
 
     // Offered too early (a peanut still in its shell, a pat before the snack): the elephant
-    // shakes it off and the item stays where it was dropped.
+    // shakes its head and hands it back, so nothing is left over its face.
     protected override void OnMissed(BoxArea item)
     {
         bool offered = item != hammer && (item == peanut ? peanutChecker : handChecker).ContainsPoint(_droppedAt);
@@ -105,6 +143,20 @@ public sealed class level10 : DragCore
         }
         NothingHappened(anim.Object);
         Say(item == peanut ? shellNote : hungryNote);
+        GoHome(item, item == peanut ? _peanutHome : _handHome);
+    }
+
+    private void GoHome(BoxArea item, Vector2 home)
+    {
+        var from = Flat(item.Object.Position);
+        FireForDuration(HomeSeconds, t =>
+        {
+            // Picked up again on its way: it is the player's.
+            if (last == item) return;
+            float e = 1 - (1 - t) * (1 - t);
+            MoveTo(item, Vector2.Lerp(from, home, e));
+            if (t >= 1 && item == hand) Looks(glove: false);
+        });
     }
 
     protected override void OnPlaced(BoxArea item)
@@ -117,16 +169,21 @@ public sealed class level10 : DragCore
         }
         else Sounds.Play("pop");
         if (item == peanut) Eaten();
-        if (item == hand) lonelyNote?.SetActive(false);
+        if (item == hand)
+        {
+            _saying = null;
+            foreach (var note in new[] { lonelyNote, pokeNote, hungryNote })
+                note?.SetActive(false);
+        }
         Hide(item);
     }
 
     // Fed: "Yum!", then the glum look and its word stay until the pat.
     private void Eaten()
     {
-        shellNote?.SetActive(false);
-        hungryNote?.SetActive(false);
-        stuckNote?.SetActive(false);
+        _saying = null;
+        foreach (var note in new[] { shellNote, hungryNote, stuckNote, openNote })
+            note?.SetActive(false);
         if (yum != null) ShowFor(yum, YumSeconds);
         if (fed != null && lonely != null)
         {
@@ -138,7 +195,7 @@ public sealed class level10 : DragCore
 
     private void SayLonely()
     {
-        if (!Placed(hand)) lonelyNote?.SetActive(true);
+        if (Placed(peanut) && !Placed(hand) && _saying == null) lonelyNote?.SetActive(true);
     }
 
     // The clip is asked for again in later frames; a clip that is playing carries on.

@@ -34,6 +34,7 @@ public sealed class drag_level1 : GameComponent
     private Action _land = null!;
     private bool _carried;
     private bool _ready;
+    private SceneObject? _fenceLook;
 
     protected override void Start()
     {
@@ -41,6 +42,9 @@ public sealed class drag_level1 : GameComponent
         rb = Get<Body2D>()!;
         collider = Get<CircleArea>()!;
         _ready = rb != null && collider != null;
+        _fenceLook = colliderMiddle.Object;
+        foreach (var c in colliderMiddle.Object.Children)
+            if (c.Get<shrug>() != null) _fenceLook = c;
         if (!_ready)
             Log.Error($"scene \"{Scenes.Active}\": \"{Object.Name}\" has drag_level1 but not both a body and a circle area; it cannot be thrown");
     }
@@ -67,8 +71,8 @@ public sealed class drag_level1 : GameComponent
                 if (AtMiddle())
                 {
                     isDragging = false;
-                    // The fence answers a plane pushed into it.
-                    NothingHappened(colliderMiddle.Object);
+                    // The fence answers a plane pushed into it: its picture, so the area keeps its size.
+                    NothingHappened(_fenceLook);
                 }
             }
             else
@@ -111,6 +115,7 @@ public sealed class drag_level1 : GameComponent
         direction = startPos - endPos;
         rb.Kinematic = false;
         rb.AddForce(-direction * throwForceInXandY);
+        Throws++;
     }
 
     public IEnumerator<Wait> wait()
@@ -156,4 +161,8 @@ public sealed class drag_level1 : GameComponent
     internal Vector2 EndPos => endPos;
     internal float TimeInterval => timeInterval;
     internal string Shown => str;
+    internal Body2D Body => rb;
+
+    /// <summary>How many throws so far: the plane's flight starts its own part of each one.</summary>
+    internal int Throws { get; private set; }
 }

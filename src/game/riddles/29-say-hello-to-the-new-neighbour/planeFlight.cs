@@ -4,17 +4,33 @@ using Trickbox.Platform;
 namespace Trickbox.Game;
 
 /// <summary>
-/// How the paper plane flies in "Level 29", beside the throw itself: it points its nose the way
-/// it goes, and a plane that hits the neighbour's house anywhere but the open window bonks off
-/// the wall and drops, while the neighbour looks out to see what that was.
+/// How the paper plane flies in "Level 29", beside the throw itself.
+///
+/// While the finger is down in the yard, a dotted line shows where a lift would send the plane.
+/// A flick up and to the right, anywhere between <see cref="AimLow"/> and <see cref="AimHigh"/>
+/// degrees and at least <see cref="MinSwipe"/> pixels long, glides the plane in a steady arc,
+/// up over the fence and in at the open window: paper planes glide, they are not shot. Any other
+/// throw is left to gravity: it falls in the yard and the plane says what was wrong with it
+/// (too soft, too flat, too steep, the wrong way). A plane that hits the house anywhere but the
+/// window bonks off the wall and drops, and the neighbour looks out to see what that was. A plane
+/// carried into the fence says it cannot go over that way.
 /// </summary>
 public sealed class planeFlight : GameComponent
 {
+    /// <summary>The throws that glide in: the swipe's angle above flat, to the right, and its least length.</summary>
+    public const float AimLow = 12f, AimHigh = 82f, MinSwipe = 40f;
+
     // Nose of the picture, at rest: up and to the right.
     private const float NoseRadians = -0.44f;
     private const float GlideSpeed = 120f;
     private const float BonkCooldown = 0.8f;
     private const float InPull = 8f;
+    private const float Steer = 12f;
+    private const float ArcRise = 300f, ArcLead = 0.25f, ArcRightmostStart = 500f;
+    private const float SlowestGlide = 900f, FastestGlide = 1600f;
+    private const float AimStep = 1 / 60f, AimDotEvery = 64f, AimSeconds = 2f;
+    // The top of the sky the dots may use: below the question, which nothing covers.
+    private const float AimTop = 480f;
     private static readonly Vector2 BonkVelocity = new(-420, 120);
 
     public BoxArea wallAbove = null!;
@@ -24,49 +40,263 @@ public sealed class planeFlight : GameComponent
     public SceneObject bonk = null!;
     public SceneObject bonkNote = null!;
 
+    /// <summary>The yard and the fence of the throw; the plane's words at the fence; the dots of the aim.</summary>
+    public BoxArea? yard;
+    public BoxArea? fence;
+    public SceneObject? fenceNote;
+    public SceneObject? aim;
+
+    /// <summary>What a plane that fell in the yard says, by what was wrong with its throw.</summary>
+    public SceneObject? missSoft;
+    public SceneObject? missFlat;
+    public SceneObject? missSteep;
+    public SceneObject? missBack;
+
+    /// <summary>The plane is down on the grass once its middle is below this line (it bounces a little above where it rests).</summary>
+    public float groundLine = 1545f;
+
     private Body2D _body = null!;
     private CircleArea _area = null!;
+    private drag_level1? _throw;
     private AnimationPlayer? _clip;
     private readonly WordBubble _note = new();
+    private readonly WordBubble _fenceNote = new();
+    private readonly WordBubble _missNote = new();
+    private SceneObject[] _dots = [];
     private float _cooldown;
     private bool _in;
+    private int _throws;
+    private float _restRotation;
+
+    // The throw in the air: gliding along its arc, or falling with what it will say when it lands.
+    private bool _gliding;
+    private Vector2 _from, _bend, _to;
+    private float _glideT, _glideSeconds;
+    private SceneObject? _miss;
+    private float _airborne;
+    private bool _bonkedThisThrow;
 
     public int Bonks { get; private set; }
+    internal bool Gliding => _gliding;
+    internal int DotsShown { get; private set; }
 
     protected override void Start()
     {
         _body = Get<Body2D>()!;
         _area = Get<CircleArea>()!;
+        _throw = Get<drag_level1>();
         _clip = Get<AnimationPlayer>();
+        _restRotation = Object.Rotation;
         bonk.SetActive(false);
         bonkNote.SetActive(false);
+        foreach (var n in new[] { fenceNote, missSoft, missFlat, missSteep, missBack }) n?.SetActive(false);
+        if (aim != null)
+        {
+            _dots = [.. aim.Children];
+            foreach (var d in _dots) d.SetActive(false);
+        }
+    }
+
+    /// <summary>What a swipe of the finger would do: null for a glide in at the window, else what the plane says when it lands.</summary>
+    internal SceneObject? Judge(Vector2 swipe, out bool glides)
+    {
+        glides = false;
+        if (swipe.Length() < MinSwipe) return missSoft;
+        float deg = MathF.Atan2(-swipe.Y, swipe.X) * 180 / MathF.PI;
+        if (deg > 100 || deg < -90) return missBack;
+        if (deg > AimHigh) return missSteep;
+        if (deg < AimLow) return missFlat;
+        glides = true;
+        return null;
+    }
+
+    // The glide: one smooth bend from where the plane was let go, rising well over the fence and
+    // coming down into the middle of the window. It leans left of the fence, so a plane let go
+    // right against it climbs clear of it first.
+    private void PlanArc(Vector2 from)
+    {
+        var w = window.Bounds.Center;
+        _to = new Vector2(w.X, w.Y);
+        _from = from;
+        _bend = new Vector2(MathF.Min(from.X + ArcLead * (_to.X - from.X), ArcRightmostStart), MathF.Min(from.Y, _to.Y) - ArcRise);
+    }
+
+    private Vector2 Arc(float t) => (1 - t) * (1 - t) * _from + 2 * t * (1 - t) * _bend + t * t * _to;
+    private Vector2 ArcSlope(float t) => 2 * (1 - t) * (_bend - _from) + 2 * t * (_to - _bend);
+
+    private float ArcLength()
+    {
+        float len = 0;
+        var last = _from;
+        for (int i = 1; i <= 16; i++)
+        {
+            var p = Arc(i / 16f);
+            len += Vector2.Distance(last, p);
+            last = p;
+        }
+        return len;
     }
 
     protected override void Update()
     {
-        _note.Tick(Time.DeltaTime);
-        if (_cooldown > 0) _cooldown -= Time.DeltaTime;
-        if (_body == null || _area == null || _body.Kinematic) return;
+        float dt = Time.DeltaTime;
+        _note.Tick(dt);
+        _fenceNote.Tick(dt);
+        _missNote.Tick(dt);
+        if (_cooldown > 0) _cooldown -= dt;
+        if (_body == null || _area == null) return;
+        bool down = Input.TryGetFirstTouch(out var touch) && touch.Phase != TouchPhase.Ended && touch.Phase != TouchPhase.Canceled;
+        var at = new Vector2(Object.Position.X, Object.Position.Y);
+
+        if (_throw != null && _throw.Throws != _throws)
+        {
+            _throws = _throw.Throws;
+            Thrown(at, _throw.EndPos - _throw.StartPos);
+        }
+        // Picked up again: the hand has it, whatever it was doing in the air.
+        if (_throw?.Dragging == true) _gliding = false;
+
+        if (!_in && fence != null && _area.Bounds.Intersects(fence.Bounds))
+        {
+            if (down && fenceNote != null) _fenceNote.Show(fenceNote);
+            // Let go against the fence, it slides back off it into the yard, so the next press
+            // picks it up again rather than finding it stuck.
+            else if (!down && _body.Kinematic)
+                Object.Position = Object.Position with { X = fence.Bounds.Min.X - _area.WorldRadius - 4 };
+        }
+        ShowAim(down, touch, at);
+
+        if (_body.Kinematic) return;
         if (_in || _area.Bounds.Intersects(window.Bounds))
         {
             // In at the window: it glides to the middle of it and stays there for its landing,
             // rather than flying on through the room.
             _in = true;
+            _gliding = false;
             var w = window.Bounds.Center;
-            var p = Object.Position;
-            _body.Velocity = new Vector2(w.X - p.X, w.Y - p.Y) * InPull;
+            _body.Velocity = new Vector2(w.X - at.X, w.Y - at.Y) * InPull;
             return;
         }
-        if (Input.TouchCount > 0) return;
+        if (_gliding)
+        {
+            Glide(dt, at);
+            return;
+        }
+        if (down) return;
         var v = _body.Velocity;
-        if (v.Length() > GlideSpeed) _body.Rotation = MathF.Atan2(v.Y, v.X) - NoseRadians;
+        // Nose first through the air; on the grass it lies flat as it did at the start.
+        if (at.Y >= groundLine) { if (_body.Rotation != _restRotation) _body.Rotation = _restRotation; }
+        else if (v.Length() > GlideSpeed) _body.Rotation = MathF.Atan2(v.Y, v.X) - NoseRadians;
         var c = _area.WorldCentre;
         if (_cooldown <= 0 && (wallAbove.ContainsPoint(c) || wallBelow.ContainsPoint(c))) Bonk(c);
+        Landing(dt, at);
+    }
+
+    private void Thrown(Vector2 at, Vector2 swipe)
+    {
+        _bonkedThisThrow = false;
+        _airborne = 0;
+        _missNote.Hush();
+        _miss = Judge(swipe, out bool glides);
+        _gliding = glides && !_in;
+        if (!_gliding) return;
+        PlanArc(at);
+        // A harder flick flies faster; every one of them gets there.
+        float speed = Math.Clamp(swipe.Length() * _throw!.throwForceInXandY / (_body.Mass * 60), SlowestGlide, FastestGlide);
+        _glideSeconds = ArcLength() / speed;
+        _glideT = 0;
+    }
+
+    private void Glide(float dt, Vector2 at)
+    {
+        _glideT = MathF.Min(1, _glideT + dt / _glideSeconds);
+        var want = Arc(_glideT);
+        var v = ArcSlope(_glideT) / _glideSeconds + (want - at) * Steer;
+        _body.Velocity = v;
+        _body.Rotation = MathF.Atan2(v.Y, v.X) - NoseRadians;
+    }
+
+    // A throw that fell short says why, once it is down on the grass.
+    private void Landing(float dt, Vector2 at)
+    {
+        if (_miss == null) return;
+        _airborne += dt;
+        if (at.Y < groundLine || _airborne < 0.1f) return;
+        var said = _miss;
+        _miss = null;
+        if (_bonkedThisThrow) return;
+        NothingHappened(Object);
+        said.Position = new Vector3(Math.Clamp(at.X, 240, 440), said.Position.Y, said.Position.Z);
+        _missNote.Show(said);
+    }
+
+    private void ShowAim(bool down, TouchPoint touch, Vector2 at)
+    {
+        int shown = 0;
+        if (down && !_in && _throw != null && (yard?.ContainsPoint(touch.Position) ?? true))
+        {
+            var swipe = touch.Position - _throw.StartPos;
+            Judge(swipe, out bool glides);
+            if (swipe.Length() >= MinSwipe)
+            {
+                if (glides) shown = ArcDots(at);
+                else shown = FallDots(at, swipe);
+                // It points where it is about to go.
+                _body.Rotation = MathF.Atan2(swipe.Y, swipe.X) - NoseRadians;
+            }
+        }
+        for (int i = shown; i < _dots.Length; i++) _dots[i].SetActive(false);
+        DotsShown = shown;
+    }
+
+    private int ArcDots(Vector2 from)
+    {
+        PlanArc(from);
+        for (int i = 0; i < _dots.Length; i++)
+            Dot(i, Arc((i + 1) / (float)(_dots.Length + 1)));
+        return _dots.Length;
+    }
+
+    // The fall a throw left to gravity would take, as the body steps it, cut where it meets the
+    // fence, the house or the grass.
+    private int FallDots(Vector2 from, Vector2 swipe)
+    {
+        var p = from;
+        var v = swipe * _throw!.throwForceInXandY / (_body.Mass * 60);
+        var g = (Object.World?.Gravity ?? new Vector2(0, 2400)) * _body.GravityScale;
+        float damp = 1 / (1 + AimStep * _body.LinearDrag);
+        int n = 0;
+        float gone = 0;
+        for (float t = AimStep; t <= AimSeconds && n < _dots.Length; t += AimStep)
+        {
+            v = (v + g * AimStep) * damp;
+            var step = v * AimStep;
+            p += step;
+            if (p.Y > groundLine || Blocked(p)) break;
+            gone += step.Length();
+            if (gone >= AimDotEvery)
+            {
+                Dot(n++, p);
+                gone = 0;
+            }
+        }
+        return n;
+    }
+
+    private bool Blocked(Vector2 p) =>
+        (fence?.ContainsPoint(p) ?? false) || wallAbove.ContainsPoint(p) || wallBelow.ContainsPoint(p) || p.X < 0 || p.X > 1080 || p.Y < AimTop;
+
+    private void Dot(int i, Vector2 p)
+    {
+        var d = _dots[i];
+        d.SetActive(true);
+        d.Position = new Vector3(p.X, p.Y, d.Position.Z);
     }
 
     private void Bonk(Vector2 at)
     {
         Bonks++;
+        _bonkedThisThrow = true;
         _cooldown = BonkCooldown;
         _body.Velocity = BonkVelocity;
         _body.Rotation = 1.2f;
