@@ -33,6 +33,7 @@ internal sealed class AudioOutput : IDisposable
         _log = log;
         _playOneShot = PlayOneShot;
         if (!enabled) return;
+        AlsaMessages.Quiet(log);
         try
         {
             SoundEffect.Initialize();

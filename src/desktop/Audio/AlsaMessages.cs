@@ -1,0 +1,47 @@
+using System.Runtime.InteropServices;
+using Trickbox.Platform;
+
+namespace Trickbox.Desktop.Audio;
+
+/// <summary>
+/// OpenAL's ALSA backend asks libasound for the default device as sound starts. On a machine with
+/// no sound card libasound answers with eight "ALSA lib ..." lines of its own, printed straight to
+/// the terminal by its default error handler, before the game says once that it runs silent.
+/// Giving libasound a handler of ours, before OpenAL opens it, sends those lines to the log as
+/// debug lines instead (shown with --log debug). OpenAL loads the same libasound.so.2 by name, so
+/// it is the same library and sees the same handler; this keeps its own handle, so it stays loaded.
+/// </summary>
+internal static unsafe class AlsaMessages
+{
+    private static GameLog? _log;
+    private static bool _done;
+
+    public static void Quiet(GameLog log)
+    {
+        if (_done || !OperatingSystem.IsLinux()) return;
+        _done = true;
+        // No libasound here (a machine with PulseAudio alone, say): nothing to quiet.
+        if (!NativeLibrary.TryLoad("libasound.so.2", out var alsa)) return;
+        if (!NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler)) return;
+        _log = log;
+        var set = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<byte*, int, byte*, int, byte*, void>, int>)setHandler;
+        set(&OnMessage);
+    }
+
+    // libasound's handler takes the format's arguments after these five (it is variadic); they
+    // are not read, so a line carries the format as it stands, which names what failed.
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static void OnMessage(byte* file, int line, byte* function, int error, byte* format)
+    {
+        try
+        {
+            var log = _log;
+            if (log == null || !log.Enabled(LogLevel.Debug)) return;
+            log.Debug($"ALSA {Marshal.PtrToStringUTF8((nint)function)}: {Marshal.PtrToStringUTF8((nint)format)} ({Marshal.PtrToStringUTF8((nint)file)}:{line}, error {error})");
+        }
+        catch
+        {
+            // Nothing may cross back into native code.
+        }
+    }
+}
