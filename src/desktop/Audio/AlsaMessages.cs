@@ -14,18 +14,31 @@ namespace Trickbox.Desktop.Audio;
 internal static unsafe class AlsaMessages
 {
     private static GameLog? _log;
-    private static bool _done;
+    private static bool _looked;
+    private static delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<byte*, int, byte*, int, byte*, void>, int> _set;
 
     public static void Quiet(GameLog log)
     {
-        if (_done || !OperatingSystem.IsLinux()) return;
-        _done = true;
-        // No libasound here (a machine with PulseAudio alone, say): nothing to quiet.
-        if (!NativeLibrary.TryLoad("libasound.so.2", out var alsa)) return;
-        if (!NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var setHandler)) return;
+        if (!OperatingSystem.IsLinux()) return;
+        if (!_looked)
+        {
+            _looked = true;
+            // No libasound here (a machine with PulseAudio alone, say): nothing to quiet.
+            if (NativeLibrary.TryLoad("libasound.so.2", out var alsa) && NativeLibrary.TryGetExport(alsa, "snd_lib_error_set_handler", out var set))
+                _set = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<byte*, int, byte*, int, byte*, void>, int>)set;
+        }
+        if (_set == null) return;
         _log = log;
-        var set = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<byte*, int, byte*, int, byte*, void>, int>)setHandler;
-        set(&OnMessage);
+        _set(&OnMessage);
+    }
+
+    /// <summary>
+    /// Gives libasound its own handler back as sound closes, so that OpenAL's mixer thread never
+    /// calls into the runtime while the process is ending.
+    /// </summary>
+    public static void Restore()
+    {
+        if (_set != null) _set(null);
     }
 
     // libasound's handler takes the format's arguments after these five (it is variadic); they

@@ -162,6 +162,7 @@ internal sealed class AudioOutput : IDisposable
         _voices.Clear();
         foreach (var e in _effects.Values) e?.Dispose();
         _effects.Clear();
+        AlsaMessages.Restore();
     }
 }
 
