@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
-# Installs Trickbox for this user, with its launcher and icon in the desktop's menus:
+# Installs Trickbox for this user, with its launcher, icon and description in the desktop's menus:
 #   packaging/linux/install.sh                 build the game (tools/publish.sh) into ~/.local/lib/trickbox
-#   packaging/linux/install.sh --from DIR      use a game already built in DIR (an unpacked release)
-#   packaging/linux/install.sh --uninstall     take the launcher, the icon and the built game away
+#   packaging/linux/install.sh --from DIR      use a game already built in DIR (./install.sh --from . in a release)
+#   packaging/linux/install.sh --uninstall     take the launcher, the icon, the art cache and the built game away
 # The saved progress (~/.local/share/trickbox) is never touched.
 set -euo pipefail
 
@@ -27,23 +27,37 @@ case "${XDG_DATA_HOME:-}" in
 esac
 app="${TRICKBOX_APP_DIR:-}"
 [ -n "$app" ] || app="$(home)/.local/lib/trickbox" || exit 1
-launcher="$share/applications/trickbox.desktop"
+id=io.github.trickbox.Trickbox
+launcher="$share/applications/$id.desktop"
 icons="$share/icons/hicolor"
+metainfo="$share/metainfo/$id.metainfo.xml"
+# What earlier versions installed under the game's old name, taken away on the way.
+old=("$share/applications/trickbox.desktop" "$icons/256x256/apps/trickbox.png" "$icons/scalable/apps/trickbox.svg")
 
 from=""
 case "${1:-}" in
   "") ;;
   --from) [ $# -ge 2 ] || fail "--from needs the folder the game was built into"; from="$2" ;;
   --uninstall)
-    rm -f "$launcher" "$icons/256x256/apps/trickbox.png" "$icons/scalable/apps/trickbox.svg"
+    rm -f "$launcher" "$icons/256x256/apps/$id.png" "$icons/scalable/apps/$id.svg" "$metainfo" "${old[@]}"
     # Only a folder that holds the built game is taken away, whatever TRICKBOX_APP_DIR says.
     if [ -x "$app/Trickbox" ] && [ -d "$app/content/scenes" ]; then rm -rf "$app"; fi
+    # The pictures the game drew for this screen; it draws them again if it is run later.
+    case "${XDG_CACHE_HOME:-}" in
+      /*) cache="$XDG_CACHE_HOME/trickbox" ;;
+      *) cache="$(home)/.cache/trickbox" || exit 1 ;;
+    esac
+    rm -rf "$cache/art"
+    rmdir "$cache" 2>/dev/null || true
     command -v update-desktop-database >/dev/null && update-desktop-database -q "$share/applications" || true
-    say "removed the launcher, the icon and $app (your progress is kept)"
+    say "removed the launcher, the icon, the art cache and $app (your progress is kept)"
     exit 0 ;;
   -h|--help) sed -n '2,6p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
   *) fail "unknown option $1 (try --help)" ;;
 esac
+
+# Run from inside an unpacked release, the game is right here.
+if [ -z "$from" ] && [ -x "$here/Trickbox" ] && [ -d "$here/content/scenes" ]; then from="$here"; fi
 
 if [ -z "$from" ]; then
   command -v dotnet >/dev/null || fail "the .NET SDK (dotnet) is needed to build the game; or give a built one with --from DIR"
@@ -79,9 +93,11 @@ if ! printf '%s' "$game" | iconv -f UTF-8 -t UTF-8 >/dev/null 2>&1; then
   fail "the game's path \"$game\" is not UTF-8 text, which a launcher must be; install it elsewhere (TRICKBOX_APP_DIR)"
 fi
 
-mkdir -p "$share/applications" "$icons/256x256/apps" "$icons/scalable/apps"
-install -m 644 "$here/trickbox.png" "$icons/256x256/apps/trickbox.png"
-install -m 644 "$here/trickbox.svg" "$icons/scalable/apps/trickbox.svg"
+mkdir -p "$share/applications" "$icons/256x256/apps" "$icons/scalable/apps" "$share/metainfo"
+rm -f "${old[@]}"
+install -m 644 "$here/$id.png" "$icons/256x256/apps/$id.png"
+install -m 644 "$here/$id.svg" "$icons/scalable/apps/$id.svg"
+install -m 644 "$here/$id.metainfo.xml" "$metainfo"
 tmp="$(mktemp "$share/applications/.trickbox.XXXXXX")"
 while IFS= read -r line; do
   case "$line" in
@@ -89,7 +105,7 @@ while IFS= read -r line; do
     TryExec=*) ;;
     *) printf '%s\n' "$line" ;;
   esac
-done < "$here/trickbox.desktop" > "$tmp"
+done < "$here/$id.desktop" > "$tmp"
 chmod 644 "$tmp"
 mv "$tmp" "$launcher"
 

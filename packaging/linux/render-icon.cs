@@ -1,5 +1,5 @@
-// Draws the game's icon from trickbox.svg: the PNG the launcher uses, and the BMP the window
-// carries (MonoGame sets a window's icon from an "Icon.bmp" inside the game).
+// Draws the game's icon from io.github.trickbox.Trickbox.svg: the PNG the launcher uses, and the
+// BMP the window carries (MonoGame sets a window's icon from an "Icon.bmp" inside the game).
 //   dotnet run packaging/linux/render-icon.cs
 #:package Svg.Skia@5.2.3
 #:package SkiaSharp@4.148.0
@@ -8,8 +8,8 @@ using SkiaSharp;
 using Svg.Skia;
 
 // Run from the repository or from this folder.
-var here = File.Exists("trickbox.svg") ? Directory.GetCurrentDirectory() : Path.GetFullPath("packaging/linux");
-var svgPath = Path.Combine(here, "trickbox.svg");
+var here = File.Exists("io.github.trickbox.Trickbox.svg") ? Directory.GetCurrentDirectory() : Path.GetFullPath("packaging/linux");
+var svgPath = Path.Combine(here, "io.github.trickbox.Trickbox.svg");
 using var svg = new SKSvg();
 var picture = svg.Load(svgPath) ?? throw new InvalidOperationException($"{svgPath} has nothing to draw");
 
@@ -24,12 +24,12 @@ SKBitmap Render(int size)
 }
 
 using (var png = Render(256))
-using (var file = File.Create(Path.Combine(here, "trickbox.png")))
+using (var file = File.Create(Path.Combine(here, "io.github.trickbox.Trickbox.png")))
     png.Encode(file, SKEncodedImageFormat.Png, 100);
 
 using (var small = Render(64))
     File.WriteAllBytes(Path.Combine(here, "../../src/desktop/Icon.bmp"), Bmp(small));
-Console.WriteLine($"wrote {Path.Combine(here, "trickbox.png")} and src/desktop/Icon.bmp");
+Console.WriteLine($"wrote {Path.Combine(here, "io.github.trickbox.Trickbox.png")} and src/desktop/Icon.bmp");
 
 // A 32-bit top-down BMP with an alpha mask (a BITMAPV4HEADER), which SDL reads with its transparency.
 static byte[] Bmp(SKBitmap b)

@@ -24,6 +24,11 @@ internal static class Launcher
             Console.WriteLine(Options.Usage);
             return 0;
         }
+        if (options.Mode == RunMode.Version)
+        {
+            Console.WriteLine(AppVersion.Line);
+            return 0;
+        }
         var log = new GameLog(Console.Error, options.Debug ? LogLevel.Debug : LogLevel.Info);
         try
         {
@@ -53,6 +58,14 @@ internal static class Launcher
                 var scene = options.Scene ?? GameSetup.LaunchScene(settings);
                 RequireScene(content, scene);
                 var store = OpenStore(options.DataDir, inMemory: options.Mode == RunMode.Shot, log, window: options.Mode == RunMode.Window);
+                if (options.Mode == RunMode.Window)
+                {
+                    // Only once the save folder is ours: a second copy, which closes, must not
+                    // push the running one's log aside.
+                    var file = LogFile.Open(options.DataDir, log);
+                    log.Info($"{AppVersion.Line} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}), opening the window" +
+                        (file != null ? $"; this log is kept in {file}" : ""));
+                }
                 return DesktopHost.Run(options, content, settings, store, scene, log);
             }
         }

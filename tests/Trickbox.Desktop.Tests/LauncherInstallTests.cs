@@ -24,6 +24,7 @@ public class LauncherInstallTests
         start.ArgumentList.Add(Script);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["XDG_DATA_HOME"] = share;
+        start.Environment["XDG_CACHE_HOME"] = Path.Combine(Path.GetDirectoryName(share)!, "cache");
         start.Environment["TRICKBOX_APP_DIR"] = Path.Combine(share, "no-build-here");
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEndAsync();
@@ -43,7 +44,7 @@ public class LauncherInstallTests
     }
 
     [Fact]
-    public void The_launcher_and_icon_install_for_the_user_and_come_away_again()
+    public void The_launcher_icon_and_description_install_for_the_user_and_come_away_again()
     {
         if (!OperatingSystem.IsLinux()) return;
         var root = Directory.CreateTempSubdirectory("trickbox-install-").FullName;
@@ -51,26 +52,38 @@ public class LauncherInstallTests
         {
             var share = Path.Combine(root, "share");
             var game = FakeGame(root, "my games");
+            // An earlier install, under the launcher's old name, and pictures the game has drawn.
+            var oldLauncher = Path.Combine(share, "applications", "trickbox.desktop");
+            Directory.CreateDirectory(Path.GetDirectoryName(oldLauncher)!);
+            File.WriteAllText(oldLauncher, "[Desktop Entry]\n");
+            var art = Directory.CreateDirectory(Path.Combine(root, "cache", "trickbox", "art")).FullName;
+            File.WriteAllText(Path.Combine(art, "menu.png"), "");
+
             var (code, output) = Install(share, "--from", game);
             Assert.True(code == 0, output);
-            var launcher = File.ReadAllLines(Path.Combine(share, "applications", "trickbox.desktop"));
+            var launcher = File.ReadAllLines(Path.Combine(share, "applications", $"{Packaging.Id}.desktop"));
             Assert.Contains($"Exec=\"{game}/Trickbox\"", launcher);
-            Assert.Contains("Icon=trickbox", launcher);
+            Assert.Contains($"Icon={Packaging.Id}", launcher);
             Assert.Equal("[Desktop Entry]", launcher[0]);
-            var png = Path.Combine(share, "icons", "hicolor", "256x256", "apps", "trickbox.png");
+            Assert.False(File.Exists(oldLauncher), "the old launcher would show the game twice in the menus");
+            var png = Path.Combine(share, "icons", "hicolor", "256x256", "apps", $"{Packaging.Id}.png");
             using (var icon = SkiaSharp.SKBitmap.Decode(png)) Assert.Equal((256, 256), (icon.Width, icon.Height));
+            var metainfo = Path.Combine(share, "metainfo", $"{Packaging.Id}.metainfo.xml");
+            Assert.True(File.Exists(metainfo));
 
             // A folder name that the launcher's quoting would read as part of a command is refused.
             var odd = FakeGame(root, "games $(touch pwned)");
-            File.Delete(Path.Combine(share, "applications", "trickbox.desktop"));
+            File.Delete(Path.Combine(share, "applications", $"{Packaging.Id}.desktop"));
             (code, output) = Install(share, "--from", odd);
             Assert.NotEqual(0, code);
             Assert.Contains("cannot carry safely", output);
-            Assert.False(File.Exists(Path.Combine(share, "applications", "trickbox.desktop")));
+            Assert.False(File.Exists(Path.Combine(share, "applications", $"{Packaging.Id}.desktop")));
 
             (code, output) = Install(share, "--uninstall");
             Assert.True(code == 0, output);
             Assert.False(File.Exists(png));
+            Assert.False(File.Exists(metainfo));
+            Assert.False(Directory.Exists(Path.Combine(root, "cache", "trickbox")), "the art cache is left behind");
             Assert.True(Directory.Exists(game), "a game installed from elsewhere is left where it is");
         }
         finally
@@ -109,7 +122,7 @@ public class LauncherInstallTests
             var output = await p.StandardError.ReadToEndAsync() + await stdout;
             await p.WaitForExitAsync();
 
-            var launcher = Path.Combine(home, ".local", "share", "applications", "trickbox.desktop");
+            var launcher = Path.Combine(home, ".local", "share", "applications", $"{Packaging.Id}.desktop");
             Assert.False(Directory.Exists(Path.Combine(root, "rel")), "a launcher under the current folder");
             Assert.DoesNotContain("unbound variable", output);
             if (what == "a relative XDG_DATA_HOME")

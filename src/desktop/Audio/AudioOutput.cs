@@ -37,6 +37,7 @@ internal sealed class AudioOutput : IDisposable
         _settings = settings ?? new PlayerSettings();
         _playOneShot = PlayOneShot;
         if (!enabled) return;
+        AlsaMessages.Quiet(log);
         try
         {
             SoundEffect.Initialize();
@@ -174,6 +175,7 @@ internal sealed class AudioOutput : IDisposable
         _voices.Clear();
         foreach (var e in _effects.Values) e?.Dispose();
         _effects.Clear();
+        AlsaMessages.Restore();
     }
 }
 

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Trickbox.Desktop;
 
-public enum RunMode { Window, Check, Play, Shot, Help }
+public enum RunMode { Window, Check, Play, Shot, Help, Version }
 
 /// <summary>The command line, read into what the game should do.</summary>
 public sealed class Options
@@ -40,6 +40,7 @@ public sealed class Options
           --log debug, --verbose    show diagnostic lines too
           --more-games URL          where "More games" goes (http or https only)
           --mute                    no sound
+          --version                 print the game's version
           --help                    print this
 
         In the window: left button is a finger; right click pins a second finger (again, or Esc,
@@ -50,6 +51,8 @@ public sealed class Options
 
         The window comes back at the size and place it was left at, kept in window.json in the
         per-user config folder (beside the saved progress with --data-dir); --window WxH wins.
+        The last few runs' logs are kept in log.txt, log.1.txt, ... in the per-user state folder
+        (on Linux ~/.local/state/trickbox; beside the saved progress with --data-dir).
         """;
 
     /// <summary>Reads the arguments; false with a message for a person when they make no sense.</summary>
@@ -72,6 +75,9 @@ public sealed class Options
                 case "--help":
                 case "-h":
                     o.Mode = RunMode.Help;
+                    return true;
+                case "--version":
+                    o.Mode = RunMode.Version;
                     return true;
                 case "--check":
                     if (!SetMode(o, RunMode.Check, arg, out error)) return false;

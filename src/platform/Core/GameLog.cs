@@ -3,12 +3,14 @@ namespace Trickbox.Platform;
 public enum LogLevel { Debug, Info, Warning, Error }
 
 /// <summary>
-/// The diagnostic log. Lines go to standard error; Debug lines (the diagnostic numbers some
-/// components write every frame) are dropped unless the player asked for them.
+/// The diagnostic log. Lines go to standard error, and to a file once the host gives it one;
+/// Debug lines (the diagnostic numbers some components write every frame) are dropped unless the
+/// player asked for them.
 /// </summary>
 public sealed class GameLog
 {
     private readonly TextWriter _out;
+    private TextWriter? _file;
 
     public GameLog(TextWriter? output = null, LogLevel minimum = LogLevel.Info)
     {
@@ -22,6 +24,15 @@ public sealed class GameLog
     public event Action<LogLevel, string>? Line;
 
     public bool Enabled(LogLevel level) => level >= Minimum;
+
+    /// <summary>
+    /// Every later line also goes to this writer. A write to it that fails (a full disk) ends
+    /// the copy there; the lines still reach standard error.
+    /// </summary>
+    public void AlsoTo(TextWriter file)
+    {
+        lock (_out) _file = file;
+    }
 
     public void Debug(string message) => Write(LogLevel.Debug, message);
     public void Info(string message) => Write(LogLevel.Info, message);
@@ -44,7 +55,16 @@ public sealed class GameLog
             LogLevel.Warning => "warning",
             _ => "error",
         };
-        lock (_out) _out.WriteLine($"[{prefix}] {message}");
+        var line = $"[{prefix}] {message}";
+        lock (_out)
+        {
+            _out.WriteLine(line);
+            if (_file != null)
+            {
+                try { _file.WriteLine(line); }
+                catch (Exception e) when (e is IOException or ObjectDisposedException or InvalidOperationException) { _file = null; }
+            }
+        }
         Line?.Invoke(level, message);
     }
 }
