@@ -116,10 +116,10 @@ public class TypedAnswerTests
         play.Tap("submit23Button").Seconds(0.15f);
         Assert.True(play.Obj("text").Get<shrug>()!.Wobbling);
         Assert.True(ride.Position.X < rest.Position.X - 20, "the car sets off along the road");
-        play.Seconds(0.85f);
+        play.Seconds(0.25f);
         Assert.True(Alpha() < 0.05f, "in the tunnel, out of sight");
-        play.Seconds(1.4f);
-        // Back where it set off, none the wiser.
+        play.Seconds(0.55f);
+        // Back where it set off within the second, none the wiser.
         Assert.Equal(rest, (ride.Position, car.Rotation, Alpha()));
         Assert.True(play.Obj("carBackNote").Active);
         play.Seconds(2);
@@ -155,7 +155,7 @@ public class TypedAnswerTests
     [Fact]
     public void The_right_answer_in_the_middle_of_a_drive_still_ends_on_the_car_home()
     {
-        var play = Type(Open("Level 23"), "river").Tap("submit23Button").Seconds(2.3f);
+        var play = Type(Open("Level 23"), "river").Tap("submit23Button").Seconds(1.2f);
         Assert.True(play.Obj("carBackNote").Active);
         var seen = new List<string>();
         play.Engine.SceneEnding += _ =>
