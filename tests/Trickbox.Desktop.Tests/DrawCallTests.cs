@@ -31,7 +31,7 @@ public sealed class DrawCallTests
         ["Level 20"] = 17,
         ["Level 21"] = 11,
         ["Level 22"] = 19,
-        ["Level 23"] = 73,
+        ["Level 23"] = 75,
         ["Level 24"] = 21,
         ["Level 25"] = 16,
         ["Level 26"] = 12,

@@ -30,9 +30,10 @@ public class EndingTests
         play.Seconds(1);
         Assert.True(play.Obj("secretNote").ActiveSelf);
         Assert.NotEqual(800, play.Obj("floorBoard").Position.Y);
-        // A fourth knock changes nothing more, and the way home is still there.
+        // A fourth knock only rattles the plank, and the way home is still there.
         play.Tap("floorBoard");
         Assert.Equal(said[^1], play.Obj("knockText").Get<TextLabel>()!.Text);
+        Assert.True(play.Obj("floorBoard").Get<shrug>()!.Wobbling);
         Assert.Equal(writes, play.Store.Writes);
         Assert.Equal("Menu", play.Tap("menuButton").Scene);
     }
@@ -66,5 +67,22 @@ public class EndingTests
         Assert.True(play.Obj("trophyNote").ActiveSelf);
         Assert.True(play.Obj("trophySpot").Get<shrug>()!.Wobbling);
         Assert.Equal("", play.Obj("knockText").Get<TextLabel>()!.Text);
+        Assert.Contains("hollow", Said(play));
     }
+
+    [Fact]
+    public void Once_the_plank_is_gone_the_trophy_stands_on_the_note_and_says_so()
+    {
+        var play = Knocked(3).Seconds(1);
+        var trophy = play.Obj("trophy");
+        var note = play.Obj("secretNote");
+        float foot = trophy.Position.Y + trophy.Size.Y * trophy.WorldScale.Y / 2;
+        float top = note.Position.Y - note.Size.Y * note.WorldScale.Y / 2;
+        Assert.InRange(foot - top, 0, 6);   // on the card's edge, not floating where the plank was
+        play.Tap("trophySpot");
+        Assert.True(play.Obj("trophyNote").ActiveSelf);
+        Assert.DoesNotContain("hollow", Said(play));
+    }
+
+    private static string Said(Play play) => play.Obj("trophyNoteText").Get<TextLabel>()!.Text;
 }

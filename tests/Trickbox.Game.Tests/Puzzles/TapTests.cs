@@ -209,7 +209,7 @@ public class TapTests
     [InlineData("Level 27", "clock", "clockClap")]
     [InlineData("Level 27", "teddy", "teddyNote")]
     [InlineData("Level 6", "setSquare", null)]
-    [InlineData("Level 23", "road", null)]
+    [InlineData("Level 23", "hill", "hillNote")]
     public void A_wrong_picture_shrugs_says_why_and_comes_to_rest_as_it_was(string scene, string decoy, string? note)
     {
         var play = Open(scene);

@@ -105,35 +105,101 @@ public class TypedAnswerTests
     }
 
     [Fact]
-    public void A_miss_in_level_23_spins_the_loose_sign_and_the_map_is_as_it_was_a_second_later()
+    public void A_miss_in_level_23_drives_the_car_into_the_hill_and_back_and_the_map_is_as_it_was_after()
     {
         var play = Type(Open("Level 23"), "Puddleby");
-        var sign = play.Obj("sign");
-        var words = play.Obj("signText");
-        var rest = (sign.Rotation, words.Rotation, words.LocalPosition);
+        var ride = play.Obj("carRide");
+        var car = play.Obj("car");
+        float Alpha() => car.Get<ImageView>()!.Color.A;
+        var rest = (ride.Position, car.Rotation, Alpha());
+
         play.Tap("submit23Button").Seconds(0.15f);
-        Assert.True(MathF.Abs(sign.Rotation - rest.Item1) > MathF.PI / 2, "the sign is spinning");
-        Assert.Equal(sign.Rotation, words.Rotation);   // its words turn with it
-        play.Seconds(1);
-        Assert.Equal(rest, (sign.Rotation, words.Rotation, words.LocalPosition));
-        Assert.True(play.Obj("car").Active);
-        Assert.False(play.Obj("carHome").Active);
+        Assert.True(play.Obj("text").Get<shrug>()!.Wobbling);
+        Assert.True(ride.Position.X < rest.Position.X - 20, "the car sets off along the road");
+        play.Seconds(0.25f);
+        Assert.True(Alpha() < 0.05f, "in the tunnel, out of sight");
+        play.Seconds(0.55f);
+        // Back where it set off within the second, none the wiser.
+        Assert.Equal(rest, (ride.Position, car.Rotation, Alpha()));
+        Assert.True(play.Obj("carBackNote").Active);
+        play.Seconds(2);
+        Assert.False(play.Obj("carBackNote").Active);
+        Assert.False(play.Obj("carHome").Active || play.Obj("trail").Active);
+        Assert.Equal(rest, (ride.Position, car.Rotation, Alpha()));
         Assert.Equal(("Level 23", "Puddleby"), (play.Scene, Shown(play)));
     }
 
-    [Fact]
-    public void The_last_frame_of_level_23_shows_the_car_back_at_the_pin_with_its_lap_behind_it()
+    [Theory]
+    [InlineData("back here", "Where else")]
+    [InlineData("nowhere", "Nowhere new")]
+    [InlineData("Everywhere", "Everywhere?")]
+    [InlineData("over there", "There and back")]
+    [InlineData("where?", "Right back here")]
+    public void The_last_frame_of_level_23_shows_the_car_home_the_tunnel_turning_and_a_word_for_what_was_typed(string typed, string said)
     {
-        var play = Type(Open("Level 23"), "back here");
+        var play = Type(Open("Level 23"), typed);
         var seen = new List<string>();
+        string line = "";
         play.Engine.SceneEnding += _ =>
         {
-            foreach (var name in new[] { "car", "carHome", "trail" })
+            foreach (var name in new[] { "car", "carHome", "trail", "carHomeNote", "carBackNote" })
                 if (play.Obj(name).Active) seen.Add(name);
+            line = play.Obj("carHomeText").Get<TextLabel>()!.Text;
         };
         play.Tap("submit23Button");
         Assert.Equal("Next Level", play.Scene);
-        Assert.Equal(new[] { "carHome", "trail" }, seen);
+        Assert.Equal(new[] { "carHome", "trail", "carHomeNote" }, seen);
+        Assert.Contains(said, line);
+    }
+
+    [Fact]
+    public void The_right_answer_in_the_middle_of_a_drive_still_ends_on_the_car_home()
+    {
+        var play = Type(Open("Level 23"), "river").Tap("submit23Button").Seconds(1.2f);
+        Assert.True(play.Obj("carBackNote").Active);
+        var seen = new List<string>();
+        play.Engine.SceneEnding += _ =>
+        {
+            foreach (var name in new[] { "car", "carHome", "carBackNote" })
+                if (play.Obj(name).Active) seen.Add(name);
+        };
+        Type(play, "\b\b\b\b\bhere").Tap("submit23Button");
+        Assert.Equal(23, play.Store.GetInt(Keys.LastLevel));
+        Assert.Equal(new[] { "carHome" }, seen);
+    }
+
+    // Every part of the map a player may tap says something of its own.
+    [Theory]
+    [InlineData("town", "townNote")]
+    [InlineData("river", "riverNote")]
+    [InlineData("hill", "hillNote")]
+    [InlineData("sign", "signNote")]
+    [InlineData("car", "carNote")]
+    [InlineData("map", "mapNote")]
+    public void Each_part_of_the_level_23_map_answers_a_tap_with_its_own_note(string part, string note)
+    {
+        var play = Open("Level 23");
+        // The map's own middle is the hill: its grass is tapped down in the corner, by a tree.
+        var p = play.At(part) + (part == "map" ? new System.Numerics.Vector2(-330, 150) : default);
+        play.Down(9, p).Up(9, p).Frames();
+        string[] notes = ["townNote", "riverNote", "hillNote", "signNote", "carNote", "mapNote"];
+        Assert.Equal(new[] { note }, notes.Where(n => play.Obj(n).Active));
+        Assert.Equal("Level 23", play.Scene);
+    }
+
+    [Fact]
+    public void The_loose_sign_spins_when_tapped_and_comes_to_rest_as_it_was()
+    {
+        var play = Open("Level 23");
+        var sign = play.Obj("sign");
+        var words = play.Obj("signText");
+        var rest = (sign.Rotation, words.Rotation, words.LocalPosition);
+        play.Tap("sign").Seconds(0.15f);
+        Assert.True(MathF.Abs(sign.Rotation - rest.Item1) > MathF.PI / 2, "the board is spinning");
+        Assert.Equal(sign.Rotation, words.Rotation);   // its words turn with it
+        play.Seconds(2);
+        Assert.Equal(rest, (sign.Rotation, words.Rotation, words.LocalPosition));
+        Assert.False(play.Obj("signNote").Active);
     }
 
     // A key that changes nothing is answered: the field wobbles, and its text stays as it was.

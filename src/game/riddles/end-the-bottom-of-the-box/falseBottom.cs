@@ -23,6 +23,9 @@ public sealed class falseBottom : GameComponent
     public SceneObject? secretNote;
     public SceneObject? front;
     public SceneObject? back;
+    /// <summary>What the trophy says when tapped, and what it says once the floor under it is open.</summary>
+    public TextLabel? trophyWord;
+    public string openWord = "";
 
     private int _knocks;
     private bool _turning, _backShown;
@@ -34,10 +37,21 @@ public sealed class falseBottom : GameComponent
 
     public void knock()
     {
-        if (Open || lines.Length == 0) return;
+        // Once open, the plank has said all it had to say; a knock on it only rattles it.
+        if (Open || lines.Length == 0)
+        {
+            NothingHappened(board);
+            return;
+        }
         knockText.Text = lines[_knocks++];
-        if (Open) lift.Play();
-        else NothingHappened(board);
+        if (!Open)
+        {
+            NothingHappened(board);
+            return;
+        }
+        lift.Play();
+        // The floor is no longer hollow: the trophy now stands on what was under it.
+        if (trophyWord != null && openWord.Length > 0) trophyWord.Text = openWord;
     }
 
     /// <summary>Turns the note over: it narrows to its edge, shows its other face, and widens again.</summary>
