@@ -122,7 +122,8 @@ public class TypedAnswerTests
         // Back where it set off within the second, none the wiser.
         Assert.Equal(rest, (ride.Position, car.Rotation, Alpha()));
         Assert.True(play.Obj("carBackNote").Active);
-        play.Seconds(2);
+        // A second after the press the scene is as it was, the car's word gone too.
+        play.Seconds(0.1f);
         Assert.False(play.Obj("carBackNote").Active);
         Assert.False(play.Obj("carHome").Active || play.Obj("trail").Active);
         Assert.Equal(rest, (ride.Position, car.Rotation, Alpha()));
@@ -155,7 +156,7 @@ public class TypedAnswerTests
     [Fact]
     public void The_right_answer_in_the_middle_of_a_drive_still_ends_on_the_car_home()
     {
-        var play = Type(Open("Level 23"), "river").Tap("submit23Button").Seconds(1.2f);
+        var play = Type(Open("Level 23"), "river").Tap("submit23Button").Seconds(0.7f);
         Assert.True(play.Obj("carBackNote").Active);
         var seen = new List<string>();
         play.Engine.SceneEnding += _ =>
