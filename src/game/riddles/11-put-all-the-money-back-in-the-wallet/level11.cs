@@ -43,8 +43,8 @@ public sealed class level11 : DragCore
     public SceneObject? oneShort;
 
     // Until the wallet counts one short, its "o" is as plain as the rest of the question and the
-    // zip pocket shows a place for each coin on the desk. Then the letter gleams gold and the
-    // pocket shows the place it kept for a fourth. Scene data may leave them out.
+    // zip pocket shows a place for each coin on the desk. Then the letter starts to glint now and
+    // then, and the pocket shows the place it kept for a fourth. Scene data may leave them out.
     public SceneObject? gleaming;
     public SceneObject? fourthPlace;
 
