@@ -18,7 +18,7 @@ namespace Trickbox.Game;
 public sealed class planeFlight : GameComponent
 {
     /// <summary>The throws that glide in: the swipe's angle above flat, to the right, and its least length.</summary>
-    public const float AimLow = 12f, AimHigh = 82f, MinSwipe = 40f;
+    public const float AimLow = 25f, AimHigh = 72f, MinSwipe = 40f;
 
     // Nose of the picture, at rest: up and to the right.
     private const float NoseRadians = -0.44f;
