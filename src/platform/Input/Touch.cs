@@ -97,6 +97,13 @@ public sealed class InputState
     /// <summary>The phone's back key was pressed this frame (Esc on the desktop).</summary>
     public bool Back { get; internal set; }
 
+    private readonly List<NavKey> _navigation = new();
+
+    /// <summary>The focus keys pressed this frame, in order (Tab, the arrows, Enter on the desktop).</summary>
+    public ReadOnlySpan<NavKey> Navigation => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_navigation);
+
+    public void Navigate(NavKey key) => _navigation.Add(key);
+
     /// <summary>The text field that keys go to, if any.</summary>
     public TextField? Focus { get; set; }
 
@@ -114,6 +121,7 @@ public sealed class InputState
         TouchCount = 0;
         Back = false;
         _typed.Clear();
+        _navigation.Clear();
     }
 
     internal void Add(TouchPoint t)
@@ -174,9 +182,13 @@ public sealed class FingerTracker : IInputSource
     public void Type(char c) => _typed.Append(c);
 
     private bool _back;
+    private readonly List<NavKey> _navigation = new();
 
     /// <summary>Presses the back key; the next frame sees it once.</summary>
     public void Back() => _back = true;
+
+    /// <summary>Presses a focus key; the next frame sees it.</summary>
+    public void Navigate(NavKey key) => _navigation.Add(key);
 
     public bool IsDown(long id)
     {
@@ -196,6 +208,8 @@ public sealed class FingerTracker : IInputSource
         _typed.Clear();
         state.Back = _back;
         _back = false;
+        foreach (var key in _navigation) state.Navigate(key);
+        _navigation.Clear();
 
         // Fingers reported as ended last frame are gone now.
         for (int i = _fingers.Count - 1; i >= 0; i--)

@@ -31,3 +31,12 @@ public sealed class shakeButton : Component
 public sealed class backKey : Component
 {
 }
+
+/// <summary>
+/// Marks the button that Enter presses when the keys have not moved the focus elsewhere: what
+/// the screen is mostly for ("Next riddle", play). The focus also starts on it. Of those shown,
+/// the one drawn on top wins.
+/// </summary>
+public sealed class enterKey : Component
+{
+}
