@@ -9,8 +9,8 @@ public enum NavKey : byte { Next, Previous, Left, Right, Up, Down, Press }
 /// The keyboard's way through a screen without a finger: one button (or text field) holds the
 /// focus, Next and Previous walk them in reading order (rows from the top, each from the left),
 /// the arrows go to the nearest one that way, and Press presses it. Any button the scene shows
-/// takes part, so a screen needs nothing of its own to be played from the keys; while a dialog's
-/// backdrop is up, only what is drawn above it does.
+/// takes part, so a screen needs nothing of its own to be played from the keys, except one that
+/// a dialog's backdrop or card covers: a finger could not reach it either.
 ///
 /// The focus is drawn only once a key has asked for it (<see cref="Shown"/>), and a finger on the
 /// screen hides it again. Until then Press goes to the screen's <see cref="enterKey"/> button, if
@@ -120,9 +120,8 @@ public sealed class UiFocus
 
     private Component? EnterButton(IReadOnlyList<SceneObject> list)
     {
-        int floor = Floor(list);
-        for (int i = list.Count - 1; i > floor; i--)
-            if (list[i].Get<enterKey>() != null && Focusable(list[i]) is Button b) return b;
+        for (int i = list.Count - 1; i >= 0; i--)
+            if (list[i].Get<enterKey>() != null && Focusable(list, i) is Button b) return b;
         return null;
     }
 
@@ -131,14 +130,13 @@ public sealed class UiFocus
     /// <summary>The next (or previous) in reading order after <paramref name="from"/>, wrapping round.</summary>
     private Component? Step(IReadOnlyList<SceneObject> list, bool forward, Component? from)
     {
-        int floor = Floor(list);
         int fromIndex = from != null ? IndexOf(list, from.Object) : -1;
         var fromKey = from != null ? KeyOf(from.Object, fromIndex) : default;
         Component? best = null, wrap = null;
         (int Row, float X, int Index) bestKey = default, wrapKey = default;
-        for (int i = floor + 1; i < list.Count; i++)
+        for (int i = 0; i < list.Count; i++)
         {
-            if (Focusable(list[i]) is not { } c || c == from) continue;
+            if (Focusable(list, i) is not { } c || c == from) continue;
             var key = KeyOf(list[i], i);
             int sign = forward ? 1 : -1;
             if (from == null || sign * Compare(key, fromKey) > 0)
@@ -154,13 +152,12 @@ public sealed class UiFocus
     private Component? Nearest(IReadOnlyList<SceneObject> list, Vector2 way)
     {
         if (_current == null) return null;
-        int floor = Floor(list);
         var at = Centre(_current.Object);
         Component? best = null;
         float bestScore = float.MaxValue;
-        for (int i = floor + 1; i < list.Count; i++)
+        for (int i = 0; i < list.Count; i++)
         {
-            if (Focusable(list[i]) is not { } c || c == _current) continue;
+            if (Focusable(list, i) is not { } c || c == _current) continue;
             var d = Centre(list[i]) - at;
             float ahead = Vector2.Dot(d, way);
             if (ahead < 1) continue;
@@ -179,29 +176,41 @@ public sealed class UiFocus
     {
         if (c == null || c.Object.IsDestroyed || !c.Object.Active) return false;
         int i = IndexOf(list, c.Object);
-        return i > Floor(list) && Focusable(list[i]) == c;
+        return i >= 0 && Focusable(list, i) == c;
     }
 
-    /// <summary>The topmost dialog backdrop that is up, or -1: nothing under it takes the focus.</summary>
-    private static int Floor(IReadOnlyList<SceneObject> list)
+    /// <summary>
+    /// The button or text field on a shown object whose centre is on the screen and not under a
+    /// dialog drawn above it.
+    /// </summary>
+    private static Component? Focusable(IReadOnlyList<SceneObject> list, int index)
     {
-        for (int i = list.Count - 1; i >= 0; i--)
-            if (list[i].BlocksTouches && list[i].Active) return i;
-        return -1;
-    }
-
-    /// <summary>The button or text field on a shown object whose centre is on the screen.</summary>
-    private static Component? Focusable(SceneObject o)
-    {
-        if (!o.Active) return null;
+        var o = list[index];
+        // A dialog's backdrop is a button too (a tap beside the dialog closes it), but no place to stop.
+        if (!o.Active || o.BlocksTouches) return null;
         foreach (var c in o.Components)
         {
             if (c is not (Button or TextField)) continue;
             var p = o.Position;
             if (p.X < 0 || p.Y < 0 || p.X > ScreenWidth || p.Y > ScreenHeight) return null;
-            return c;
+            return Covered(list, index) ? null : c;
         }
         return null;
+    }
+
+    private static bool Covered(IReadOnlyList<SceneObject> list, int index)
+    {
+        var o = list[index];
+        var at = Centre(o);
+        for (int i = index + 1; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (!b.BlocksTouches || !b.Active || !b.Covers(at)) continue;
+            bool own = false;
+            for (var p = o.Parent; p != null && !own; p = p.Parent) own = p == b;
+            if (!own) return true;
+        }
+        return false;
     }
 
     private static int IndexOf(IReadOnlyList<SceneObject> list, SceneObject o)
