@@ -162,6 +162,112 @@ internal sealed class WindowRoad
         if (left != null) display.Run("xdotool", "mouseup", "1");
     }
 
+    /// <summary>
+    /// Plays the record into the window with the keyboard alone: the keyboard's pointer is walked
+    /// to every touch with the arrows (whole steps, then Shift's fine ones), Space is the finger
+    /// that goes down there, and a finger that stays while a second comes is pinned with P (and
+    /// lifted with P). Typed text is typed and a shake is S, as with the mouse. The pointer
+    /// starts in the middle of the screen, as each scene starts it.
+    /// </summary>
+    public void PlayWithKeys(VirtualDisplay display)
+    {
+        var clock = Stopwatch.StartNew();
+        long? held = null, pinned = null;
+        Vector2 pinAt = default, pinnedNow = default;
+        var pointer = new Vector2(540, 960);
+        bool shown = false;
+        double downAt = 0;
+
+        // The record's time stands still while the pointer walks, so a hold is held as long as
+        // it was recorded, however far the pointer had to go to it.
+        double walked = 0;
+        void At(int frame)
+        {
+            var wait = frame * 1000.0 / 60 + walked - clock.Elapsed.TotalMilliseconds;
+            if (wait > 1) Thread.Sleep(TimeSpan.FromMilliseconds(wait));
+        }
+        void Walk(Vector2 to)
+        {
+            var from = clock.Elapsed.TotalMilliseconds;
+            WalkKeys(to);
+            walked += clock.Elapsed.TotalMilliseconds - from;
+        }
+        void WalkKeys(Vector2 to)
+        {
+            to = Vector2.Clamp(to, Vector2.Zero, new Vector2(1080, 1920));
+            var keys = new List<string>();
+            if (!shown) { keys.Add("Right"); shown = true; }
+            void Axis(float from, float want, string less, string more, Action<float> moved)
+            {
+                float d = want - from;
+                int whole = (int)(MathF.Abs(d) / Input.DesktopInputMapper.Step);
+                float rest = MathF.Abs(d) - whole * Input.DesktopInputMapper.Step;
+                int fine = (int)MathF.Round(rest / Input.DesktopInputMapper.FineStep);
+                var key = d < 0 ? less : more;
+                for (int i = 0; i < whole; i++) keys.Add(key);
+                for (int i = 0; i < fine; i++) keys.Add("shift+" + key);
+                moved(MathF.Sign(d) * (whole * Input.DesktopInputMapper.Step + fine * Input.DesktopInputMapper.FineStep));
+            }
+            Axis(pointer.X, to.X, "Left", "Right", m => pointer.X += m);
+            Axis(pointer.Y, to.Y, "Up", "Down", m => pointer.Y += m);
+            if (keys.Count == 0) return;
+            var args = new List<string> { "key", "--delay", "8" };
+            args.AddRange(keys);
+            display.Run("xdotool", args.ToArray());
+        }
+
+        for (int i = 0; i < _acts.Count; i++)
+        {
+            var a = _acts[i];
+            At(a.Frame);
+            switch (a.Kind)
+            {
+                case Kind.Down when held == null && pinned == null && ComesSecondWhileDown(i):
+                    pinned = a.Finger;
+                    pinAt = pinnedNow = a.At;
+                    Walk(a.At);
+                    display.Run("xdotool", "key", "p");
+                    break;
+                case Kind.Down:
+                    held = a.Finger;
+                    Walk(Relative(a.At, pinned, pinAt, pinnedNow));
+                    display.Run("xdotool", "keydown", "space");
+                    downAt = clock.Elapsed.TotalMilliseconds;
+                    break;
+                case Kind.Move when a.Finger == pinned:
+                    pinnedNow = a.At;
+                    break;
+                case Kind.Move when a.Finger == held:
+                    Walk(Relative(a.At, pinned, pinAt, pinnedNow));
+                    break;
+                case Kind.Up when a.Finger == held:
+                    var down = clock.Elapsed.TotalMilliseconds - downAt;
+                    if (down < 50) Thread.Sleep(TimeSpan.FromMilliseconds(50 - down));
+                    Walk(Relative(a.At, pinned, pinAt, pinnedNow));
+                    display.Run("xdotool", "keyup", "space");
+                    held = null;
+                    break;
+                case Kind.Up when a.Finger == pinned:
+                    display.Run("xdotool", "key", "p");
+                    pinned = null;
+                    break;
+                case Kind.Type:
+                    foreach (var c in a.Text)
+                    {
+                        if (c == '\b') display.Run("xdotool", "key", "BackSpace");
+                        else if (c is '\n' or '\r') display.Run("xdotool", "key", "Return");
+                        else display.Run("xdotool", "type", c.ToString());
+                    }
+                    break;
+                case Kind.Shake:
+                    display.Run("xdotool", "key", "s");
+                    break;
+            }
+        }
+        At(Frames);
+        if (held != null) display.Run("xdotool", "keyup", "space");
+    }
+
     /// <summary>True when another finger goes down before this one lifts.</summary>
     private bool ComesSecondWhileDown(int index)
     {

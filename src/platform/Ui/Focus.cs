@@ -15,8 +15,9 @@ public enum NavKey : byte { Next, Previous, Left, Right, Up, Down, Press }
 /// The focus is drawn only once a key has asked for it (<see cref="Shown"/>), and a finger on the
 /// screen hides it again. Until then Press goes to the screen's <see cref="enterKey"/> button, if
 /// it has one, so Enter does what the screen is mostly for; on a text field it gives the field
-/// the keys. A new scene starts with the focus on nothing, and the first key that shows it starts
-/// on the field that has the keys, else the enter-key button, else the first button.
+/// the keys. A new scene starts with the focus hidden and on nothing; the first key shows it
+/// (without moving it) on the field that has the keys, else the enter-key button, else the first
+/// button, so the player sees where it is before it goes anywhere.
 /// </summary>
 public sealed class UiFocus
 {
@@ -41,7 +42,12 @@ public sealed class UiFocus
     /// <summary>The object that holds the focus, while it is still on the screen.</summary>
     public SceneObject? Current => _current is { } c && c.Object.Active ? c.Object : null;
 
-    internal void Reset() => _current = null;
+    /// <summary>A new scene: the focus is on nothing and hidden, so the first key shows where it starts.</summary>
+    internal void Reset()
+    {
+        _current = null;
+        Shown = false;
+    }
 
     /// <summary>
     /// This frame's keys, in order. A finger that went down before them (<paramref name="touched"/>)
