@@ -84,13 +84,13 @@ public sealed class KeyboardWindowTests
             Thread.Sleep(300);
             // Its script goes on with "Next riddle" (Space presses it off the riddles); Esc from
             // there goes home.
-            roads[1].PlayWithKeys(display);
+            roads[1].PlayWithKeys(new WindowRoad.WindowKeyboard(display));
             Solved(1);
             Next("drawn Level 2");
             Thread.Sleep(300);
 
             Open(5);
-            roads[5].PlayWithKeys(display);
+            roads[5].PlayWithKeys(new WindowRoad.WindowKeyboard(display));
             Solved(5);
 
             // Enter is "Next riddle". The answer field has the keys from the start.
@@ -102,7 +102,7 @@ public sealed class KeyboardWindowTests
             Solved(6);
 
             Open(8);
-            roads[8].PlayWithKeys(display);
+            roads[8].PlayWithKeys(new WindowRoad.WindowKeyboard(display));
             Solved(8);
 
             // S shakes the apples off; Tab walks to the answer and Enter hands in the 0 it shows.
@@ -117,7 +117,7 @@ public sealed class KeyboardWindowTests
             foreach (var level in new[] { 14, 16, 29 })
             {
                 Open(level);
-                roads[level].PlayWithKeys(display);
+                roads[level].PlayWithKeys(new WindowRoad.WindowKeyboard(display));
                 Solved(level);
             }
             Assert.Equal(29, PrefStore.Open(data, new GameLog(TextWriter.Null)).GetInt("lastLevel"));

@@ -108,6 +108,12 @@ public sealed class InputState
     public TextField? Focus { get; set; }
 
     /// <summary>
+    /// The field the focus keys last moved the keys away from (Tab onto a button): the on-screen
+    /// keyboard still types into it, so its keys can be pressed from the physical keyboard too.
+    /// </summary>
+    public TextField? LastField { get; set; }
+
+    /// <summary>
     /// Touch 0, the first finger down, when there is one: what most riddles follow.
     /// </summary>
     public bool TryGetFirstTouch(out TouchPoint touch)

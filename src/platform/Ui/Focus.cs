@@ -46,6 +46,7 @@ public sealed class UiFocus
     internal void Reset()
     {
         _current = null;
+        _engine.Input.LastField = null;
         Shown = false;
     }
 
@@ -111,7 +112,11 @@ public sealed class UiFocus
     private void Take(Component? next)
     {
         var input = _engine.Input;
-        if (input.Focus is { } field && field != next && _current == field) input.Focus = null;
+        if (input.Focus is { } field && field != next && _current == field)
+        {
+            input.Focus = null;
+            input.LastField = field;
+        }
         _current = next;
         if (next is TextField f) input.Focus = f;
     }
