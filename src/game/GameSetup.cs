@@ -91,7 +91,8 @@ internal static class Components
         // On-screen stand-ins for the phone's keyboard and its shake.
         r.Add<onScreenKeyboard>()     // the keyboard piece (the typed-answer riddles)
          .Add<shakeButton>()          // the shake-button piece (the shake riddles)
-         .Add<backKey>();             // the bars, side-menu, hint-box and solution-panel pieces, "Shop"
+         .Add<backKey>()              // the bars, side-menu, hint-box and solution-panel pieces, "Shop"
+         .Add<enterKey>();            // "Next Level", "Menu"
 
         // The riddles, one line a riddle, in the order of their folders (content/riddles and
         // src/game/riddles share the folder names). A class serves the level it completes,

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Trickbox.Desktop.Input;
 using Trickbox.Game;
 using Trickbox.Platform;
 using Trickbox.Platform.Content;
@@ -160,6 +161,159 @@ internal sealed class WindowRoad
         // A script may end with fingers still down, the riddle solved under them: the button is
         // let go; a pinned finger was lifted by the game itself when the scene changed.
         if (left != null) display.Run("xdotool", "mouseup", "1");
+    }
+
+    /// <summary>
+    /// Plays the record with the keyboard alone: the keyboard's pointer is walked to every touch
+    /// with the arrows (whole steps, then Shift's fine ones), Space is the finger that goes down
+    /// there, and a finger that stays while a second comes is pinned with P (and lifted with P).
+    /// Typed text is typed and a shake is S, as with the mouse. While the answer field has the
+    /// keys, a touch is made after Tab has moved the focus off it, and typing after Shift+Tab has
+    /// brought it back. The pointer starts in the middle of the screen, as each scene starts it.
+    /// The record's time stands still while keys are pressed, so a hold is held as long as it was
+    /// recorded, however far the pointer had to go to it.
+    /// </summary>
+    public void PlayWithKeys(IKeyboard keys)
+    {
+        long? held = null, pinned = null;
+        Vector2 pinAt = default, pinnedNow = default;
+        var pointer = new Vector2(540, 960);
+        bool shown = false;
+
+        void Walk(Vector2 to)
+        {
+            to = Vector2.Clamp(to, Vector2.Zero, new Vector2(1080, 1920));
+            var presses = new List<string>();
+            if (!shown) { presses.Add("Right"); shown = true; }
+            void Axis(float from, float want, string less, string more, Action<float> moved)
+            {
+                float d = want - from;
+                int whole = (int)(MathF.Abs(d) / DesktopInputMapper.Step);
+                float rest = MathF.Abs(d) - whole * DesktopInputMapper.Step;
+                int fine = (int)MathF.Round(rest / DesktopInputMapper.FineStep);
+                var key = d < 0 ? less : more;
+                for (int i = 0; i < whole; i++) presses.Add(key);
+                for (int i = 0; i < fine; i++) presses.Add("shift+" + key);
+                moved(MathF.Sign(d) * (whole * DesktopInputMapper.Step + fine * DesktopInputMapper.FineStep));
+            }
+            Axis(pointer.X, to.X, "Left", "Right", m => pointer.X += m);
+            Axis(pointer.Y, to.Y, "Up", "Down", m => pointer.Y += m);
+            keys.Press(presses);
+        }
+        void OffTheField()
+        {
+            // The first Tab shows the focus on the field, the second moves it on.
+            for (int i = 0; i < 2 && keys.FieldHasKeys; i++) keys.Press(new[] { "Tab" });
+        }
+
+        for (int i = 0; i < _acts.Count; i++)
+        {
+            var a = _acts[i];
+            keys.At(a.Frame);
+            switch (a.Kind)
+            {
+                case Kind.Down when held == null && pinned == null && ComesSecondWhileDown(i):
+                    OffTheField();
+                    pinned = a.Finger;
+                    pinAt = pinnedNow = a.At;
+                    Walk(a.At);
+                    keys.Press(new[] { "p" });
+                    break;
+                case Kind.Down:
+                    OffTheField();
+                    held = a.Finger;
+                    Walk(Relative(a.At, pinned, pinAt, pinnedNow));
+                    keys.Down("space");
+                    break;
+                case Kind.Move when a.Finger == pinned:
+                    pinnedNow = a.At;
+                    break;
+                case Kind.Move when a.Finger == held:
+                    Walk(Relative(a.At, pinned, pinAt, pinnedNow));
+                    break;
+                case Kind.Up when a.Finger == held:
+                    Walk(Relative(a.At, pinned, pinAt, pinnedNow));
+                    keys.Up("space");
+                    held = null;
+                    break;
+                case Kind.Up when a.Finger == pinned:
+                    keys.Press(new[] { "p" });
+                    pinned = null;
+                    break;
+                case Kind.Type:
+                    for (int back = 0; back < 30 && !keys.FieldHasKeys && keys.HasField; back++) keys.Press(new[] { "shift+Tab" });
+                    foreach (var c in a.Text) keys.Type(c);
+                    break;
+                case Kind.Shake:
+                    keys.Press(new[] { "s" });
+                    break;
+            }
+        }
+        keys.At(Frames);
+        if (held != null) keys.Up("space");
+    }
+
+    /// <summary>What <see cref="PlayWithKeys"/> plays on: the real window's keyboard, or the mapper headless.</summary>
+    internal interface IKeyboard
+    {
+        /// <summary>Presses and lets go of each key in turn (xdotool's names: "Right", "shift+Left", "Tab", "p").</summary>
+        void Press(IReadOnlyList<string> keys);
+        void Down(string key);
+        void Up(string key);
+        void Type(char c);
+        /// <summary>Waits until the record's frame, the time the keys took left out.</summary>
+        void At(int frame);
+        /// <summary>Whether a text field has the keys now; the window cannot tell, and says no.</summary>
+        bool FieldHasKeys { get; }
+        bool HasField { get; }
+    }
+
+    /// <summary>The real window's keyboard, through xdotool, in real time.</summary>
+    internal sealed class WindowKeyboard(VirtualDisplay display) : IKeyboard
+    {
+        private readonly Stopwatch _clock = Stopwatch.StartNew();
+        private double _pressing;
+        private double _downAt;
+
+        public bool FieldHasKeys => false;
+        public bool HasField => false;
+
+        public void At(int frame)
+        {
+            var wait = frame * 1000.0 / 60 + _pressing - _clock.Elapsed.TotalMilliseconds;
+            if (wait > 1) Thread.Sleep(TimeSpan.FromMilliseconds(wait));
+        }
+
+        public void Press(IReadOnlyList<string> keys)
+        {
+            if (keys.Count == 0) return;
+            var from = _clock.Elapsed.TotalMilliseconds;
+            var args = new List<string> { "key", "--delay", "8" };
+            args.AddRange(keys);
+            display.Run("xdotool", args.ToArray());
+            _pressing += _clock.Elapsed.TotalMilliseconds - from;
+        }
+
+        public void Down(string key)
+        {
+            display.Run("xdotool", "keydown", key);
+            _downAt = _clock.Elapsed.TotalMilliseconds;
+        }
+
+        public void Up(string key)
+        {
+            // Held at least as long as a quick press of a hand; a record's tap lasts one frame.
+            var held = _clock.Elapsed.TotalMilliseconds - _downAt;
+            if (held < 50) Thread.Sleep(TimeSpan.FromMilliseconds(50 - held));
+            display.Run("xdotool", "keyup", key);
+        }
+
+        public void Type(char c)
+        {
+            if (c == '\b') display.Run("xdotool", "key", "BackSpace");
+            else if (c is '\n' or '\r') display.Run("xdotool", "key", "Return");
+            else display.Run("xdotool", "type", c.ToString());
+        }
     }
 
     /// <summary>True when another finger goes down before this one lifts.</summary>

@@ -13,18 +13,17 @@ internal static class HostOverlay
     private static readonly Rgba Shade = new(0.1f, 0.07f, 0.13f, 0.55f);
     private static readonly object TitleKey = new(), BodyKey = new(), CloseKey = new(), ButtonKey = new();
 
-    public const string Title = "Playing with a mouse";
+    public const string Title = "Playing with a mouse or the keys";
 
     public const string Controls =
-        "Left button: your finger. Click to tap, drag to drag, hold to hold.\n\n" +
-        "Right click: leave a finger pinned where the pointer is. To hold two things at once, right-click one and press or drag the other with the left button. Right click again, or Esc, to lift it.\n\n" +
-        "Ctrl (or Alt) + drag: two fingers, mirrored through the middle of the screen. Drag away from the middle to spread them, towards it to pinch.\n\n" +
-        "Ctrl + Shift + drag: two fingers that move together.\n\n" +
-        "S: shake the phone.\n\n" +
-        "Keyboard: types into the answer field.\n\n" +
-        "A touchscreen works as it is, finger for finger.\n\n" +
-        "Esc: close what is open on top, or go back (home, from a riddle).\n" +
-        "F11: fullscreen, and back. F12: save a screenshot.\nF1 or ?: show or hide this help.";
+        "Left button: your finger. Click to tap, drag to drag, hold to hold.\n" +
+        "Right click: leave a finger pinned there (right click again, or Esc, lifts it); then press or drag something else with the left button.\n" +
+        "Ctrl (or Alt) + drag: two fingers, mirrored through the middle of the screen: away from it spreads, towards it pinches. Ctrl + Shift + drag: two fingers that move together.\n" +
+        "S: shake the phone. Typing: into the answer field.\n\n" +
+        "Keys alone: Tab / Shift+Tab (on the menus also the arrows) move the yellow ring between buttons; Enter (or Space, on the menus) presses it.\n" +
+        "In a riddle the arrows move the keys' own pointer (Shift: small steps). Space is your finger there while you hold it: tap, hold, drag, throw. P pins a finger at the pointer; Ctrl held with Space makes two mirrored fingers.\n" +
+        "While the answer field has the keys, letters, Space and Enter type; Tab moves on.\n\n" +
+        "Esc: close what is open, or go back. F11: fullscreen. F12: screenshot. F1 or ?: this help.";
 
     /// <summary>The overlay's draws, after the screen's, for a window <paramref name="box"/>.</summary>
     public static void List(DrawList draws, Letterbox box, bool helpShown)
@@ -42,7 +41,7 @@ internal static class HostOverlay
             draws.AddShape(ShapeKind.Round, new Vec2(540, 960), sheet, Vec2.One, 48, 6, Sheet, Ink, 0);
             draws.AddText(TitleKey, Title, 68, 880, true, TextAlign.Center, new Vec2(540, 230), Vec2.One, 0, Ink);
             draws.AddText(BodyKey, Controls, 44, 880, true, TextAlign.Left, new Vec2(540, 920), Vec2.One, 0, Ink);
-            draws.AddText(CloseKey, "Click anywhere to close", 40, 880, true, TextAlign.Center, new Vec2(540, 1690), Vec2.One, 0, Ink.WithAlpha(0.6f));
+            draws.AddText(CloseKey, "Click, or press Esc, to close", 40, 880, true, TextAlign.Center, new Vec2(540, 1690), Vec2.One, 0, Ink.WithAlpha(0.6f));
         }
         float alpha = helpShown ? 1 : 0.55f;
         draws.AddShape(ShapeKind.Circle, centre, new Vec2(d, d), Vec2.One, 0, d * 0.08f, Rgba.White.WithAlpha(alpha), Ink, 0);

@@ -48,6 +48,9 @@ public sealed class Options
         (spread, pinch); with Shift the two move together; S shakes; the keyboard types into the
         focused field; Esc closes what is open on top or goes back; F1 or the ? corner button
         shows the controls; F11 switches fullscreen; F12 saves a screenshot of the window.
+        Without a mouse: Tab / Shift+Tab move the focus between buttons (the arrows too, off the
+        riddles), Enter presses it (Space too, off the riddles); in a riddle the arrows move the
+        keyboard's pointer (Shift: small steps), Space is a finger there while held, P pins one.
 
         The window comes back at the size and place it was left at, kept in window.json in the
         per-user config folder (beside the saved progress with --data-dir); --window WxH wins.

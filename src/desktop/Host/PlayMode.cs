@@ -111,7 +111,10 @@ internal sealed class PlayMode : HostMode
         var engine = Game.Engine;
         engine.SceneStarted += name =>
         {
-            _input.Mapper.SceneChanged();
+            var mapper = _input.Mapper;
+            mapper.SceneChanged();
+            // A riddle is played with the keyboard's pointer; the other screens are all buttons.
+            mapper.PointerScene = Trickbox.Game.Progress.levelNumberOf(name, engine.Content.Riddles.Count) != null;
             WantPrefetch(name);
         };
         _prefetch = new ArtPrefetch(Game.Library, ArtCache.DefaultDiskFolder());

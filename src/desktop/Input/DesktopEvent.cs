@@ -52,12 +52,21 @@ public static class MouseButtons
 /// <summary>SDL's key codes for the keys the host listens to.</summary>
 public static class SdlKeys
 {
+    public const int Tab = 9;
+    public const int Return = 13;
     public const int Escape = 27;
+    public const int Space = ' ';
+    public const int P = 'p';
     public const int S = 's';
     public const int V = 'v';
     public const int F1 = 0x4000003A;
     public const int F11 = 0x40000044;
     public const int F12 = 0x40000045;
+    public const int Right = 0x4000004F;
+    public const int Left = 0x40000050;
+    public const int Down = 0x40000051;
+    public const int Up = 0x40000052;
+    public const int KeypadEnter = 0x40000058;
     public const int LeftCtrl = 0x400000E0;
     public const int LeftShift = 0x400000E1;
     public const int LeftAlt = 0x400000E2;

@@ -19,6 +19,10 @@ internal sealed class SceneRenderer
     /// <summary>How much smaller a button draws while a finger holds it.</summary>
     public const float PressedScale = 0.94f;
     private const float MarkDiameter = 70;
+    private const float PointerDiameter = 96;
+    private const float FocusGap = 6, FocusWidth = 12, FocusCorner = 24;
+    private static readonly Rgba FocusGlow = new(1f, 0.82f, 0.25f, 1);
+    private static readonly Rgba FocusEdge = new(0.23f, 0.18f, 0.29f, 1);
 
     private static readonly Rgba MarkRing = new(0.23f, 0.18f, 0.29f, 1);
     private static readonly Rgba NoticeBack = new(0.23f, 0.18f, 0.29f, 0.92f);
@@ -112,16 +116,51 @@ internal sealed class SceneRenderer
             }
         }
         list.ClipTo(null);
+        if (engine.Focus is { Shown: true, Current: { } onFocus }) FocusRing(list, onFocus);
         var notices = engine.Notices;
         if (notices.Text is { } text) list.AddNotice(text, Math.Clamp(notices.Remaining / 0.3f, 0, 1));
         if (marks != null)
             foreach (var m in marks)
             {
+                if (m.Kind == FingerMarkKind.Pointer)
+                {
+                    KeyPointer(list, m.Position);
+                    continue;
+                }
                 // The pinned finger stays put on its own, so it is drawn stronger to be found again.
                 bool pinned = m.Kind == FingerMarkKind.Pinned;
                 list.AddShape(ShapeKind.Circle, m.Position, new Vec2(MarkDiameter, MarkDiameter), Vec2.One, 0, pinned ? 8 : 5,
                     Premultiplied(Rgba.White, pinned ? 0.6f : 0.35f), Premultiplied(MarkRing, pinned ? 0.9f : 0.55f), 0);
             }
+    }
+
+    /// <summary>
+    /// The keyboard's focus: a sunny ring round the button with a thin ink edge outside it, so it
+    /// shows on the pale screens and on the dark pictures alike. It follows the button's corners.
+    /// </summary>
+    private static void FocusRing(DrawList list, SceneObject o)
+    {
+        var p = o.Position;
+        var s = o.WorldScale;
+        var size = new Vec2(MathF.Abs(o.Size.X * s.X), MathF.Abs(o.Size.Y * s.Y));
+        if (size.X <= 0 || size.Y <= 0) return;
+        float corner = o.Get<ImageView>() is { Shape: ShapeKind.Round } image ? image.Corner * MathF.Abs(s.X) : FocusCorner;
+        var centre = new Vec2(p.X, p.Y);
+        list.AddShape(ShapeKind.Round, centre, size + new Vec2(2 * (FocusGap + FocusWidth + 5)), Vec2.One, corner + FocusGap + FocusWidth + 5, 5,
+            Color.Transparent, Premultiplied(FocusEdge), o.Rotation);
+        list.AddShape(ShapeKind.Round, centre, size + new Vec2(2 * (FocusGap + FocusWidth)), Vec2.One, corner + FocusGap + FocusWidth, FocusWidth,
+            Color.Transparent, Premultiplied(FocusGlow), o.Rotation);
+    }
+
+    /// <summary>
+    /// The keyboard's pointer: a ring with a dot at its middle, the point that Space touches;
+    /// white with the game's ink round it, larger than a finger's mark so the two are told apart.
+    /// </summary>
+    private static void KeyPointer(DrawList list, Vec2 at)
+    {
+        list.AddShape(ShapeKind.Circle, at, new Vec2(PointerDiameter, PointerDiameter), Vec2.One, 0, 16, Color.Transparent, Premultiplied(MarkRing), 0);
+        list.AddShape(ShapeKind.Circle, at, new Vec2(PointerDiameter - 10, PointerDiameter - 10), Vec2.One, 0, 6, Color.Transparent, Color.White, 0);
+        list.AddShape(ShapeKind.Circle, at, new Vec2(16, 16), Vec2.One, 0, 3, Color.White, Premultiplied(MarkRing), 0);
     }
 
     /// <summary>

@@ -111,6 +111,8 @@ public sealed class Engine
     public InputState Input { get; } = new();
     public SceneLoader Loader { get; }
     public World World { get; }
+    /// <summary>Which button the keyboard is on.</summary>
+    public UiFocus Focus => _ui.Focus;
     public SoundBoard Sounds { get; } = new();
     public Notices Notices { get; } = new();
     /// <summary>What this run of the game has already done; forgotten when it ends, never stored.</summary>

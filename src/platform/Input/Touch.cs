@@ -97,8 +97,21 @@ public sealed class InputState
     /// <summary>The phone's back key was pressed this frame (Esc on the desktop).</summary>
     public bool Back { get; internal set; }
 
+    private readonly List<NavKey> _navigation = new();
+
+    /// <summary>The focus keys pressed this frame, in order (Tab, the arrows, Enter on the desktop).</summary>
+    public ReadOnlySpan<NavKey> Navigation => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_navigation);
+
+    public void Navigate(NavKey key) => _navigation.Add(key);
+
     /// <summary>The text field that keys go to, if any.</summary>
     public TextField? Focus { get; set; }
+
+    /// <summary>
+    /// The field the focus keys last moved the keys away from (Tab onto a button): the on-screen
+    /// keyboard still types into it, so its keys can be pressed from the physical keyboard too.
+    /// </summary>
+    public TextField? LastField { get; set; }
 
     /// <summary>
     /// Touch 0, the first finger down, when there is one: what most riddles follow.
@@ -114,6 +127,7 @@ public sealed class InputState
         TouchCount = 0;
         Back = false;
         _typed.Clear();
+        _navigation.Clear();
     }
 
     internal void Add(TouchPoint t)
@@ -174,9 +188,13 @@ public sealed class FingerTracker : IInputSource
     public void Type(char c) => _typed.Append(c);
 
     private bool _back;
+    private readonly List<NavKey> _navigation = new();
 
     /// <summary>Presses the back key; the next frame sees it once.</summary>
     public void Back() => _back = true;
+
+    /// <summary>Presses a focus key; the next frame sees it.</summary>
+    public void Navigate(NavKey key) => _navigation.Add(key);
 
     public bool IsDown(long id)
     {
@@ -196,6 +214,8 @@ public sealed class FingerTracker : IInputSource
         _typed.Clear();
         state.Back = _back;
         _back = false;
+        foreach (var key in _navigation) state.Navigate(key);
+        _navigation.Clear();
 
         // Fingers reported as ended last frame are gone now.
         for (int i = _fingers.Count - 1; i >= 0; i--)

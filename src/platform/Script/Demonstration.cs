@@ -130,11 +130,11 @@ public sealed class Demonstration
         ShowFingers(input, dt);
     }
 
-    // A finger going down, a key typed or the back key: movements of a finger that was
+    // A finger going down, a key typed, a focus key or the back key: movements of a finger that was
     // already down before the demonstration began are not a new act.
     private static bool PlayerActs(InputState input)
     {
-        if (input.Back || input.TypedBuffer.Length > 0) return true;
+        if (input.Back || input.TypedBuffer.Length > 0 || !input.Navigation.IsEmpty) return true;
         foreach (var t in input.Touches)
             if (t.Phase == TouchPhase.Began) return true;
         return false;

@@ -5,7 +5,7 @@ namespace Trickbox.Platform;
 /// <summary>
 /// Step 2 of the frame: a finger that goes down on a button, a text field or a scroll strip is
 /// taken by the topmost one under it; a button fires when that finger comes up still on it.
-/// Typed characters go to the focused field. Strips move later in the frame, in
+/// Typed characters go to the focused field; the focus keys move between buttons and press them. Strips move later in the frame, in
 /// <see cref="Scroll"/>, once the components have had their say.
 /// </summary>
 internal sealed class UiDispatcher
@@ -18,7 +18,13 @@ internal sealed class UiDispatcher
     private readonly Dictionary<long, (ScrollView Strip, Vector2 Last)> _strips = new();
     private readonly List<long> _gone = new();
 
-    public UiDispatcher(Engine engine) => _engine = engine;
+    public UiDispatcher(Engine engine)
+    {
+        _engine = engine;
+        Focus = new UiFocus(engine, Press);
+    }
+
+    public UiFocus Focus { get; }
 
     /// <summary>A new scene starts with no finger holding anything.</summary>
     public void Reset()
@@ -30,16 +36,19 @@ internal sealed class UiDispatcher
         _blocked.Clear();
         _strips.Clear();
         _engine.Input.ClearClaims();
+        Focus.Reset();
     }
 
     public void Dispatch()
     {
         var input = _engine.Input;
+        bool touched = false;
         foreach (var t in input.Touches)
         {
             switch (t.Phase)
             {
                 case TouchPhase.Began:
+                    touched = true;
                     var hit = TopmostAt(t.Position);
                     if (hit == null) break;
                     if (hit is ScrollView strip)
@@ -66,14 +75,7 @@ internal sealed class UiDispatcher
                     if (done is Button db)
                     {
                         db.Pressed = false;
-                        if (t.Phase == TouchPhase.Ended && db.Hit(t.Position) && !db.Object.IsDestroyed)
-                        {
-                            var heldStore = _engine.Store;
-                            heldStore.BeginOperation();
-                            try { db.Click(); }
-                            catch (Exception e) { _engine.Fault(e, db, "the button " + db.Call); }
-                            finally { heldStore.EndOperation(); }
-                        }
+                        if (t.Phase == TouchPhase.Ended && db.Hit(t.Position) && !db.Object.IsDestroyed) Press(db);
                     }
                     break;
             }
@@ -112,6 +114,9 @@ internal sealed class UiDispatcher
             catch (Exception e) { _engine.Fault(e, field, "typing into the field"); }
             finally { heldStore.EndOperation(); }
         }
+
+        // After the typing: Enter that gives a field the keys does not also answer in it.
+        Focus.Handle(input.Navigation, touched);
     }
 
     /// <summary>
@@ -180,13 +185,19 @@ internal sealed class UiDispatcher
         {
             var o = list[i];
             if (!o.Active || o.Get<backKey>() == null || o.Get<Button>() is not { } b) continue;
-            var heldStore = _engine.Store;
-            heldStore.BeginOperation();
-            try { b.Click(); }
-            catch (Exception e) { _engine.Fault(e, b, "the button " + b.Call); }
-            finally { heldStore.EndOperation(); }
+            Press(b);
             return;
         }
+    }
+
+    /// <summary>A button's call, as one action of the store's.</summary>
+    private void Press(Button b)
+    {
+        var heldStore = _engine.Store;
+        heldStore.BeginOperation();
+        try { b.Click(); }
+        catch (Exception e) { _engine.Fault(e, b, "the button " + b.Call); }
+        finally { heldStore.EndOperation(); }
     }
 
     private bool OnBlocker(Vector2 p)

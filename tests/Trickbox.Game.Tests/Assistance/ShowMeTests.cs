@@ -103,6 +103,7 @@ public class ShowMeTests
     [InlineData("touch")]
     [InlineData("back")]
     [InlineData("key")]
+    [InlineData("tab")]
     public void The_player_taking_over_stops_the_demonstration_and_the_level_starts_over_for_them(string how)
     {
         var store = Midway();
@@ -120,6 +121,7 @@ public class ShowMeTests
         {
             case "touch": play.Down(0, elsewhere); break;
             case "back": play.Fingers.Back(); play.Frames(); break;
+            case "tab": play.Fingers.Navigate(NavKey.Next); play.Frames(); break;
             default: play.Fingers.Type('x'); play.Frames(); break;
         }
         Assert.Equal(DemoOutcome.Interrupted, demo.Outcome);
