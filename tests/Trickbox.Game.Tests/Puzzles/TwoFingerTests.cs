@@ -701,8 +701,7 @@ public class TwoFingerTests
         var at = play.At("pump");
         play.Down(0, at);
         Assert.True(handle.LocalPosition.Y > rest.Y, "the handle dips at the press");
-        Shown(play, "pumpHiss");
-        Hidden(play, "pumpNote");
+        Shown(play, "pumpHiss", "pumpNote");        // it says so at the press, not at the lift
 
         // Straight down: the handle goes with the finger, the air keeps hissing out.
         for (int i = 1; i <= 5; i++) play.Move(0, at + new Vector2(0, 15 * i));
@@ -715,6 +714,94 @@ public class TwoFingerTests
         Hidden(play, "pumpHiss");
         Shown(play, "balloon", "objectGame");
         Hidden(play, "after2", "after");
+        NotYet(play, "Level 28");
+    }
+
+    [Theory]
+    [InlineData(true)]      // the hole pinned first, as a right click does: the push is touch 1
+    [InlineData(false)]     // the handle held first, then the hole covered
+    public void Level_28_every_push_with_the_hole_covered_leaks_round_the_finger_at_once(bool holeFirst)
+    {
+        var play = Open("Level 28");
+        var pump = play.Component<leakyPump>();
+        var hole = play.At("pumpHole");
+        var at = play.At("pump");
+        if (holeFirst) play.Down(1, hole).Frames(10).Down(0, at);
+        else play.Down(0, at).Down(1, hole);
+        for (int push = 1; push <= 4; push++)
+        {
+            play.Move(0, at + new Vector2(0, 60));
+            Shown(play, "coveredNote");
+            Hidden(play, "pumpNote");
+            play.Frames(3).Move(0, at);
+        }
+        Assert.True(pump.HandleDown < leakyPump.PressDip + 1, "the handle follows the finger");
+        play.Seconds(shrugNote.Seconds + 0.1f);
+        Hidden(play, "coveredNote");
+        play.Move(0, at + new Vector2(0, 30));      // a push after a pause answers at once too
+        Shown(play, "coveredNote", "pumpHiss");
+        Hidden(play, "after2", "after");
+        NotYet(play, "Level 28");
+    }
+
+    public static TheoryData<string, float, float> OnHisCheeks() => new()
+    {
+        // what the two fingers do on his face: their distance at the start, then where they stay
+        { "rest", 150, 150 },
+        { "squeeze", 150, 80 },
+    };
+
+    [Theory]
+    [MemberData(nameof(OnHisCheeks))]
+    public void Level_28_fingers_resting_on_or_squeezing_his_cheeks_get_a_word_from_him(string what, float from, float to)
+    {
+        var play = Open("Level 28");
+        var face = new Vector2(545, 1000);
+        Vector2 Apart(float d, int side) => face + new Vector2(side * d / 2, 0);
+        DownBoth(play, Apart(from, -1), Apart(from, 1));
+        Both(play, Apart(to, -1), Apart(to, 1));
+        if (what == "squeeze") Shown(play, "squeezeNote");      // at once
+        else
+        {
+            Hidden(play, "squeezeNote");                        // not before a moment's rest
+            play.Seconds(level28.RestSeconds + 0.05f);
+            Shown(play, "squeezeNote");
+        }
+        UpBoth(play).Seconds(shrugNote.Seconds + 0.1f);
+        Hidden(play, "squeezeNote", "after2");
+
+        // A quick two-finger touch that does not spread answers at the lift; a spread does not.
+        DownBoth(play, Apart(from, -1), Apart(from, 1));
+        Hidden(play, "squeezeNote");
+        UpBoth(play).Frames(2);
+        Shown(play, "squeezeNote");
+        DownBoth(play, Apart(from, -1), Apart(from, 1));
+        Both(play, Apart(from + 30, -1), Apart(from + 30, 1));
+        Hidden(play, "squeezeNote");
+        Shown(play, "after2");
+    }
+
+    [Fact]
+    public void Level_28_flat_balloon_dragged_stays_at_his_lips_and_says_so_at_once_but_tapped_is_just_flat()
+    {
+        var play = Open("Level 28");
+        var balloon = play.Obj("balloon");
+        var at = play.At("balloon") + new Vector2(40, 0);
+        var rest = (balloon.Position, balloon.LocalScale);
+        play.Down(0, at);
+        for (int i = 1; i <= 6; i++) play.Move(0, at + new Vector2(-60 * i, 40 * i));   // off to the pump
+        Shown(play, "dragNote");
+        Hidden(play, "flatNote");
+        Assert.Equal(rest, (balloon.Position, balloon.LocalScale));
+        play.Up(0, at + new Vector2(-360, 240)).Frames(2);
+        Assert.True(balloon.Get<shrug>()!.Wobbling);
+        Shown(play, "dragNote");
+        play.Seconds(shrugNote.Seconds + 0.1f);
+        Hidden(play, "dragNote");
+
+        play.Down(0, at).Up(0, at);
+        Shown(play, "flatNote");
+        Hidden(play, "dragNote");
         NotYet(play, "Level 28");
     }
 

@@ -4,10 +4,12 @@ using Trickbox.Platform;
 namespace Trickbox.Game;
 
 /// <summary>
-/// The pump in "Level 28", the way everyone reaches for first. It answers every touch at once:
-/// pressed, its handle dips and air puffs out of the hole in its side; dragged, the handle goes
-/// down (or up) with the finger, and every push down hisses out of the hole again. Let go, the
-/// handle springs back up, the pump slumps and says why it is no use. It never fills anything.
+/// The pump in "Level 28", the way everyone reaches for first. It answers every push at once,
+/// whatever other fingers are down: pressed, its handle dips, air puffs out of the hole in its
+/// side and it says so; dragged, the handle goes down (or up) with the finger, and every push
+/// down hisses out again. A finger held over the hole does not help: the air leaks out round
+/// it, and the pump says that instead. Let go, the handle springs back up and the pump slumps.
+/// It never fills anything.
 /// </summary>
 public sealed class leakyPump : GameComponent
 {
@@ -31,8 +33,14 @@ public sealed class leakyPump : GameComponent
     /// <summary>The puff of air at the hole.</summary>
     public SceneObject hiss = null!;
 
-    /// <summary>Said when the finger lets go.</summary>
+    /// <summary>Said at every push.</summary>
     public SceneObject? why;
+
+    /// <summary>The hole in its side: a finger there covers it rather than pumping.</summary>
+    public BoxArea? hole;
+
+    /// <summary>Said at a push while a finger covers the hole.</summary>
+    public SceneObject? coveredWhy;
 
     private bool _held;
     private long _finger;
@@ -41,6 +49,9 @@ public sealed class leakyPump : GameComponent
     private float _backFrom;
     private float _backLeft;
     private float _hissLeft;
+    private bool _covering;
+    private long _coverFinger;
+    private bool _pushedUnderCover;
     private Vector3 _handleRest;
     private Vector2 _hissScale;
     private readonly WordBubble _bubble = new();
@@ -54,29 +65,49 @@ public sealed class leakyPump : GameComponent
         _hissScale = hiss.LocalScale;
         hiss.SetActive(false);
         why?.SetActive(false);
+        coveredWhy?.SetActive(false);
     }
 
     protected override void Update()
     {
-        if (Input.TouchCount > 0)
+        bool heldSeen = false, coverSeen = false;
+        for (int i = 0; i < Input.TouchCount; i++)
         {
-            var t = Input.GetTouch(0);
-            if (t.Phase == TouchPhase.Began && Input.TouchCount == 1 && area.ContainsPoint(t.Position))
+            var t = Input.GetTouch(i);
+            bool gone = t.Phase is TouchPhase.Ended or TouchPhase.Canceled;
+            if (_held && t.FingerId == _finger)
             {
-                _held = true;
-                _finger = t.FingerId;
-                _grabY = t.Position.Y;
-                _backLeft = 0;
-                _bubble.Hush();
-                MoveHandle(PressDip);
-            }
-            else if (_held && t.FingerId == _finger)
-            {
-                if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) LetGo();
+                heldSeen = true;
+                if (gone) LetGo();
                 else MoveHandle(PressDip + t.Position.Y - _grabY);
             }
+            else if (_covering && t.FingerId == _coverFinger)
+            {
+                coverSeen = true;
+                if (gone) Uncover();
+            }
+            else if (t.Phase == TouchPhase.Began)
+            {
+                if (hole != null && hole.ContainsPoint(t.Position))
+                {
+                    _covering = true;
+                    _coverFinger = t.FingerId;
+                    _pushedUnderCover = false;
+                    coverSeen = true;
+                }
+                else if (!_held && area.ContainsPoint(t.Position))
+                {
+                    _held = true;
+                    heldSeen = true;
+                    _finger = t.FingerId;
+                    _grabY = t.Position.Y;
+                    _backLeft = 0;
+                    MoveHandle(PressDip);
+                }
+            }
         }
-        else if (_held) LetGo();
+        if (_held && !heldSeen) LetGo();
+        if (_covering && !coverSeen) Uncover();
 
         SpringBack();
         Hiss();
@@ -86,9 +117,29 @@ public sealed class leakyPump : GameComponent
     private void MoveHandle(float to)
     {
         to = Math.Clamp(to, -Lift, Stroke);
-        // Every push down blows out of the hole, none of it into the balloon.
-        if (to > _offset + 0.5f) _hissLeft = HissSeconds;
+        // Every push down blows out of the hole, none of it into the balloon, and says so.
+        if (to > _offset + 0.5f)
+        {
+            _hissLeft = HissSeconds;
+            bool covered = Covered();
+            if (covered) _pushedUnderCover = true;
+            _bubble.Show(covered && coveredWhy != null ? coveredWhy : why);
+        }
         SetOffset(to);
+    }
+
+    // Any other finger on the hole, still down.
+    private bool Covered()
+    {
+        if (hole == null) return false;
+        for (int i = 0; i < Input.TouchCount; i++)
+        {
+            var t = Input.GetTouch(i);
+            if (_held && t.FingerId == _finger) continue;
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) continue;
+            if (hole.ContainsPoint(t.Position)) return true;
+        }
+        return false;
     }
 
     private void SetOffset(float offset)
@@ -103,7 +154,13 @@ public sealed class leakyPump : GameComponent
         _backFrom = _offset;
         _backLeft = BackSeconds;
         NothingHappened(Object);
-        if (why != null) _bubble.Show(why);
+    }
+
+    // A finger that only covered the hole, with no push while it was there, gets a shrug.
+    private void Uncover()
+    {
+        _covering = false;
+        if (!_pushedUnderCover && !_held) NothingHappened(Object);
     }
 
     private void SpringBack()

@@ -10,12 +10,23 @@ namespace Trickbox.Game;
 /// finger is on him the starting distance is measured again in every frame.
 ///
 /// The flat balloon itself stretches under two fingers like the rubber it is, and snaps back
-/// flat when they let go: stretching it puts no air in.
+/// flat when they let go: stretching it puts no air in. Two fingers on his face that squeeze
+/// his cheeks, or only rest there, get a word from him: a squeeze at once, a rest after a
+/// moment, and either when the fingers come up without his cheeks having filled.
+///
+/// A lone finger on the flat balloon: tapped, it shrugs and says it is still flat; dragged (to
+/// the pump, say), it stays at his lips and says so as soon as the finger has clearly moved.
 /// </summary>
 public sealed class level28 : TwoFingerPuzzle
 {
     /// <summary>How far the rubber gives, at most, as a multiple of its width.</summary>
     public const float StretchMost = 1.8f;
+
+    /// <summary>How long two fingers rest on his face, not spreading, before he says something.</summary>
+    public const float RestSeconds = 0.6f;
+
+    /// <summary>How far a lone finger on the balloon must go, in pixels, before it is a drag.</summary>
+    public const float DragSlack = 30f;
 
     public BoxArea objectGame = null!;
     public BoxArea after = null!;
@@ -27,9 +38,16 @@ public sealed class level28 : TwoFingerPuzzle
     /// <summary>Said when the rubber snaps back.</summary>
     public SceneObject? stretchNote;
 
+    /// <summary>What the flat balloon says to a lone finger: tapped, and dragged.</summary>
+    public SceneObject? flatNote;
+    public SceneObject? dragNote;
+
     /// <summary>Bubbles of the other tries, cleared when he starts to blow so they do not sit over him.</summary>
     public SceneObject? pumpNote;
     public SceneObject? tapNote;
+
+    /// <summary>What he says to fingers that squeeze his cheeks or only rest on them.</summary>
+    public SceneObject? squeezeNote;
 
     private Vector2 _flatScale;
     private Vector3 _flatPos;
@@ -37,7 +55,16 @@ public sealed class level28 : TwoFingerPuzzle
     private bool _stretching;
     private float _stretchFrom;
     private bool _stretched;
+    private bool _blowing;
+    private bool _following;
+    private bool _onFace;
+    private float _restedFor;
+    private bool _tugging;
+    private long _tugFinger;
+    private Vector2 _tugFrom;
+    private bool _tugged;
     private readonly WordBubble _bubble = new();
+    private readonly WordBubble _balloonSays = new();
 
     protected override Gate Admit(Vector2 touch0, Vector2 touch1)
     {
@@ -52,9 +79,28 @@ public sealed class level28 : TwoFingerPuzzle
 
     protected override void Follow(Vector2 touch0, Vector2 touch1)
     {
-        pumpNote?.SetActive(false);
+        if (!_following)
+        {
+            // A new two-finger move: it is his face's to answer if it starts there.
+            _following = true;
+            _onFace = objectGame.ContainsPoint(touch0) || objectGame.ContainsPoint(touch1);
+            _restedFor = 0;
+        }
+        else _restedFor += Time.DeltaTime;
+        if (!_onFace || _blowing) return;
+        if (Spread < 1 - WrongWaySlack || (_restedFor >= RestSeconds && !SpreadBeyond(1f))) Mmf();
+    }
+
+    protected override void MoveEnded()
+    {
+        if (_following && _onFace && !_blowing) Mmf();
+        _following = false;
+    }
+
+    private void Mmf()
+    {
+        _bubble.Show(squeezeNote);
         tapNote?.SetActive(false);
-        _bubble.Hush();
     }
 
     protected override int Way => 1;
@@ -65,9 +111,18 @@ public sealed class level28 : TwoFingerPuzzle
     protected override void Test()
     {
         if (_stretching && Input.TouchCount < 2) EndStretch(true);
+        Tug();
         _bubble.Tick(Time.DeltaTime);
         if (SpreadBeyond(1f))
         {
+            if (!_blowing)
+            {
+                // He starts to blow: the other tries' bubbles go, so they do not sit over him.
+                _blowing = true;
+                pumpNote?.SetActive(false);
+                tapNote?.SetActive(false);
+                _bubble.Hush();
+            }
             Hide(objectGame.Object);
             if (flatBalloon != null) Hide(flatBalloon.Object);
             Show(after2.Object);
@@ -80,6 +135,40 @@ public sealed class level28 : TwoFingerPuzzle
             // pooled one allocates nothing.
             CompleteLevelAfter(RevealSeconds, 28);
         }
+    }
+
+    // A lone finger on the flat balloon; a second one joining makes it a stretch, answered above.
+    private void Tug()
+    {
+        _balloonSays.Tick(Time.DeltaTime);
+        if (flatBalloon == null) return;
+        int count = Input.TouchCount;
+        if (count != 1)
+        {
+            if (count >= 2 && _tugging && _tugged) _balloonSays.Hush();
+            _tugging = false;
+            return;
+        }
+        var t = Input.GetTouch(0);
+        if (t.Phase == TouchPhase.Began)
+        {
+            _tugging = flatBalloon.ContainsPoint(t.Position);
+            _tugFinger = t.FingerId;
+            _tugFrom = t.Position;
+            _tugged = false;
+            return;
+        }
+        if (!_tugging || t.FingerId != _tugFinger) return;
+        if (Vector2.Distance(t.Position, _tugFrom) > DragSlack) _tugged = true;
+        if (t.Phase == TouchPhase.Ended)
+        {
+            _tugging = false;
+            NothingHappened(flatBalloon.Object);
+            _balloonSays.Show(_tugged ? dragNote : flatNote);
+        }
+        else if (t.Phase == TouchPhase.Canceled) _tugging = false;
+        // Pulled, it says so at once, and for as long as it is pulled.
+        else if (_tugged) _balloonSays.Show(dragNote);
     }
 
     // Two fingers on the flat balloon pull it wider, as far as rubber goes.
@@ -117,6 +206,7 @@ public sealed class level28 : TwoFingerPuzzle
         flatBalloon.Object.Position = _flatPos;
         if (!said || !_stretched) return;
         NothingHappened(flatBalloon.Object);
+        _balloonSays.Hush();
         _bubble.Show(stretchNote);
     }
 
