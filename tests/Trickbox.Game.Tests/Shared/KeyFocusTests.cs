@@ -32,8 +32,11 @@ public sealed class KeyFocusTests
         Assert.Equal("playButton", Focused(Keys(play, NavKey.Down)));
         Assert.Equal("levelsButton", Focused(Keys(play, NavKey.Down)));
         Assert.Equal("playButton", Focused(Keys(play, NavKey.Up)));
-        // Up from the top stays; Tab goes on in reading order and Shift+Tab comes back.
-        Assert.Equal("playButton", Focused(Keys(play, NavKey.Up)));
+        // Up from Play reaches the settings cog above it, and up from the top stays there; Tab
+        // goes on in reading order and Shift+Tab comes back.
+        Assert.Equal("settingsButton", Focused(Keys(play, NavKey.Up)));
+        Assert.Equal("settingsButton", Focused(Keys(play, NavKey.Up)));
+        Assert.Equal("playButton", Focused(Keys(play, NavKey.Down)));
         Assert.Equal("levelsButton", Focused(Keys(play, NavKey.Next)));
         Assert.Equal("playButton", Focused(Keys(play, NavKey.Previous)));
         Keys(play, NavKey.Down, NavKey.Press).Frames();
