@@ -12,13 +12,20 @@ namespace Trickbox.Desktop.Tests;
 /// </summary>
 public sealed class PartialRedrawTests
 {
+    // Both ways of keeping the last frame: a back buffer that EGL keeps through the swap, and
+    // under GLX, which does not say, a copy put back before each frame.
     [WindowFact]
-    public void Each_step_of_play_looks_as_a_whole_redraw_draws_it()
+    public void Each_step_of_play_looks_as_a_whole_redraw_draws_it_with_a_kept_back_buffer() => Compare(null, "since the frame the back buffer holds");
+
+    [WindowFact]
+    public void Each_step_of_play_looks_as_a_whole_redraw_draws_it_over_a_copy_of_the_last_frame() => Compare("glx", "over a copy of the last frame");
+
+    private static void Compare(string? gl, string how)
     {
         using var display = VirtualDisplay.Start();
-        var whole = Play(display, fullRedraw: true, out _);
-        var partial = Play(display, fullRedraw: false, out var log);
-        Assert.Contains(log, l => l.Contains("drawing only what changed", StringComparison.Ordinal));
+        var whole = Play(display, gl, fullRedraw: true, out _);
+        var partial = Play(display, gl, fullRedraw: false, out var log);
+        Assert.Contains(log, l => l.Contains(how, StringComparison.Ordinal));
         Assert.Contains(log, l => l.Contains("first frame drawn in part", StringComparison.Ordinal));
         Assert.Equal(whole.Count, partial.Count);
         for (int i = 0; i < whole.Count; i++)
@@ -43,7 +50,7 @@ public sealed class PartialRedrawTests
     /// <summary>Plays the steps on "Level 1" and returns the window's pixels after each.</summary>
     private sealed record Picture(byte[] Pixels, byte[] Png);
 
-    private static List<Picture> Play(VirtualDisplay display, bool fullRedraw, out IReadOnlyList<string> log)
+    private static List<Picture> Play(VirtualDisplay display, string? gl, bool fullRedraw, out IReadOnlyList<string> log)
     {
         var data = Directory.CreateTempSubdirectory("trickbox-partial-").FullName;
         var pictures = new List<Picture>();
@@ -51,7 +58,7 @@ public sealed class PartialRedrawTests
         {
             var args = new List<string> { "--data-dir", data, "--window", "540x960", "--scene", "Level 1", "--trace", "--log", "debug" };
             if (fullRedraw) args.Add("--full-redraw");
-            using var game = new GameProcess(args, new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["ALSOFT_DRIVERS"] = "null" });
+            using var game = new GameProcess(args, new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["ALSOFT_DRIVERS"] = "null", ["TRICKBOX_GL"] = gl });
             game.WaitFor("drawn Level 1");
             var window = display.Run("xdotool", "search", "--sync", "--onlyvisible", "--name", "Trickbox").Split('\n')[0].Trim();
             var (origin, box) = Geometry(display, window);

@@ -63,6 +63,32 @@ internal static unsafe class BackBufferAge
         return 0;
     }
 
+    [DllImport("SDL2", CallingConvention = CallingConvention.Cdecl)]
+    private static extern int SDL_SetHint([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value);
+
+    /// <summary>
+    /// Before the window is made: under X, asks SDL for an EGL context rather than a GLX one
+    /// where EGL is installed. GLX has no way to ask for a buffer kept through the swap, and
+    /// Mesa's software GLX does not tell a buffer's age; EGL lets a surface ask to keep it.
+    /// TRICKBOX_GL=glx keeps GLX. Returns what was chosen, for the log; null for nothing done.
+    /// </summary>
+    public static string? PreferKeptBuffers()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (Environment.GetEnvironmentVariable("TRICKBOX_GL") == "glx") return "GLX (TRICKBOX_GL=glx)";
+        if (!NativeLibrary.TryLoad("libEGL.so.1", out _)) return null;
+        try
+        {
+            // Finding SDL where MonoGame loads it is the input watch's business: asking it once sets that up.
+            _ = Input.SdlEventWatch.VideoDriver();
+            return SDL_SetHint("SDL_VIDEO_X11_FORCE_EGL", "1") != 0 ? "EGL" : null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
+
     private static Api Find()
     {
         if (Glx()) return Api.Glx;
@@ -99,6 +125,10 @@ internal static unsafe class BackBufferAge
         _eglQuery = (delegate* unmanaged<nint, nint, int, int*, int>)query;
         var names = ((delegate* unmanaged<nint, int, nint>)strings)(_eglDisplay(), EglExtensions);
         _eglAge = Listed(names, "EGL_EXT_buffer_age");
+        // A surface whose config allows it can be asked to keep its buffer through a swap; the
+        // driver refuses (EGL_BAD_MATCH, no harm done) where it cannot.
+        if (!_eglAge && Export(egl, "eglSurfaceAttrib", out var set))
+            ((delegate* unmanaged<nint, nint, int, int, int>)set)(_eglDisplay(), _eglSurface(EglDraw), EglSwapBehavior, EglBufferPreserved);
         return true;
     }
 

@@ -194,6 +194,7 @@ internal sealed class PlayMode : HostMode
         if (_raster.Box is not { } raster) return;
         var mapper = _input.Mapper;
         mapper.CollectMarks(_marks);
+        if (_probe.Mark is { } probeMark) _marks.Add(probeMark);
         WindowFrame.List(_frame, Game.Engine, WindowBox(), raster, _marks, mapper.HelpShown);
         int windowChanges = SdlEventWatch.WindowChanges;
         if (windowChanges != _windowChangesSeen)
@@ -244,21 +245,30 @@ internal sealed class PlayMode : HostMode
                 : "drawing the whole window at every change: the driver neither says what the back buffer keeps nor can keep a copy");
         }
         var region = _damage.ToDraw(damage, byAge ? age : keeping && _kept.Holds(width, height) ? 1 : 0);
-        if (!keeping) _kept.Forget();
-        if (region is { } part)
+        if (region is { } part && (byAge || !Large(part, width, height)))
         {
             if (keeping) _kept.Restore();
             if (part.Width > 0 && part.Height > 0) Game.Renderer.Draw(_frame, part);
+            if (keeping) _kept.Keep(part, width, height);
+            if (!_toldPart && part.Width > 0 && part.Height > 0)
+            {
+                _toldPart = true;
+                Game.Log.Debug($"first frame drawn in part: {part.Width}x{part.Height} of {width}x{height}");
+            }
         }
-        else Game.Renderer.Draw(_frame);
-        if (keeping) _kept.Keep(region, width, height);
-        if (!_toldPart && region is { Width: > 0, Height: > 0 } drawn && (drawn.Width < width || drawn.Height < height))
+        else
         {
-            _toldPart = true;
-            Game.Log.Debug($"first frame drawn in part: {drawn.Width}x{drawn.Height} of {width}x{height}");
+            Game.Renderer.Draw(_frame);
+            // Putting the copy back costs about what filling the window does, so a frame that
+            // changes much of it is drawn whole; the copy is brought up to date only when the
+            // frame changed little, as the next one is then likely to.
+            if (keeping && damage is { } changedPart && !Large(changedPart, width, height)) _kept.Keep(null, width, height);
+            else _kept.Forget();
         }
         _drewThisTick = true;
     }
+
+    private static bool Large(Rectangle r, int width, int height) => r.Width * (float)r.Height > 0.5f * width * height;
 
     private Letterbox WindowBox()
     {

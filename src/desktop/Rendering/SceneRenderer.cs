@@ -26,7 +26,8 @@ internal sealed class SceneRenderer
     private readonly SpriteBatch _batch;
     private readonly ArtCache _art;
     private readonly TextRenderer _text;
-    private readonly object _noticeKey = new();
+    // One notice shows at a time: its layout is kept under one key, by the drawing and the measuring alike.
+    private static readonly object NoticeKey = new();
     private float _scale = 1;
     private Vector2 _offset;
     private Vector2? _stretch;
@@ -240,7 +241,10 @@ internal sealed class SceneRenderer
     /// and linear filtering and glyph bearings reach past a box's edge). The bars, the fill and
     /// a notice take what they cover; the marks of the overlay's start take nothing.
     /// </summary>
-    public void Measure(DrawList list)
+    public void Measure(DrawList list) => Measure(list, _text);
+
+    /// <inheritdoc cref="Measure(DrawList)"/>
+    public static void Measure(DrawList list, TextRenderer text)
     {
         var view = list.View;
         var target = new Rectangle(0, 0, view.TargetWidth, view.TargetHeight);
@@ -262,8 +266,8 @@ internal sealed class SceneRenderer
                 DrawKind.Fill => screen,
                 DrawKind.Overlay => Rectangle.Empty,
                 DrawKind.Shape or DrawKind.Sprite => Box(centre, -half.X, -half.Y, half.X, half.Y, d.Rotation, origin, stretch, target),
-                DrawKind.Text => TextBox(in d, scale, origin, stretch, target),
-                DrawKind.Notice => NoticeBox(d.Name!, scale, origin, stretch, target),
+                DrawKind.Text => TextBox(text, in d, scale, origin, stretch, target),
+                DrawKind.Notice => NoticeBox(text, d.Name!, scale, origin, stretch, target),
                 _ => target,
             };
             if (d.Kind == DrawKind.Overlay)
@@ -274,11 +278,11 @@ internal sealed class SceneRenderer
         }
     }
 
-    private Rectangle TextBox(in DrawItem d, float scale, Vector2 origin, Vector2 stretch, Rectangle target)
+    private static Rectangle TextBox(TextRenderer text, in DrawItem d, float scale, Vector2 origin, Vector2 stretch, Rectangle target)
     {
         int px = TextRenderer.PixelSize(d.FontSize * scale);
         float fit = d.FontSize * scale / px;
-        if (!_text.Extent(d.Key!, d.Name!, px, d.BoxWidth * scale / fit, d.Wrap, d.Align, out var l, out var t, out var r, out var b))
+        if (!text.Extent(d.Key!, d.Name!, px, d.BoxWidth * scale / fit, d.Wrap, d.Align, out var l, out var t, out var r, out var b))
             return Rectangle.Empty;
         // Glyphs reach past their advance and above and below the line a little; a caret sits after the last one.
         float m = px * 0.35f;
@@ -287,12 +291,12 @@ internal sealed class SceneRenderer
             d.Rotation, origin, stretch, target);
     }
 
-    private Rectangle NoticeBox(string text, float scale, Vector2 origin, Vector2 stretch, Rectangle target)
+    private static Rectangle NoticeBox(TextRenderer renderer, string text, float scale, Vector2 origin, Vector2 stretch, Rectangle target)
     {
         // As DrawNotice lays it out: a rounded box around the text, low on the screen.
         int px = TextRenderer.PixelSize(NoticeSize * scale);
         float fit = NoticeSize * scale / px;
-        float textHeight = _text.Height(_noticeKey, text, px, NoticeWidth * scale / fit) / MathF.Max(0.01f, scale);
+        float textHeight = renderer.Height(NoticeKey, text, px, NoticeWidth * scale / fit) / MathF.Max(0.01f, scale);
         var half = new Vector2((NoticeWidth + 60) / 2 * scale, (textHeight + 56) / 2 * scale);
         return Box(new Vector2(NoticeCentre.X * scale, NoticeCentre.Y * scale), -half.X, -half.Y, half.X, half.Y, 0, origin, stretch, target);
     }
@@ -495,10 +499,10 @@ internal sealed class SceneRenderer
         int px = TextRenderer.PixelSize(size * _scale);
         // Measured at the wrap width it is drawn at: two widths for one key would lay the text out afresh twice a frame.
         float fit = size * _scale / px;
-        float textHeight = _text.Height(_noticeKey, text, px, width * _scale / fit) / MathF.Max(0.01f, _scale);
+        float textHeight = _text.Height(NoticeKey, text, px, width * _scale / fit) / MathF.Max(0.01f, _scale);
         var centre = NoticeCentre;
         var box = new Vec2(width + 60, textHeight + 56);
         DrawShape(ShapeKind.Round, centre, box, Vec2.One, 36, 0, Premultiplied(NoticeBack.WithAlpha(NoticeBack.A * fade)), default, 0);
-        DrawText(_noticeKey, text, size, width, true, TextAlign.Center, centre, Vec2.One, 0, Premultiplied(Rgba.White.WithAlpha(fade)));
+        DrawText(NoticeKey, text, size, width, true, TextAlign.Center, centre, Vec2.One, 0, Premultiplied(Rgba.White.WithAlpha(fade)));
     }
 }
