@@ -220,12 +220,20 @@ internal sealed class PlayMode : HostMode
         }
         // Only drawn frames age the art cache: a screen at rest keeps the pictures it shows.
         Game.Art.NextFrame();
-        // The bars, the scene in the letterbox, the host's overlay. Pictures are rasterised for
-        // the letterbox the window settled on; while a resize is still going on, a scale matrix
-        // stretches them over the new letterbox.
-        // Where the driver tells the back buffer's age, what changed since the frame it holds is
-        // drawn into it; elsewhere the last frame is put back from a copy and what changed is
-        // drawn over it.
+        Draw(damage);
+        _drewThisTick = true;
+    }
+
+    /// <summary>
+    /// Draws the frame listed, given what it changed from the frame kept (null: everything).
+    /// Where the driver tells the back buffer's age, what changed since the frame it holds is
+    /// drawn into it; elsewhere the last frame is put back from a copy and what changed is drawn
+    /// over it. The bars, the scene in the letterbox, the host's overlay: pictures are
+    /// rasterised for the letterbox the window settled on, and while a resize is still going on
+    /// a scale matrix stretches them over the new letterbox.
+    /// </summary>
+    private void Draw(Rectangle? damage)
+    {
         int age = _partial ? BackBufferAge.Query() : 0;
         bool byAge = age > 0;
         if (byAge != _byAge)
@@ -265,7 +273,6 @@ internal sealed class PlayMode : HostMode
             if (keeping && damage is { } changedPart && !Large(changedPart, width, height)) _kept.Keep(null, width, height);
             else _kept.Forget();
         }
-        _drewThisTick = true;
     }
 
     private static bool Large(Rectangle r, int width, int height) => r.Width * (float)r.Height > 0.5f * width * height;

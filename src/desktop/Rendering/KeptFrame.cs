@@ -5,9 +5,9 @@ namespace Trickbox.Desktop.Rendering;
 
 /// <summary>
 /// A copy of the window's last frame, for drivers that do not say what the back buffer holds
-/// after a swap (Mesa's software GL under X here). Before a frame that changed a part, the
-/// copy is put back into the back buffer and only that part is drawn over it; after every
-/// frame, the part drawn is copied into the copy. Both copies are straight pixel copies
+/// after a swap (Mesa's software GL under GLX here). Before a frame that changed a part, the
+/// copy is put back into the back buffer and only that part is drawn over it, then copied into
+/// the copy. Both copies are straight pixel copies
 /// between framebuffers of the window's size, so the window shows exactly what drawing the
 /// whole frame would have. Plain GL (framebuffer blits), which MonoGame does not offer; the GL
 /// state it changes is put back as it was. Unavailable (no framebuffer objects): every frame
