@@ -6,7 +6,8 @@ using Trickbox.Platform.Content;
 
 // Measures the engine without a window: a steady frame (time and bytes allocated), a scene
 // load, and a store write. Run with: dotnet run -c Release --project bench/Trickbox.Bench
-if (args.Length == 3 && args[0] == "--window-child") return WindowBench.Child(args[1], int.Parse(args[2]));
+if (args.Length >= 3 && args[0] == "--window-child")
+    return WindowBench.Child(args[1], int.Parse(args[2]), rest: args.Contains("--rest"), whole: args.Contains("--whole"));
 if (args.Length == 1 && args[0] == "--window-only")
 {
     WindowBench.Run(runs: 3, frames: 120);

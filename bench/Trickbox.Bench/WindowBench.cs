@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Trickbox.Desktop;
+using Trickbox.Desktop.Input;
 using Trickbox.Game;
 using Trickbox.Platform;
 using Trickbox.Platform.Content;
@@ -44,7 +45,7 @@ internal static class WindowBench
     private sealed class SceneRow
     {
         public required string Scene;
-        public readonly List<double> Main = new(), Proc = new(), OneCore = new(), SwitchCold = new(), SwitchWarm = new();
+        public readonly List<double> Main = new(), Proc = new(), OneCore = new(), OneCoreMesa = new(), OneCoreWhole = new(), SwitchCold = new(), SwitchWarm = new(), Rest = new();
         public long Bytes, Frames, Collections;
     }
 
@@ -82,9 +83,8 @@ internal static class WindowBench
     private static void RunAll(string display, int runs, int frames)
     {
         var rows = new Dictionary<string, SceneRow>();
-        var emptyMain = new List<double>(); var emptyProc = new List<double>(); var emptyOne = new List<double>();
+        var emptyMain = new List<double>(); var emptyProc = new List<double>(); var emptyOne = new List<double>(); var emptyOneMesa = new List<double>();
         var emptyFirst = new List<double>(); var firstCold = new List<double>(); var firstWarm = new List<double>();
-        var rest = new List<double>();
         int core = Math.Min(2, Environment.ProcessorCount - 1);
         for (int run = 0; run < runs; run++)
         {
@@ -98,19 +98,24 @@ internal static class WindowBench
                 }
                 foreach (var l in Child(display, core, cache, "empty", frames))
                     if (l[0] == "empty") emptyOne.Add(D(l[2]));
-                foreach (var (pass, pin) in new[] { ("cold", (int?)null), ("warm", null), ("onecore", core) })
+                foreach (var l in Child(display, core, cache, "empty", frames, mesaThreads: true))
+                    if (l[0] == "empty") emptyOneMesa.Add(D(l[2]));
+                foreach (var (pass, pin, mesa) in new[] { ("cold", (int?)null, true), ("warm", null, true), ("onecore", core, false), ("onecore-mesa", core, true), ("onecore-whole", core, false) })
                 {
-                    foreach (var l in Child(display, pin, cache, "game", frames))
+                    foreach (var l in Child(display, pin, cache, "game", frames, mesa, rest: pass == "warm", whole: pass == "onecore-whole"))
                     {
                         switch (l[0])
                         {
                             case "first" when pass == "cold": firstCold.Add(D(l[1])); break;
                             case "first" when pass == "warm": firstWarm.Add(D(l[1])); break;
-                            case "rest" when pass == "warm": rest.Add(D(l[1])); break;
+                            case "rest":
+                                Row(l[1]).Rest.Add(D(l[2]));
+                                break;
                             case "scene":
-                                var name = l[1].Replace('_', ' ');
-                                if (!rows.TryGetValue(name, out var row)) rows[name] = row = new SceneRow { Scene = name };
+                                var row = Row(l[1]);
                                 if (pass == "onecore") { row.OneCore.Add(D(l[3])); break; }
+                                if (pass == "onecore-mesa") { row.OneCoreMesa.Add(D(l[3])); break; }
+                                if (pass == "onecore-whole") { row.OneCoreWhole.Add(D(l[3])); break; }
                                 (pass == "cold" ? row.SwitchCold : row.SwitchWarm).Add(D(l[5]));
                                 if (pass == "warm") { row.Main.Add(D(l[2])); row.Proc.Add(D(l[3])); }
                                 row.Bytes += long.Parse(l[6], CultureInfo.InvariantCulture);
@@ -126,26 +131,37 @@ internal static class WindowBench
                 try { Directory.Delete(cache, true); } catch (IOException) { }
             }
         }
+        SceneRow Row(string reported)
+        {
+            var name = reported.Replace('_', ' ');
+            if (!rows.TryGetValue(name, out var row)) rows[name] = row = new SceneRow { Scene = name };
+            return row;
+        }
         if (emptyMain.Count == 0 || rows.Count == 0) { Console.WriteLine("window: the children reported nothing (see above)"); return; }
 
-        double eMain = Median(emptyMain), eProc = Median(emptyProc), eOne = Median(emptyOne), eFirst = Median(emptyFirst);
+        double eMain = Median(emptyMain), eProc = Median(emptyProc), eOne = Median(emptyOne), eOneMesa = Median(emptyOneMesa), eFirst = Median(emptyFirst);
         Console.WriteLine();
-        Console.WriteLine($"window {Width}x{Height} on {display}, {runs} runs of {frames} drawn frames a scene; medians, [min-max] over the runs");
-        Console.WriteLine($"empty loop: main thread {eMain:F0} us a frame {Spread(emptyMain)}, process {eProc:F0} us, one core {eOne:F0} us, first frame {eFirst:F0} ms after start");
+        Console.WriteLine($"window {Width}x{Height} on {display}, {runs} runs of {frames} drawn frames a scene (a finger's mark circling, so each frame changes a little); medians, [min-max] over the runs");
+        Console.WriteLine($"empty loop: main thread {eMain:F0} us a frame {Spread(emptyMain)}, process {eProc:F0} us, one core {eOne:F0} us (LP_NUM_THREADS=0), one core with Mesa's threads {eOneMesa:F0} us, first frame {eFirst:F0} ms after start");
         Console.WriteLine($"first frame after start: cold art {Median(firstCold):F0} ms ({Median(firstCold) / eFirst:F2}x), warm {Median(firstWarm):F0} ms ({Median(firstWarm) / eFirst:F2}x)");
-        Console.WriteLine($"at rest (Level 1): {Median(rest):F1} % of one core {Spread(rest)}");
-        Console.WriteLine($"{"scene",-12} {"main us",8} {"x empty",8} {"1 core us",9} {"x empty",8} {"switch warm",12} {"cold",8} {"B/frame",8} {"GCs",4}");
-        double worstMain = 0, worstOne = 0, worstWarm = 0, worstCold = 0;
+        Console.WriteLine($"{"scene",-12} {"main us",8} {"x empty",8} {"proc us",8} {"x empty",8} {"1 core us",9} {"x empty",8} {"1c+Mesa",8} {"x empty",8} {"1c whole",8} {"x empty",8} {"rest %",7} {"switch warm",12} {"cold",8} {"B/frame",8} {"GCs",4}");
+        double worstMain = 0, worstProc = 0, worstOne = 0, worstOneMesa = 0, worstRest = 0, worstWarm = 0, worstCold = 0;
+        string restWorst = "";
         foreach (var row in rows.Values)
         {
-            double m = Median(row.Main), one = Median(row.OneCore), sw = Median(row.SwitchWarm), sc = Median(row.SwitchCold);
+            double m = Median(row.Main), p = Median(row.Proc), one = Median(row.OneCore), oneMesa = Median(row.OneCoreMesa), oneWhole = Median(row.OneCoreWhole);
+            double r = Median(row.Rest), sw = Median(row.SwitchWarm), sc = Median(row.SwitchCold);
             worstMain = Math.Max(worstMain, m / eMain);
+            worstProc = Math.Max(worstProc, p / eProc);
             worstOne = Math.Max(worstOne, one / eOne);
+            worstOneMesa = Math.Max(worstOneMesa, oneMesa / eOneMesa);
+            if (r > worstRest) { worstRest = r; restWorst = row.Scene; }
             worstWarm = Math.Max(worstWarm, sw);
             worstCold = Math.Max(worstCold, sc);
-            Console.WriteLine($"{row.Scene,-12} {m,8:F0} {m / eMain,7:F2}x {one,9:F0} {one / eOne,7:F2}x {sw,9:F1} ms {sc,6:F1} ms {row.Bytes / (double)Math.Max(1, row.Frames),8:F1} {row.Collections,4}");
+            Console.WriteLine($"{row.Scene,-12} {m,8:F0} {m / eMain,7:F2}x {p,8:F0} {p / eProc,7:F2}x {one,9:F0} {one / eOne,7:F2}x {oneMesa,8:F0} {oneMesa / eOneMesa,7:F2}x {oneWhole,8:F0} {oneWhole / eOne,7:F2}x {r,7:F1} {sw,9:F1} ms {sc,6:F1} ms {row.Bytes / (double)Math.Max(1, row.Frames),8:F1} {row.Collections,4}");
         }
-        Console.WriteLine($"worst: main {worstMain:F2}x, one core {worstOne:F2}x, switch warm {worstWarm:F1} ms, cold {worstCold:F1} ms (a 60 Hz frame is 16.7 ms)");
+        Console.WriteLine($"worst: main {worstMain:F2}x, process {worstProc:F2}x, one core {worstOne:F2}x, one core with Mesa's threads {worstOneMesa:F2}x, "
+            + $"at rest {worstRest:F1} % ({restWorst}), switch warm {worstWarm:F1} ms, cold {worstCold:F1} ms (a 60 Hz frame is 16.7 ms)");
     }
 
     private static string Spread(List<double> v) => v.Count < 2 ? "" : $"[{v.Min():F1}-{v.Max():F1}]";
@@ -160,13 +176,21 @@ internal static class WindowBench
     }
 
     /// <summary>Runs this bench again as a child (pinned to one core if asked) and returns its report lines, split.</summary>
-    private static List<string[]> Child(string display, int? core, string cache, string what, int frames)
+    /// <remarks>
+    /// Pinned to one core, Mesa's software GL is also kept to the calling thread
+    /// (LP_NUM_THREADS=0) unless <paramref name="mesaThreads"/>: its rasteriser threads would
+    /// otherwise take turns on that one core.
+    /// </remarks>
+    private static List<string[]> Child(string display, int? core, string cache, string what, int frames, bool mesaThreads = false, bool rest = false,
+        bool whole = false)
     {
         var self = Environment.ProcessPath!;
         var args = new List<string>();
         string file = self;
         if (Path.GetFileNameWithoutExtension(self) == "dotnet") args.Add(typeof(WindowBench).Assembly.Location);
         args.AddRange(new[] { "--window-child", what, frames.ToString(CultureInfo.InvariantCulture) });
+        if (rest) args.Add("--rest");
+        if (whole) args.Add("--whole");
         if (core is { } c)
         {
             args.Insert(0, file);
@@ -179,6 +203,7 @@ internal static class WindowBench
         start.Environment["DISPLAY"] = display;
         start.Environment["XDG_CACHE_HOME"] = cache;
         start.Environment["ALSOFT_DRIVERS"] = "null";
+        if (core != null && !mesaThreads) start.Environment["LP_NUM_THREADS"] = "0";
         using var p = Process.Start(start)!;
         var err = p.StandardError.ReadToEndAsync();
         var lines = new List<string[]>();
@@ -191,7 +216,7 @@ internal static class WindowBench
     }
 
     /// <summary>The child: the game or the empty loop, reporting lines that start with "@ ".</summary>
-    public static int Child(string what, int frames)
+    public static int Child(string what, int frames, bool rest = false, bool whole = false)
     {
         if (what == "empty")
         {
@@ -207,46 +232,64 @@ internal static class WindowBench
         var scenes = content.SceneNames().ToList();
         // One switch first that is not reported: the first scene after the menu also pays for the JIT.
         scenes.Insert(0, "Shop");
-        var probe = new SceneTour(scenes.ToArray(), frames);
+        var probe = new SceneTour(scenes.ToArray(), frames, rest ? content.SceneNames().ToArray() : Array.Empty<string>());
+        BackBufferAge.PreferKeptBuffers();
         using var game = new DesktopGame(engine, content, log, "Menu",
-            new PlayMode(tracker, (Width, Height), screenshotFolder: null, silent: true, windowFile: null, probe));
+            new PlayMode(tracker, (Width, Height), screenshotFolder: null, silent: true, windowFile: null, probe, partial: !whole));
         game.Run();
         return 0;
     }
 
     /// <summary>
     /// Walks the scenes: asks for one (in a tick that draws nothing), times it to the end of its
-    /// first frame on screen, lets it settle, measures drawn frames; at the end, the rest.
+    /// first frame on screen, lets it settle, measures drawn frames, each with a finger's mark
+    /// a little further round a small circle. Then, if asked, each scene again left alone: the
+    /// CPU it takes at rest.
     /// </summary>
     private sealed class SceneTour : IFrameProbe
     {
         private const int Settle = 30;
-        private const int RestAfter = 480;
-        private readonly string[] _scenes;
+        // At rest: eight seconds for the first scene (the art made ahead at rest is done by
+        // then), two for each after it, then at least a second and a half measured.
+        private const int FirstRestAfter = 480, RestAfter = 120;
+        private const double RestSeconds = 1.5;
+        private readonly string[] _scenes, _restScenes;
         private readonly int _frames;
-        private int _scene = -1, _tick, _firstFrames;
+        private int _scene = -1, _tick, _firstFrames, _restScene = -1;
         private bool _asked, _resting;
         private double _askedAt, _main0, _proc0, _wall0, _rest0, _restWall0;
         private long _bytes0;
         private int _gc0;
+        private Engine? _engine;
 
-        public SceneTour(string[] scenes, int frames)
+        public SceneTour(string[] scenes, int frames, string[] restScenes)
         {
             _scenes = scenes;
             _frames = frames;
+            _restScenes = restScenes;
         }
 
         public bool DrawEveryFrame => !_resting;
         public bool SkipDraw => _asked && _tick == 0;
         public bool Done { get; private set; }
 
+        // Round the middle of the screen once a second, over the scene's own pictures.
+        public FingerMark? Mark => _resting ? null
+            : new FingerMark(new System.Numerics.Vector2(540 + 40 * MathF.Cos(_tick * 0.1f), 960 + 40 * MathF.Sin(_tick * 0.1f)), FingerMarkKind.Finger);
+
         public void BeforeFrame(Engine engine)
         {
+            _engine = engine;
             if (_scene == -1 || (_tick == Settle + _frames && !_resting))
             {
                 _scene++;
                 _tick = 0;
-                if (_scene == _scenes.Length) { _resting = true; engine.Loader.Load("Level 1"); _rest0 = -1; return; }
+                if (_scene == _scenes.Length)
+                {
+                    _resting = true;
+                    NextRest();
+                    return;
+                }
                 engine.Loader.Load(_scenes[_scene]);
                 _asked = true;
                 _askedAt = Stopwatch.GetTimestamp();
@@ -263,6 +306,14 @@ internal static class WindowBench
             }
         }
 
+        private void NextRest()
+        {
+            _restScene++;
+            _tick = 0;
+            if (_restScene >= _restScenes.Length) { Done = true; return; }
+            _engine!.Loader.Load(_restScenes[_restScene]);
+        }
+
         public void AfterFrame(bool drawn)
         {
             if (_firstFrames == 0 && drawn)
@@ -272,14 +323,14 @@ internal static class WindowBench
             }
             if (_resting)
             {
+                if (Done) return;
                 _tick++;
-                // Eight seconds to come to rest (the art made ahead at rest is done by then), then three measured.
-                if (_tick == RestAfter) { _rest0 = ProcessCpu(); _restWall0 = Stopwatch.GetTimestamp(); }
-                if (_tick > RestAfter && Stopwatch.GetElapsedTime((long)_restWall0).TotalSeconds >= 3)
+                if (_tick == (_restScene == 0 ? FirstRestAfter : RestAfter)) { _rest0 = ProcessCpu(); _restWall0 = Stopwatch.GetTimestamp(); }
+                if (_tick > (_restScene == 0 ? FirstRestAfter : RestAfter) && Stopwatch.GetElapsedTime((long)_restWall0).TotalSeconds >= RestSeconds)
                 {
                     double wallUs = Stopwatch.GetElapsedTime((long)_restWall0).TotalMicroseconds;
-                    Console.WriteLine($"@ rest {F((ProcessCpu() - _rest0) / wallUs * 100)}");
-                    Done = true;
+                    Console.WriteLine($"@ rest {_restScenes[_restScene].Replace(' ', '_')} {F((ProcessCpu() - _rest0) / wallUs * 100)}");
+                    NextRest();
                 }
                 return;
             }

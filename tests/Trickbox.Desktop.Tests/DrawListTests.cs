@@ -21,20 +21,30 @@ public sealed class DrawListTests
         private readonly Action _draw;
         private bool _changed;
         public readonly Engine Engine;
+        public readonly ContentLibrary Content;
         public readonly FingerTracker Fingers = new();
         public readonly List<FingerMark> Marks = new();
         public Letterbox Window = new(608, 1080), Raster = new(608, 1080);
         public bool HelpShown;
+        /// <summary>Measures each frame's draws, so that <see cref="Damaged"/> says how much of the window it changed.</summary>
+        internal TextRenderer? Text;
+        /// <summary>The share of the window the last frame drawn had to draw again (1: all of it).</summary>
+        public float Damaged;
 
         public Run(string scene)
         {
-            var content = new ContentLibrary(ContentLibrary.FindRoot());
+            var content = Content = new ContentLibrary(ContentLibrary.FindRoot());
             Engine = GameSetup.CreateEngine(content, PrefStore.InMemory(), new GameLog(TextWriter.Null), new RecordingAppServices(), new Settings(), Fingers);
             Assert.True(Engine.Start(scene));
             _draw = () =>
             {
                 WindowFrame.List(_list, Engine, Window, Raster, Marks, HelpShown);
                 _changed = _list.Changed();
+                if (Text != null)
+                {
+                    SceneRenderer.Measure(_list, Text);
+                    Damaged = _list.Damage() is { } d ? d.Width * (float)d.Height / (Window.WindowWidth * Window.WindowHeight) : 1;
+                }
                 if (_changed) _list.Keep();
             };
         }
@@ -159,6 +169,42 @@ public sealed class DrawListTests
         // Held still, the finger changes nothing on screen.
         run.Drawn(30);
         Assert.Equal(0, run.Drawn(30));
+    }
+
+    public static TheoryData<string> EveryScene => new(new ContentLibrary(ContentLibrary.FindRoot()).SceneNames());
+
+    // Riddles whose pictures move on their own while nobody touches them: the moth that flaps
+    // now and then, the cold egg's chatter, the pond's rising bubbles.
+    private static readonly HashSet<string> AliveAtRest = new() { "Level 5", "Level 14", "Level 22" };
+
+    /// <summary>
+    /// Left alone, every scene comes to rest and is not drawn again: after its first seconds
+    /// (an intro, a fade), two more draw nothing, but for a focused field's blinking caret. The
+    /// few riddles that move by themselves redraw only the little that moves.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(EveryScene))]
+    public void Every_scene_left_alone_comes_to_rest(string scene)
+    {
+        var run = new Run(scene);
+        using var text = new TextRenderer(run.Content.FontFile, new GameLog(TextWriter.Null));
+        run.Text = text;
+        run.Drawn(360);
+        bool caret = run.Engine.World.DrawList().Any(o => o.Get<TextField>() is { Focused: true });
+        int drawn = 0;
+        float most = 0;
+        for (int i = 0; i < 120; i++)
+            if (run.Step())
+            {
+                drawn++;
+                most = MathF.Max(most, run.Damaged);
+            }
+        if (AliveAtRest.Contains(scene))
+            Assert.True(drawn > 0 && most < 0.34f, $"{scene} at rest drew {drawn} of 120 frames, at most {most:P0} of the window");
+        else
+            Assert.True(drawn <= (caret ? 5 : 0), $"{scene} drew {drawn} of 120 frames at rest");
+        // A caret's blink is a sliver of the window too.
+        if (caret) Assert.InRange(most, 0, 0.05f);
     }
 
     [Fact]

@@ -31,6 +31,11 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
             SynchronizeWithVerticalRetrace = true,
             PreferMultiSampling = false,
         };
+        // Switching back from a render target (a screenshot, the picture kept of a scene that
+        // ends) would otherwise clear the window's back buffer, and with it the pixels a frame
+        // that draws only what changed builds on.
+        Graphics.PreparingDeviceSettings += (_, e) =>
+            e.GraphicsDeviceInformation.PresentationParameters.RenderTargetUsage = Microsoft.Xna.Framework.Graphics.RenderTargetUsage.PreserveContents;
         var (width, height) = mode.Open(this);
         Graphics.PreferredBackBufferWidth = width;
         Graphics.PreferredBackBufferHeight = height;

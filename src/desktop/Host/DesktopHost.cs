@@ -25,7 +25,8 @@ internal static class DesktopHost
         {
             var tracker = new FingerTracker();
             string? screenshots = options.DataDir ?? (store.FilePath != null ? Path.GetDirectoryName(store.FilePath) : null);
-            mode = new PlayMode(tracker, options.WindowSize, screenshots, options.Silent, WindowPlacement.DefaultPath(options.DataDir));
+            mode = new PlayMode(tracker, options.WindowSize, screenshots, options.Silent, WindowPlacement.DefaultPath(options.DataDir),
+                partial: !options.FullRedraw);
             input = tracker;
             playerSettings = SettingsFile.Open(SettingsFile.DefaultPath(options.DataDir), log);
         }
@@ -34,6 +35,7 @@ internal static class DesktopHost
         var engine = GameSetup.CreateEngine(content, store, log, app, settings, input);
         if (options.Trace) Launcher.AttachTrace(engine);
 
+        if (mode is PlayMode && BackBufferAge.PreferKeptBuffers() is { } gl) log.Debug($"the window's GL context: {gl}");
         DesktopGame? game = null;
         try
         {

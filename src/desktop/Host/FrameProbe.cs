@@ -1,3 +1,4 @@
+using Trickbox.Desktop.Input;
 using Trickbox.Platform;
 
 namespace Trickbox.Desktop;
@@ -16,6 +17,8 @@ internal interface IFrameProbe
     /// <summary>This tick draws nothing (the tick that asks for a scene, so a switch is timed on its own).</summary>
     bool SkipDraw { get; }
     bool Done { get; }
+    /// <summary>A finger's mark to draw this frame, so that every frame changes a little; none for null.</summary>
+    FingerMark? Mark { get; }
     void BeforeFrame(Engine engine);
     void AfterFrame(bool drawn);
 
@@ -24,6 +27,7 @@ internal interface IFrameProbe
         public bool DrawEveryFrame => false;
         public bool SkipDraw => false;
         public bool Done => false;
+        public FingerMark? Mark => null;
         public void BeforeFrame(Engine engine) { }
         public void AfterFrame(bool drawn) { }
     }

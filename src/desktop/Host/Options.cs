@@ -20,6 +20,8 @@ public sealed class Options
     public bool Debug { get; private set; }
     public bool Trace { get; private set; }
     public bool Silent { get; private set; }
+    /// <summary>Draw the whole window each frame that changes, not only what changed.</summary>
+    public bool FullRedraw { get; private set; }
     public string? MoreGames { get; private set; }
 
     public const string Usage = """
@@ -40,6 +42,7 @@ public sealed class Options
           --log debug, --verbose    show diagnostic lines too
           --more-games URL          where "More games" goes (http or https only)
           --mute                    no sound
+          --full-redraw             draw the whole window at every change (to compare)
           --version                 print the game's version
           --help                    print this
 
@@ -135,6 +138,9 @@ public sealed class Options
                     break;
                 case "--mute":
                     o.Silent = true;
+                    break;
+                case "--full-redraw":
+                    o.FullRedraw = true;
                     break;
                 default:
                     error = arg.StartsWith('-') ? $"unknown option {arg}" : $"unexpected argument \"{arg}\"";

@@ -1,3 +1,4 @@
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Trickbox.Desktop.Audio;
 using Trickbox.Desktop.Input;
@@ -42,13 +43,21 @@ internal sealed class PlayMode : HostMode
     private bool _drewThisTick;
     private int _windowChangesSeen;
     private int _drawAnyway = SettleFrames;
+    private readonly DamageHistory _damage = new();
+    // Whether to draw only what changed (--full-redraw draws every frame whole).
+    private readonly bool _partial;
+    private bool _toldHow, _toldPart;
+    private readonly KeptFrame _kept = new();
+    private bool _byAge;
 
     /// <param name="screenshotFolder">Where F12 puts its pictures (in screenshots/); none: F12 does nothing.</param>
     /// <param name="windowFile">Where the window's place and size are kept between runs; none: not kept.</param>
     /// <param name="probe">The frame bench, when it drives the window.</param>
+    /// <param name="partial">Draw only what changed where the driver keeps the window's pixels; false: always the whole window.</param>
     public PlayMode(FingerTracker tracker, (int Width, int Height)? windowSize, string? screenshotFolder, bool silent,
-        string? windowFile, IFrameProbe? probe = null)
+        string? windowFile, IFrameProbe? probe = null, bool partial = true)
     {
+        _partial = partial;
         _input = new WindowInput(tracker);
         _askedSize = windowSize;
         _windowFile = windowFile;
@@ -179,13 +188,16 @@ internal sealed class PlayMode : HostMode
 
     /// <summary>
     /// The window's drawing, inside the engine's frame: only when the picture would differ from
-    /// the one on screen, or the window needs it again (shown, uncovered, resized).
+    /// the one on screen, or the window needs it again (shown, uncovered, resized). Where the
+    /// driver says what the back buffer still holds, only the part that differs from it is
+    /// drawn; otherwise, and after anything that may have spoilt it, the whole window.
     /// </summary>
     private void DrawIfChanged()
     {
         if (_raster.Box is not { } raster) return;
         var mapper = _input.Mapper;
         mapper.CollectMarks(_marks);
+        if (_probe.Mark is { } probeMark) _marks.Add(probeMark);
         WindowFrame.List(_frame, Game.Engine, WindowBox(), raster, _marks, mapper.HelpShown);
         int windowChanges = SdlEventWatch.WindowChanges;
         if (windowChanges != _windowChangesSeen)
@@ -194,18 +206,79 @@ internal sealed class PlayMode : HostMode
             _drawAnyway = SettleFrames;
         }
         bool changed = _frame.Changed();
+        Game.Renderer.Measure(_frame);
+        var damage = changed ? _frame.Damage() : Rectangle.Empty;
         if (changed) _frame.Keep();
-        if (_probe.SkipDraw) return;
+        if (_probe.SkipDraw)
+        {
+            // Kept but not shown: the window no longer shows the frame kept.
+            if (changed) _damage.Unknown();
+            return;
+        }
         if (!changed && _drawAnyway == 0 && _input.Watching && !_probe.DrawEveryFrame) return;
-        if (_drawAnyway > 0) _drawAnyway--;
+        if (_drawAnyway > 0)
+        {
+            _drawAnyway--;
+            _damage.Unknown();
+        }
         // Only drawn frames age the art cache: a screen at rest keeps the pictures it shows.
         Game.Art.NextFrame();
-        // The bars, the scene in the letterbox, the host's overlay. Pictures are rasterised for
-        // the letterbox the window settled on; while a resize is still going on, a scale matrix
-        // stretches them over the new letterbox.
-        Game.Renderer.Draw(_frame);
+        Draw(damage);
         _drewThisTick = true;
     }
+
+    /// <summary>
+    /// Draws the frame listed, given what it changed from the frame kept (null: everything).
+    /// Where the driver tells the back buffer's age, what changed since the frame it holds is
+    /// drawn into it; elsewhere the last frame is put back from a copy and what changed is drawn
+    /// over it. The bars, the scene in the letterbox, the host's overlay: pictures are
+    /// rasterised for the letterbox the window settled on, and while a resize is still going on
+    /// a scale matrix stretches them over the new letterbox.
+    /// </summary>
+    private void Draw(Rectangle? damage)
+    {
+        int age = _partial ? BackBufferAge.Query() : 0;
+        bool byAge = age > 0;
+        if (byAge != _byAge)
+        {
+            _byAge = byAge;
+            _damage.Unknown();
+        }
+        var box = WindowBox();
+        int width = box.WindowWidth, height = box.WindowHeight;
+        bool keeping = _partial && !byAge && KeptFrame.Available();
+        if (!_toldHow)
+        {
+            _toldHow = true;
+            Game.Log.Info(!_partial ? "drawing the whole window at every change (--full-redraw)"
+                : byAge ? $"drawing only what changed since the frame the back buffer holds ({BackBufferAge.Kind})"
+                : keeping ? $"drawing only what changed over a copy of the last frame: the driver does not say what the back buffer keeps ({BackBufferAge.Kind})"
+                : "drawing the whole window at every change: the driver neither says what the back buffer keeps nor can keep a copy");
+        }
+        var region = _damage.ToDraw(damage, byAge ? age : keeping && _kept.Holds(width, height) ? 1 : 0);
+        if (region is { } part && (byAge || !Large(part, width, height)))
+        {
+            if (keeping) _kept.Restore();
+            if (part.Width > 0 && part.Height > 0) Game.Renderer.Draw(_frame, part);
+            if (keeping) _kept.Keep(part, width, height);
+            if (!_toldPart && part.Width > 0 && part.Height > 0)
+            {
+                _toldPart = true;
+                Game.Log.Debug($"first frame drawn in part: {part.Width}x{part.Height} of {width}x{height}");
+            }
+        }
+        else
+        {
+            Game.Renderer.Draw(_frame);
+            // Putting the copy back costs about what filling the window does, so a frame that
+            // changes much of it is drawn whole; the copy is brought up to date only when the
+            // frame changed little, as the next one is then likely to.
+            if (keeping && damage is { } changedPart && !Large(changedPart, width, height)) _kept.Keep(null, width, height);
+            else _kept.Forget();
+        }
+    }
+
+    private static bool Large(Rectangle r, int width, int height) => r.Width * (float)r.Height > 0.5f * width * height;
 
     private Letterbox WindowBox()
     {
@@ -228,5 +301,6 @@ internal sealed class PlayMode : HostMode
         _input.Dispose();
         _audio?.Dispose();
         _prefetch?.Dispose();
+        _kept.Dispose();
     }
 }

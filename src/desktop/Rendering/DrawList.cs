@@ -84,6 +84,9 @@ internal readonly record struct DrawView(int TargetWidth, int TargetHeight, Rect
 internal sealed class DrawList
 {
     private DrawItem[] _items = new DrawItem[256], _last = new DrawItem[256];
+    // Where each draw lands on the target, in its pixels (see SceneRenderer.Measure), and where
+    // those of the frame kept landed.
+    private Rectangle[] _boxes = new Rectangle[256], _lastBoxes = new Rectangle[256];
     private int _count, _lastCount = -1;
     private DrawView _lastView;
     private bool _clipped;
@@ -92,6 +95,8 @@ internal sealed class DrawList
     public DrawView View { get; private set; }
     public int Count => _count;
     public ReadOnlySpan<DrawItem> Items => new(_items, 0, _count);
+    /// <summary>The box on the target each draw can touch, once the renderer has measured them.</summary>
+    public Span<Rectangle> Boxes => new(_boxes, 0, _count);
 
     public void Begin(DrawView view)
     {
@@ -110,7 +115,12 @@ internal sealed class DrawList
 
     private ref DrawItem Add(DrawKind kind)
     {
-        if (_count == _items.Length) Array.Resize(ref _items, _items.Length * 2);
+        if (_count == _items.Length)
+        {
+            Array.Resize(ref _items, _items.Length * 2);
+            Array.Resize(ref _boxes, _items.Length);
+        }
+        _boxes[_count] = Rectangle.Empty;
         ref var d = ref _items[_count++];
         d = default;
         d.Kind = kind;
@@ -194,11 +204,41 @@ internal sealed class DrawList
         return false;
     }
 
+    /// <summary>
+    /// The part of the target where this frame can differ from the frame kept: the boxes of the
+    /// draws that are not the same in both, the old frame's and the new one's; empty when none
+    /// differ; null when the two cannot be compared (nothing kept yet, another view), and the
+    /// whole target is new. The draws both frames begin and end with in common are matched
+    /// from each end, so a draw that comes or goes in the middle (a notice, a finger's mark)
+    /// does not make everything after it count as changed. Both frames' boxes must be measured.
+    /// </summary>
+    public Rectangle? Damage()
+    {
+        if (_lastCount < 0 || View != _lastView) return null;
+        int head = 0, n = Math.Min(_count, _lastCount);
+        while (head < n && _items[head].Same(in _last[head])) head++;
+        int tail = 0;
+        while (tail < n - head && _items[_count - 1 - tail].Same(in _last[_lastCount - 1 - tail])) tail++;
+        var damage = Rectangle.Empty;
+        for (int i = head; i < _count - tail; i++) damage = Union(damage, _boxes[i]);
+        for (int i = head; i < _lastCount - tail; i++) damage = Union(damage, _lastBoxes[i]);
+        return damage;
+    }
+
+    /// <summary>The smallest rectangle holding both; an empty one adds nothing.</summary>
+    public static Rectangle Union(Rectangle a, Rectangle b) =>
+        a.Width <= 0 || a.Height <= 0 ? b : b.Width <= 0 || b.Height <= 0 ? a : Rectangle.Union(a, b);
+
     /// <summary>Keeps this frame's draws as the frame on screen.</summary>
     public void Keep()
     {
-        if (_last.Length < _items.Length) _last = new DrawItem[_items.Length];
+        if (_last.Length < _items.Length)
+        {
+            _last = new DrawItem[_items.Length];
+            _lastBoxes = new Rectangle[_items.Length];
+        }
         Array.Copy(_items, _last, _count);
+        Array.Copy(_boxes, _lastBoxes, _count);
         // What the last frame held beyond this one's length is let go.
         if (_lastCount > _count) Array.Clear(_last, _count, _lastCount - _count);
         _lastCount = _count;

@@ -30,11 +30,16 @@ internal sealed class SceneRenderer
     private readonly SpriteBatch _batch;
     private readonly ArtCache _art;
     private readonly TextRenderer _text;
-    private readonly object _noticeKey = new();
+    // One notice shows at a time: its layout is kept under one key, by the drawing and the measuring alike.
+    private static readonly object NoticeKey = new();
     private float _scale = 1;
     private Vector2 _offset;
     private Vector2? _stretch;
     private Matrix _transform = Matrix.Identity;
+    // The part of the target being drawn: every batch is scissored to it.
+    private Rectangle _region;
+    // The viewport, as set last: clips are worked out from it.
+    private Rectangle _viewport;
     private readonly Texture2D _pixel;
     private static readonly RasterizerState Clipped = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
@@ -190,12 +195,21 @@ internal sealed class SceneRenderer
     /// view's screen rectangle, then the overlay over the whole target. Nothing is cleared: the
     /// scene's fill (or its backdrop, opaque) covers the screen and the bars the rest.
     /// </summary>
-    public void Draw(DrawList list)
+    /// <remarks>
+    /// Given a <paramref name="region"/> of the target (its boxes measured, see <see cref="Measure"/>),
+    /// only that region is drawn, with every draw that touches it, and the rest of the target
+    /// keeps its pixels. Each pixel comes out as a whole drawing would make it: the same draws
+    /// cover it, in the same order, at the same places.
+    /// </remarks>
+    public void Draw(DrawList list, Rectangle? region = null)
     {
         var device = _batch.GraphicsDevice;
         var view = list.View;
         var full = new Viewport(0, 0, view.TargetWidth, view.TargetHeight);
-        device.Viewport = full;
+        SetViewport(full.Bounds);
+        _region = region is { } r ? Rectangle.Intersect(r, full.Bounds) : full.Bounds;
+        bool partial = _region != full.Bounds;
+        var boxes = list.Boxes;
         var items = list.Items;
         bool open = false;
         Rectangle? clip = null;
@@ -210,12 +224,13 @@ internal sealed class SceneRenderer
                 case DrawKind.Fill:
                     if (open) _batch.End();
                     var screen = view.Screen;
-                    device.Viewport = new Viewport(screen.X, screen.Y, screen.Width, screen.Height);
+                    SetViewport(screen);
                     SetView(view.RasterWidth / Letterbox.VirtualWidth, Vector2.Zero,
                         view.RasterWidth == screen.Width && view.RasterHeight == screen.Height ? null
                             : new Vector2((float)screen.Width / view.RasterWidth, (float)screen.Height / view.RasterHeight));
+                    SetScissor(_region);
                     _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None,
-                        RasterizerState.CullNone, null, _transform);
+                        Clipped, null, _transform);
                     if (i + 1 < items.Length && items[i + 1].Backdrop && DrawBackdrop(in items[i + 1])) i++;
                     else DrawFill(d.Colour);
                     _batch.End();
@@ -225,13 +240,14 @@ internal sealed class SceneRenderer
                     continue;
                 case DrawKind.Overlay:
                     if (open) _batch.End();
-                    device.Viewport = full;
+                    SetViewport(full.Bounds);
                     SetView(view.Screen.Width / Letterbox.VirtualWidth, new Vector2(view.Screen.X, view.Screen.Y));
                     BeginScene(null);
                     open = true;
                     clip = null;
                     continue;
             }
+            if (partial && !boxes[i].Intersects(_region)) continue;
             var want = d.Clipped ? ClipRect(d.ClipFrom, d.ClipTo) : (Rectangle?)null;
             if (want != clip)
             {
@@ -258,12 +274,104 @@ internal sealed class SceneRenderer
         if (open) _batch.End();
     }
 
-    /// <summary>Starts the batch the way scenes are drawn; pass a clip to draw only inside it.</summary>
+    /// <summary>
+    /// Writes into the list where each of its draws can touch the target, in the target's own
+    /// pixels, a little generous (a picture placed on whole pixels moves by up to half of one,
+    /// and linear filtering and glyph bearings reach past a box's edge). The bars, the fill and
+    /// a notice take what they cover; the marks of the overlay's start take nothing.
+    /// </summary>
+    public void Measure(DrawList list) => Measure(list, _text);
+
+    /// <inheritdoc cref="Measure(DrawList)"/>
+    public static void Measure(DrawList list, TextRenderer text)
+    {
+        var view = list.View;
+        var target = new Rectangle(0, 0, view.TargetWidth, view.TargetHeight);
+        var screen = view.Screen;
+        var items = list.Items;
+        var boxes = list.Boxes;
+        // The scene's pixels are the raster's, stretched onto the screen rectangle while a resize goes on.
+        float scale = view.RasterWidth / Letterbox.VirtualWidth;
+        var stretch = new Vector2((float)screen.Width / Math.Max(1, view.RasterWidth), (float)screen.Height / Math.Max(1, view.RasterHeight));
+        var origin = new Vector2(screen.X, screen.Y);
+        for (int i = 0; i < items.Length; i++)
+        {
+            ref readonly var d = ref items[i];
+            var centre = new Vector2(d.Centre.X * scale, d.Centre.Y * scale);
+            var half = new Vector2(MathF.Abs(d.Size.X * d.Scale.X) * scale / 2, MathF.Abs(d.Size.Y * d.Scale.Y) * scale / 2);
+            boxes[i] = d.Kind switch
+            {
+                DrawKind.Bars => target,
+                DrawKind.Fill => screen,
+                DrawKind.Overlay => Rectangle.Empty,
+                DrawKind.Shape or DrawKind.Sprite => Box(centre, -half.X, -half.Y, half.X, half.Y, d.Rotation, origin, stretch, target),
+                DrawKind.Text => TextBox(text, in d, scale, origin, stretch, target),
+                DrawKind.Notice => NoticeBox(text, d.Name!, scale, origin, stretch, target),
+                _ => target,
+            };
+            if (d.Kind == DrawKind.Overlay)
+            {
+                scale = screen.Width / Letterbox.VirtualWidth;
+                stretch = Vector2.One;
+            }
+        }
+    }
+
+    private static Rectangle TextBox(TextRenderer text, in DrawItem d, float scale, Vector2 origin, Vector2 stretch, Rectangle target)
+    {
+        int px = TextRenderer.PixelSize(d.FontSize * scale);
+        float fit = d.FontSize * scale / px;
+        if (!text.Extent(d.Key!, d.Name!, px, d.BoxWidth * scale / fit, d.Wrap, d.Align, out var l, out var t, out var r, out var b))
+            return Rectangle.Empty;
+        // Glyphs reach past their advance and above and below the line a little; a caret sits after the last one.
+        float m = px * 0.35f;
+        var k = new Vector2(MathF.Abs(d.Scale.X) * fit, MathF.Abs(d.Scale.Y) * fit);
+        return Box(new Vector2(d.Centre.X * scale, d.Centre.Y * scale), (l - m) * k.X, (t - m) * k.Y, (r + m) * k.X, (b + m) * k.Y,
+            d.Rotation, origin, stretch, target);
+    }
+
+    private static Rectangle NoticeBox(TextRenderer renderer, string text, float scale, Vector2 origin, Vector2 stretch, Rectangle target)
+    {
+        // As DrawNotice lays it out: a rounded box around the text, low on the screen.
+        int px = TextRenderer.PixelSize(NoticeSize * scale);
+        float fit = NoticeSize * scale / px;
+        float textHeight = renderer.Height(NoticeKey, text, px, NoticeWidth * scale / fit) / MathF.Max(0.01f, scale);
+        var half = new Vector2((NoticeWidth + 60) / 2 * scale, (textHeight + 56) / 2 * scale);
+        return Box(new Vector2(NoticeCentre.X * scale, NoticeCentre.Y * scale), -half.X, -half.Y, half.X, half.Y, 0, origin, stretch, target);
+    }
+
+    /// <summary>
+    /// A box given about a centre (view pixels), turned about it (either way, as the batch's
+    /// sense of a turn is not this code's to promise), stretched, placed, rounded outwards.
+    /// </summary>
+    private static Rectangle Box(Vector2 centre, float left, float top, float right, float bottom, float rotation,
+        Vector2 origin, Vector2 stretch, Rectangle target)
+    {
+        float x0 = left, y0 = top, x1 = right, y1 = bottom;
+        if (rotation != 0)
+        {
+            float c = MathF.Cos(rotation), s = MathF.Abs(MathF.Sin(rotation));
+            float ac = MathF.Abs(c);
+            // The farthest any corner goes on each axis, whichever way it turns.
+            float hx = MathF.Max(MathF.Abs(left), MathF.Abs(right)), hy = MathF.Max(MathF.Abs(top), MathF.Abs(bottom));
+            float ex = hx * ac + hy * s, ey = hx * s + hy * ac;
+            x0 = -ex; x1 = ex; y0 = -ey; y1 = ey;
+        }
+        const float margin = 2;
+        int ax = (int)MathF.Floor(origin.X + (centre.X + x0) * stretch.X - margin);
+        int ay = (int)MathF.Floor(origin.Y + (centre.Y + y0) * stretch.Y - margin);
+        int bx = (int)MathF.Ceiling(origin.X + (centre.X + x1) * stretch.X + margin);
+        int by = (int)MathF.Ceiling(origin.Y + (centre.Y + y1) * stretch.Y + margin);
+        if (float.IsNaN(centre.X + centre.Y + x0 + x1 + y0 + y1)) return target;
+        return Rectangle.Intersect(new Rectangle(ax, ay, Math.Max(0, bx - ax), Math.Max(0, by - ay)), target);
+    }
+
+    /// <summary>Starts the batch the way scenes are drawn, inside the region drawn; pass a clip to draw only inside that too.</summary>
     private void BeginScene(Rectangle? clip)
     {
-        if (clip is { } r) _batch.GraphicsDevice.ScissorRectangle = r;
+        SetScissor(clip is { } r ? Rectangle.Intersect(r, _region) : _region);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None,
-            clip == null ? RasterizerState.CullNone : Clipped, null, _transform);
+            Clipped, null, _transform);
     }
 
     /// <summary>Target pixels per virtual pixel, and where virtual (0, 0) lands on the target.</summary>
@@ -279,13 +387,22 @@ internal sealed class SceneRenderer
         _transform = stretch is { } k ? Matrix.CreateScale(k.X, k.Y, 1) : Matrix.Identity;
     }
 
+    private void SetViewport(Rectangle r)
+    {
+        _viewport = r;
+        _batch.GraphicsDevice.Viewport = new Viewport(r);
+    }
+
+    private void SetScissor(Rectangle r) => _batch.GraphicsDevice.ScissorRectangle = r;
+
     /// <summary>The bars beside the screen, opaque, in the viewport of the whole target; nothing when there are none.</summary>
     private void DrawBars(DrawView view, Color colour)
     {
         var s = view.Screen;
         int width = view.TargetWidth, height = view.TargetHeight;
         if (s.Width == width && s.Height == height) return;
-        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        SetScissor(_region);
+        _batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, Clipped);
         if (s.X > 0) _batch.Draw(_pixel, new Rectangle(0, 0, s.X, height), colour);
         int right = s.X + s.Width;
         if (right < width) _batch.Draw(_pixel, new Rectangle(right, 0, width - right, height), colour);
@@ -327,13 +444,13 @@ internal sealed class SceneRenderer
     {
         var a = ToTarget(from);
         var b = ToTarget(to);
-        var vp = _batch.GraphicsDevice.Viewport;
+        var vp = _viewport;
         var k = _stretch ?? Vector2.One;
         a = new Vector2(vp.X + a.X * k.X, vp.Y + a.Y * k.Y);
         b = new Vector2(vp.X + b.X * k.X, vp.Y + b.Y * k.Y);
         int x0 = (int)MathF.Round(a.X), y0 = (int)MathF.Round(a.Y);
         var r = new Rectangle(x0, y0, Math.Max(0, (int)MathF.Round(b.X) - x0), Math.Max(0, (int)MathF.Round(b.Y) - y0));
-        return Rectangle.Intersect(r, vp.Bounds);
+        return Rectangle.Intersect(r, vp);
     }
 
     /// <summary>
@@ -412,16 +529,19 @@ internal sealed class SceneRenderer
             caret ? _pixel : null);
     }
 
+    private const float NoticeSize = 44, NoticeWidth = 900;
+    private static readonly Vec2 NoticeCentre = new(Letterbox.VirtualWidth / 2, 1690);
+
     private void DrawNotice(string text, float fade)
     {
-        const float size = 44, width = 900;
+        const float size = NoticeSize, width = NoticeWidth;
         int px = TextRenderer.PixelSize(size * _scale);
         // Measured at the wrap width it is drawn at: two widths for one key would lay the text out afresh twice a frame.
         float fit = size * _scale / px;
-        float textHeight = _text.Height(_noticeKey, text, px, width * _scale / fit) / MathF.Max(0.01f, _scale);
-        var centre = new Vec2(Letterbox.VirtualWidth / 2, 1690);
+        float textHeight = _text.Height(NoticeKey, text, px, width * _scale / fit) / MathF.Max(0.01f, _scale);
+        var centre = NoticeCentre;
         var box = new Vec2(width + 60, textHeight + 56);
         DrawShape(ShapeKind.Round, centre, box, Vec2.One, 36, 0, Premultiplied(NoticeBack.WithAlpha(NoticeBack.A * fade)), default, 0);
-        DrawText(_noticeKey, text, size, width, true, TextAlign.Center, centre, Vec2.One, 0, Premultiplied(Rgba.White.WithAlpha(fade)));
+        DrawText(NoticeKey, text, size, width, true, TextAlign.Center, centre, Vec2.One, 0, Premultiplied(Rgba.White.WithAlpha(fade)));
     }
 }

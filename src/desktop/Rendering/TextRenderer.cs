@@ -117,6 +117,34 @@ internal sealed class TextRenderer : IDisposable
     }
 
     /// <summary>
+    /// The box the lines of a text fill, in pixels from the point it is drawn centred on, before
+    /// its scale and turn: laid out as <see cref="Draw"/> lays it out (and kept for it). Glyphs
+    /// may reach a little past it (their bearings, a caret): the caller leaves a margin.
+    /// </summary>
+    public bool Extent(object key, string text, int sizePx, float boxPx, bool wrap, TextAlign align,
+        out float left, out float top, out float right, out float bottom)
+    {
+        left = top = right = bottom = 0;
+        var layout = LayOut(key, text, sizePx, wrap ? boxPx : 0);
+        if (layout == null) return false;
+        int n = layout.Lines.Count;
+        top = -n * layout.LineHeight / 2;
+        bottom = -top;
+        left = float.MaxValue;
+        right = float.MinValue;
+        for (int i = 0; i < n; i++)
+        {
+            float width = layout.Lines[i].Width, x = LineX(width, boxPx, align);
+            left = MathF.Min(left, x);
+            right = MathF.Max(right, x + width);
+        }
+        // An empty field still has its caret where a first line would start.
+        left = MathF.Min(left, LineX(0, boxPx, align));
+        right = MathF.Max(right, left);
+        return true;
+    }
+
+    /// <summary>
     /// Draws a text centred on <paramref name="centre"/> (pixels), its lines aligned within a box
     /// <paramref name="boxPx"/> wide, then scaled and turned about the centre. With a caret, a bar
     /// is drawn after the last character.
