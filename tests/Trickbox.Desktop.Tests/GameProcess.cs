@@ -75,6 +75,22 @@ internal sealed class GameProcess : IDisposable
         Assert.Fail($"the game never printed \"{line}\".\nIt printed:\n{string.Join('\n', Output)}\nIts log:\n{Errors}");
     }
 
+    /// <summary>Waits for a line to appear after the first <paramref name="seen"/> lines; returns how
+    /// many lines are behind it, for the next wait to start from.</summary>
+    public int WaitAfter(int seen, string line, double seconds = 30)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < deadline)
+        {
+            var output = Output;
+            for (; seen < output.Count; seen++)
+                if (output[seen] == line) return seen + 1;
+            Thread.Sleep(20);
+        }
+        Assert.Fail($"the game never printed \"{line}\" after line {seen}.\nIt printed:\n{string.Join('\n', Output)}\nIts log:\n{Errors}");
+        return seen;
+    }
+
     /// <summary>Waits until the lines so far hold these, in this order (others may come between).</summary>
     public void WaitForInOrder(double seconds, params string[] wanted)
     {

@@ -29,18 +29,7 @@ public sealed class WindowPlayThroughTests
                 new[] { "--data-dir", data, "--window", "540x960", "--trace" },
                 new Dictionary<string, string?> { ["DISPLAY"] = display.Name, ["ALSOFT_DRIVERS"] = "null" });
             int seen = 0;
-            void Next(string line)
-            {
-                var deadline = DateTime.UtcNow.AddSeconds(30);
-                while (DateTime.UtcNow < deadline)
-                {
-                    var output = game.Output;
-                    for (; seen < output.Count; seen++)
-                        if (output[seen] == line) { seen++; return; }
-                    Thread.Sleep(20);
-                }
-                Assert.Fail($"the game never printed \"{line}\" after line {seen}.\nIt printed:\n{string.Join('\n', game.Output)}\nIts log:\n{game.Errors}");
-            }
+            void Next(string line) => seen = game.WaitAfter(seen, line);
 
             Next("drawn Menu");
             var screen = Screen(display);
