@@ -5,7 +5,7 @@ namespace Trickbox.Game;
 /// <summary>
 /// A wrong picture that says why it is wrong: it shrugs, and its note, `why` (a word bubble, or the
 /// picture caught in the act) shows for a moment beside it. A second tap keeps the note up
-/// for the whole time again.
+/// for the whole time again. One note of the scene's shows at a time: a new one hides the others'.
 /// </summary>
 public sealed class shrugNote : GameComponent
 {
@@ -19,6 +19,8 @@ public sealed class shrugNote : GameComponent
     public void play()
     {
         NothingHappened(Object);
+        foreach (var c in Object.World?.AllComponents ?? [])
+            if (c is shrugNote other && other != this && other.why != why) other._bubble.Hush();
         _bubble.Show(why);
     }
 

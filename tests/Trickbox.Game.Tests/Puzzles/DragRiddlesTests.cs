@@ -217,11 +217,11 @@ public class WalletTests
         Assert.True(play.Shown("coin4Gold") && play.Shown("pocketPlace4"), "then the \"o\" gleams and the fourth place shows");
 
         // Taken, the letter is a coin in the hand, and the question is left without its "o".
-        play.Down(0, play.At("coin4")).Move(0, new Vector2(540, 1000));
+        play.Down(0, play.At("coin4")).Move(0, new Vector2(540, 900));
         Assert.True(play.Shown("coin4Coin") && !play.Shown("coin4Letter") && !play.Shown("coin4Gold"));
         Assert.False(play.Shown("oneShort"));
         Assert.Equal("Put all the mney", Said());
-        play.Up(0, new Vector2(540, 1000));
+        play.Up(0, new Vector2(540, 900));
         // Let go on the desk it stays a coin.
         play.Drag(play.At("coin4"), new Vector2(540, 1500));
         Assert.True(play.Shown("coin4Coin"));

@@ -37,3 +37,20 @@ public class ShrugTests
             Assert.Equal(rest[i], (shakers[i].Position, shakers[i].LocalScale));
     }
 }
+
+/// <summary>Wrong pictures tapped one after another say one thing at a time.</summary>
+public class ShrugNoteTests
+{
+    [Theory]
+    [InlineData("Level 16", "ball", "ballNote", "mountain", "mountainNote")]
+    [InlineData("Level 23", "hill", "hillNote", "car", "carNote")]
+    [InlineData("Level 11", "knotSide", "knotNote", "pillTap", "pillNote")]
+    public void A_second_note_hides_the_first(string scene, string first, string firstNote, string second, string secondNote)
+    {
+        var play = new Play(null, scene).Frames(2);
+        play.Tap(first).Seconds(0.3f);
+        Assert.True(play.Obj(firstNote).Active);
+        play.Tap(second).Seconds(0.3f);
+        Assert.Equal((false, true), (play.Obj(firstNote).Active, play.Obj(secondNote).Active));
+    }
+}
