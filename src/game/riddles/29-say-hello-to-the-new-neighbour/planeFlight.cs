@@ -9,9 +9,9 @@ namespace Trickbox.Game;
 /// While the finger is down in the yard, a dotted line shows where a lift would send the plane.
 /// A flick up and to the right, anywhere between <see cref="AimLow"/> and <see cref="AimHigh"/>
 /// degrees and at least <see cref="MinSwipe"/> pixels long, glides the plane in a steady arc:
-/// paper planes glide, they are not shot. The flatter ones fly far, over the fence and in at the
-/// old man's open window; the steeper ones (see <see cref="Split"/>) come down short, at the
-/// birdhouse door by the fence. The old man catches a plane that comes in at his window, grins
+/// paper planes glide, they are not shot. Each goes to whichever of the two it points nearer to
+/// (see <see cref="Aimed"/>): from the yard the window is the steeper one, a high arc over the
+/// fence into the old man's room, and the birdhouse on top of the fence the flatter one, a hop. The old man catches a plane that comes in at his window, grins
 /// that he is not new here, and sends it back into the yard. Any other throw is left to gravity:
 /// it falls in the yard and the plane says what was wrong with it (too soft, too flat, too steep,
 /// the wrong way). A plane that hits the house anywhere but the window bonks off the wall and
@@ -21,10 +21,7 @@ namespace Trickbox.Game;
 public sealed class planeFlight : GameComponent
 {
     /// <summary>The throws that glide: the swipe's angle above flat, to the right, and its least length.</summary>
-    public const float AimLow = 25f, AimHigh = 80f, MinSwipe = 40f;
-
-    /// <summary>Where the steeper throws, to the birdhouse, begin: halfway between the two ways from the plane, kept within these.</summary>
-    public const float SplitLow = 40f, SplitHigh = 60f;
+    public const float AimLow = 12f, AimHigh = 76f, MinSwipe = 40f;
 
     /// <summary>Where a glide goes.</summary>
     internal enum Goal { None, Window, Birdhouse }
@@ -37,8 +34,8 @@ public sealed class planeFlight : GameComponent
     private const float Steer = 12f;
     private const float ArcRise = 300f, ArcLead = 0.25f, ArcRightmostStart = 500f;
     private const float HopRise = 220f, HopLead = 0.35f;
-    // The old man holds a caught plane this long, then sends it back along a high arc, clear of
-    // the birdhouse, into the middle of our yard.
+    // The old man holds a caught plane this long, then sends it back along a high arc, over the
+    // birdhouse, into the middle of our yard.
     private const float CatchHold = 0.9f, ReturnSeconds = 1.2f;
     private static readonly Vector2 ReturnBend = new(470, 560), ReturnTo = new(240, 1440);
     private const float SlowestGlide = 900f, FastestGlide = 1600f;
@@ -130,19 +127,19 @@ public sealed class planeFlight : GameComponent
         if (deg > 100 || deg < -90) return missBack;
         if (deg > AimHigh) return missSteep;
         if (deg < AimLow) return missFlat;
-        glide = deg >= Split(from) ? Goal.Birdhouse : Goal.Window;
+        glide = Aimed(deg, from);
         return null;
     }
 
     private static float Degrees(Vector2 v) => MathF.Atan2(-v.Y, v.X) * 180 / MathF.PI;
 
-    /// <summary>The angle from which a throw let go at FROM goes to the birdhouse rather than the window.</summary>
-    internal float Split(Vector2 from)
+    /// <summary>Which of the two a gliding throw of DEG degrees, let go at FROM, goes to: the one whose way from there is nearer.</summary>
+    internal Goal Aimed(float deg, Vector2 from)
     {
         var w = window.Bounds.Center;
         var b = birdhouse.Bounds.Center;
         float toWindow = Degrees(new Vector2(w.X, w.Y) - from), toBirdhouse = Degrees(new Vector2(b.X, b.Y) - from);
-        return Math.Clamp((toWindow + toBirdhouse) / 2, SplitLow, SplitHigh);
+        return MathF.Abs(deg - toWindow) <= MathF.Abs(deg - toBirdhouse) ? Goal.Window : Goal.Birdhouse;
     }
 
     // The glide: one smooth bend from where the plane was let go. To the window it rises well over
