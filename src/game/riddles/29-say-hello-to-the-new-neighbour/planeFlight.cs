@@ -10,8 +10,9 @@ namespace Trickbox.Game;
 /// A flick up and to the right, anywhere between <see cref="AimLow"/> and <see cref="AimHigh"/>
 /// degrees and at least <see cref="MinSwipe"/> pixels long, glides the plane in a steady arc:
 /// paper planes glide, they are not shot. Each goes to whichever of the two it points nearer to
-/// (see <see cref="Aimed"/>): from the yard the window is the steeper one, a high arc over the
-/// fence into the old man's room, and the birdhouse on top of the fence the flatter one, a hop. The old man catches a plane that comes in at his window, grins
+/// (see <see cref="Aimed"/>), seen from where the finger pressed, as a player aims: from the yard
+/// the window is the steeper one, a high arc over the fence into the old man's room, and the
+/// birdhouse on top of the fence the flatter one, a hop. The old man catches a plane that comes in at his window, grins
 /// that he is not new here, and sends it back into the yard. Any other throw is left to gravity:
 /// it falls in the yard and the plane says what was wrong with it (too soft, too flat, too steep,
 /// the wrong way). A plane that hits the house anywhere but the window bonks off the wall and
@@ -37,7 +38,7 @@ public sealed class planeFlight : GameComponent
     // The old man holds a caught plane this long, then sends it back along a high arc, over the
     // birdhouse, into the middle of our yard.
     private const float CatchHold = 0.9f, ReturnSeconds = 1.2f;
-    private static readonly Vector2 ReturnBend = new(470, 560), ReturnTo = new(240, 1440);
+    private static readonly Vector2 ReturnBend = new(470, 560), ReturnTo = new(300, 1470);
     private const float SlowestGlide = 900f, FastestGlide = 1600f;
     private const float AimStep = 1 / 60f, AimDotEvery = 64f, AimSeconds = 2f;
     // The top of the sky the dots may use: below the question, which nothing covers.
@@ -118,7 +119,7 @@ public sealed class planeFlight : GameComponent
         }
     }
 
-    /// <summary>What a swipe of the finger, let go at FROM, would do: where it glides, or else (null) what the plane says when it lands.</summary>
+    /// <summary>What a swipe of the finger from FROM would do: where it glides, or else (null) what the plane says when it lands.</summary>
     internal SceneObject? Judge(Vector2 swipe, Vector2 from, out Goal glide)
     {
         glide = Goal.None;
@@ -133,7 +134,7 @@ public sealed class planeFlight : GameComponent
 
     private static float Degrees(Vector2 v) => MathF.Atan2(-v.Y, v.X) * 180 / MathF.PI;
 
-    /// <summary>Which of the two a gliding throw of DEG degrees, let go at FROM, goes to: the one whose way from there is nearer.</summary>
+    /// <summary>Which of the two a gliding swipe of DEG degrees, from the press at FROM, goes to: the one whose way from there is nearer.</summary>
     internal Goal Aimed(float deg, Vector2 from)
     {
         var w = window.Bounds.Center;
@@ -244,7 +245,7 @@ public sealed class planeFlight : GameComponent
         _bonkedThisThrow = false;
         _airborne = 0;
         _missNote.Hush();
-        _miss = Judge(swipe, at, out var goal);
+        _miss = Judge(swipe, _throw!.StartPos, out var goal);
         _gliding = goal != Goal.None && !_in;
         if (!_gliding) return;
         PlanArc(at, goal);
@@ -321,7 +322,7 @@ public sealed class planeFlight : GameComponent
         if (down && !_in && _throw != null && (yard?.ContainsPoint(touch.Position) ?? true))
         {
             var swipe = touch.Position - _throw.StartPos;
-            Judge(swipe, at, out var goal);
+            Judge(swipe, _throw.StartPos, out var goal);
             if (swipe.Length() >= MinSwipe)
             {
                 if (goal != Goal.None) shown = ArcDots(at, goal);
