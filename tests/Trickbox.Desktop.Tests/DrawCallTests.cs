@@ -37,7 +37,7 @@ public sealed class DrawCallTests
         ["Level 26"] = 12,
         ["Level 27"] = 12,
         ["Level 28"] = 13,
-        ["Level 29"] = 13,
+        ["Level 29"] = 18,
         ["Level 30"] = 16,
         ["Levels"] = 67,
         ["Menu"] = 18,

@@ -7,15 +7,19 @@ namespace Trickbox.Desktop.Tests;
 public sealed class GestureWindowTests
 {
     [WindowFact]
-    public void A_flick_of_the_mouse_throws_the_plane_into_the_window()
+    public void A_flick_of_the_mouse_throws_the_plane_to_the_new_neighbour_after_the_old_one_sent_it_back()
     {
         InLevel("Level 29", (display, game, screen) =>
         {
-            // As a player does: press on the plane, swipe it a good way towards the open window
-            // and let go in the yard, before the fence.
+            // As a player does: press on the plane, swipe it a good way towards what they aim at
+            // and let go in the yard, before the fence. First the open window: the old man there
+            // catches it and sends it back, and nothing is solved.
             var plane = Where("Level 29", "plane");
-            var window = Where("Level 29", "correctCollider");
-            Drag(display, screen(plane), screen(Vector2.Lerp(plane, window, 0.4f)));
+            Drag(display, screen(plane), screen(Vector2.Lerp(plane, Where("Level 29", "oldWindow"), 0.35f)));
+            Thread.Sleep(4500);
+            Assert.DoesNotContain(game.Output, l => l.StartsWith("store ", StringComparison.Ordinal));
+            // Then the birdhouse on the fence: pressed where the plane lies again, back on the grass.
+            Drag(display, screen(plane), screen(Vector2.Lerp(plane, Where("Level 29", "correctCollider"), 0.4f)));
             game.WaitFor("store lastLevel = 29", 20);
             game.WaitFor("scene Next Level");
         });

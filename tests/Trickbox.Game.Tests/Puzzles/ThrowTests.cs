@@ -3,7 +3,7 @@ using Trickbox.Platform;
 
 namespace Trickbox.Game.Tests;
 
-/// <summary>"Level 29": the paper plane thrown over the fence into the neighbour's window.</summary>
+/// <summary>"Level 29": the paper plane thrown to the new neighbour, the bird on the fence, not in at the old man's window.</summary>
 public class ThrowTests
 {
     private static Play Level29() => new Play(null, "Level 29").Frames();
@@ -18,7 +18,7 @@ public class ThrowTests
         return play.Up(0, to);
     }
 
-    private static bool OnWindow(Play play) =>
+    private static bool OnDoor(Play play) =>
         play.Obj("plane").Get<CircleArea>()!.Bounds.Intersects(play.Obj("correctCollider").Get<BoxArea>()!.Bounds);
 
     [Fact]
@@ -86,19 +86,24 @@ public class ThrowTests
     [InlineData("neighbourRoof", "roofNote")]
     [InlineData("neighbourChimney", "chimneyNote")]
     [InlineData("neighbourSideWindow", "sideWindowNote")]
-    [InlineData("neighbourWall", "wallNote")]
-    public void Knocking_at_the_neighbours_house_only_shrugs_it_and_says_why(string where, string note)
+    [InlineData("neighbourWall", "wallNote", 720, 1000)]
+    [InlineData("oldSign", "plaqueNote")]
+    [InlineData("birdhouseTap", "birdNote")]
+    [InlineData("fence", "fenceTapNote")]
+    public void Every_part_of_next_door_answers_a_tap_and_nothing_is_solved(string where, string note, float x = 0, float y = 0)
     {
         var play = Level29();
         Assert.False(play.Obj(note).Active);
-        play.Tap(where);
+        // Where the middle of a part is under another, a spot of its own.
+        if (x > 0) play.Down(9, new Vector2(x, y)).Up(9, new Vector2(x, y));
+        else play.Tap(where);
         Assert.True(play.Obj(where).Get<shrug>()!.Wobbling);
         Assert.True(play.Obj(note).Active);
         Assert.Equal(shrug.Sound, play.Engine.Sounds.LastPlayed);
         Assert.False(play.Obj("plane").Get<shrug>()!.Wobbling);
         play.Seconds(3);
         Assert.True(Body(play).Kinematic);
-        Assert.False(play.Obj("neighbour").Active);
+        Assert.False(play.Obj("bird").Active);
     }
 
     [Fact]
@@ -156,7 +161,7 @@ public class ThrowTests
         var p = play.At("plane");
         Assert.True(p.X > 0 && p.X < 1080 && p.Y > 150 && p.Y < 1630, $"the plane is at {p}");
         // A press in the yard brings it back to the hand.
-        if (!play.Obj("neighbour").Active)
+        if (!play.Obj("bird").Active)
         {
             play.Down(0, new Vector2(300, 1000));
             Assert.True(Vector2.Distance(new Vector2(300, 1000), play.At("plane")) < 1, $"the plane is at {play.At("plane")}");
@@ -169,33 +174,62 @@ public class ThrowTests
         return new Vector2(MathF.Cos(a), -MathF.Sin(a)) * length;
     }
 
-    private static bool Landed(Play play, float seconds = 2.5f)
+    /// <summary>Where a throw ended up 2.5 s after the lift: at the birdhouse door, caught by the old man, or neither.</summary>
+    private static string Outcome(Play play)
     {
-        play.Seconds(seconds);
-        return play.Obj("neighbour").Active && Vector2.Distance(play.At("plane"), play.At("correctCollider")) < 30;
+        play.Seconds(2.5f);
+        var flight = play.Component<planeFlight>();
+        if (play.Obj("bird").Active && Vector2.Distance(play.At("plane"), play.At("correctCollider")) < 30 && flight.Bonks == 0) return "bird";
+        return flight.Catches == 1 && flight.Bonks == 0 ? "window" : "neither";
     }
 
-    // Every flick up and to the right between 27 and 70 degrees, from a short one to a long one,
-    // glides in: from the plane where it lies, from the middle of the yard, and from up by the fence.
+    // From the plane where it lies and from the lower yard, every flick from 15 to 40 degrees
+    // hops to the birdhouse and every one from 45 to 75 glides in at the old man's window, short
+    // or long: each goes to the one it points nearer to, seen from the press.
     [Theory]
     [InlineData(130, 1562)]
-    [InlineData(300, 1250)]
-    [InlineData(480, 900)]
-    public void A_flick_towards_the_window_lands_over_a_wide_range_of_angles_and_lengths(float x, float y)
+    [InlineData(250, 1450)]
+    public void A_flatter_flick_hops_to_the_birdhouse_and_a_steeper_one_glides_in_at_the_window(float x, float y)
     {
-        var missed = new List<string>();
-        foreach (var degrees in new float[] { 27, 30, 40, 45, 55, 60, 65, 70 })
+        var wrong = new List<string>();
+        foreach (var degrees in new float[] { 15, 20, 30, 40, 45, 50, 60, 70, 75 })
             foreach (var length in new float[] { 50, 120, 250, 400 })
             {
                 var from = new Vector2(x, y);
                 var to = from + Flick(degrees, length);
-                // A lift past the fence throws nothing: that is the fence's own case.
-                if (to.X > 550 || to.Y < 705) continue;
+                // A lift past the fence throws nothing, and one against the birdhouse is already there.
+                if (to.X > 500 || to.Y < 705) continue;
                 var play = Level29();
                 Swipe(play, from, to);
-                if (!Landed(play) || play.Component<planeFlight>().Bonks > 0) missed.Add($"{degrees}° {length}px");
+                string want = degrees <= 40 ? "bird" : "window", got = Outcome(play);
+                if (got != want) wrong.Add($"{degrees}° {length}px: {got}");
             }
-        Assert.Empty(missed);
+        Assert.Empty(wrong);
+    }
+
+    [Fact]
+    public void The_old_man_catches_a_plane_at_his_window_says_he_is_not_new_and_sends_it_back_into_the_yard()
+    {
+        var play = Level29();
+        var rest = play.At("plane");
+        Swipe(play, rest, rest + Flick(55, 280));
+        bool caught = false;
+        for (int i = 0; i < 120 && !caught; i++) { play.Frames(); caught = play.Obj("caughtNote").Active; }
+        Assert.True(caught, "the old man never caught it");
+        // Held at the window a moment, nothing else said.
+        Assert.True(play.Obj("plane").Get<CircleArea>()!.Bounds.Intersects(play.Obj("oldWindow").Get<BoxArea>()!.Bounds));
+        Assert.DoesNotContain(new[] { "missSoft", "missFlat", "missSteep", "missBack", "bonkNote" }, n => play.Obj(n).Active);
+        play.Seconds(3.5f);
+        // Back on our grass, within reach, as it was: no landing, no bonk, not over the birdhouse.
+        var p = play.At("plane");
+        Assert.True(p.X > 40 && p.X < 500 && p.Y > 1500, $"the plane is at {p}");
+        Assert.False(play.Obj("bird").Active);
+        Assert.False(play.Obj("Textbox").Active);
+        Assert.Equal(0, play.Component<planeFlight>().Bonks);
+        Assert.Equal("Level 29", play.Scene);
+        // And the next throw, to the birdhouse, still lands.
+        Swipe(play, p, p + Flick(20, 150));
+        Assert.Equal("bird", Outcome(play));
     }
 
     [Theory]
@@ -217,7 +251,7 @@ public class ThrowTests
         var p = play.At("plane");
         Assert.True(p.Y > 1450 && p.X < 560, $"the plane is at {p}");
         play.Seconds(1);
-        Assert.False(play.Obj("neighbour").Active);
+        Assert.False(play.Obj("bird").Active);
         // The word is said over the yard, clear of the question.
         Assert.True(play.Obj(note).Position.Y > play.At("question").Y + 300);
     }
@@ -226,7 +260,8 @@ public class ThrowTests
     public void A_flat_throw_over_the_fence_bonks_off_the_wall_and_drops_back_into_the_yard()
     {
         var play = Level29();
-        var from = new Vector2(300, 1100);
+        // Above the birdhouse and below the window: straight at the wall.
+        var from = new Vector2(300, 1000);
         Swipe(play, from, from + Flick(4, 240), 3);
         play.Seconds(0.8f);
         var flight = play.Component<planeFlight>();
@@ -234,7 +269,7 @@ public class ThrowTests
         Assert.True(play.Obj("bonkNote").Active);
         play.Seconds(2.5f);
         var p = play.At("plane");
-        Assert.False(play.Obj("neighbour").Active);
+        Assert.False(play.Obj("bird").Active);
         Assert.True(p.Y > 1450 && p.X < 700, $"the plane is at {p}");
         // The neighbour has said their piece; the plane adds no second word.
         Assert.False(play.Obj("missFlat").Active);
@@ -251,11 +286,17 @@ public class ThrowTests
 
         play.Down(0, play.At("plane"));
         Assert.Equal(0, Shown());
-        // Aimed: the whole arc, ending in the window, none of it over the question.
-        play.Move(0, play.At("plane") + Flick(40, 200));
+        var press = play.At("plane");
+        Vector2 Last() => new(dots[^1].Position.X, dots[^1].Position.Y);
+        // Aimed high: the whole arc, ending in the window, none of it over the question.
+        play.Move(0, press + Flick(55, 200));
         Assert.Equal(dots.Count, Shown());
-        Assert.True(Vector2.Distance(new Vector2(dots[^1].Position.X, dots[^1].Position.Y), play.At("correctCollider")) < 100);
+        Assert.True(Vector2.Distance(Last(), play.At("oldWindow")) < 100, $"the dots end at {Last()}");
         Assert.All(dots, d => Assert.True(d.Position.Y > questionBottom));
+        // Aimed flatter, while still held: the hop to the birdhouse door.
+        play.Move(0, press + Flick(25, 200));
+        Assert.Equal(dots.Count, Shown());
+        Assert.True(Vector2.Distance(Last(), play.At("correctCollider")) < 60, $"the dots end at {Last()}");
         // Straight up: the rise and fall it would take, still under the question.
         play.Move(0, new Vector2(260, 1100));
         Assert.InRange(Shown(), 3, dots.Count);
@@ -300,13 +341,13 @@ public class ThrowTests
     }
 
     [Fact]
-    public void While_the_plane_lies_on_the_window_every_frame_starts_a_landing_that_stops_it_again()
+    public void While_the_plane_lies_at_the_birdhouse_door_every_frame_starts_a_landing_that_stops_it_again()
     {
         var play = Level29();
-        Swipe(play, play.At("plane"), new Vector2(370, 1262));
+        Swipe(play, play.At("plane"), new Vector2(330, 1480));
         int frames = 0;
-        while (!OnWindow(play) && frames++ < 120) play.Frames();
-        Assert.True(OnWindow(play), "the throw did not reach the window");
+        while (!OnDoor(play) && frames++ < 120) play.Frames();
+        Assert.True(OnDoor(play), "the throw did not reach the birdhouse");
         var clip = play.Obj("plane").Get<AnimationPlayer>()!;
         play.Seconds(0.45f);
         Assert.False(clip.IsPlaying);

@@ -8,17 +8,24 @@ namespace Trickbox.Game;
 ///
 /// While the finger is down in the yard, a dotted line shows where a lift would send the plane.
 /// A flick up and to the right, anywhere between <see cref="AimLow"/> and <see cref="AimHigh"/>
-/// degrees and at least <see cref="MinSwipe"/> pixels long, glides the plane in a steady arc,
-/// up over the fence and in at the open window: paper planes glide, they are not shot. Any other
-/// throw is left to gravity: it falls in the yard and the plane says what was wrong with it
-/// (too soft, too flat, too steep, the wrong way). A plane that hits the house anywhere but the
-/// window bonks off the wall and drops, and the neighbour looks out to see what that was. A plane
-/// carried into the fence says it cannot go over that way.
+/// degrees and at least <see cref="MinSwipe"/> pixels long, glides the plane in a steady arc:
+/// paper planes glide, they are not shot. Each goes to whichever of the two it points nearer to
+/// (see <see cref="Aimed"/>), seen from where the finger pressed, as a player aims: from the yard
+/// the window is the steeper one, a high arc over the fence into the old man's room, and the
+/// birdhouse on top of the fence the flatter one, a hop. The old man catches a plane that comes in at his window, grins
+/// that he is not new here, and sends it back into the yard. Any other throw is left to gravity:
+/// it falls in the yard and the plane says what was wrong with it (too soft, too flat, too steep,
+/// the wrong way). A plane that hits the house anywhere but the window bonks off the wall and
+/// drops, and the old man looks out to see what that was. A plane carried into the fence says it
+/// cannot go over that way.
 /// </summary>
 public sealed class planeFlight : GameComponent
 {
-    /// <summary>The throws that glide in: the swipe's angle above flat, to the right, and its least length.</summary>
-    public const float AimLow = 25f, AimHigh = 72f, MinSwipe = 40f;
+    /// <summary>The throws that glide: the swipe's angle above flat, to the right, and its least length.</summary>
+    public const float AimLow = 12f, AimHigh = 76f, MinSwipe = 40f;
+
+    /// <summary>Where a glide goes.</summary>
+    internal enum Goal { None, Window, Birdhouse }
 
     // Nose of the picture, at rest: up and to the right.
     private const float NoseRadians = -0.44f;
@@ -27,6 +34,11 @@ public sealed class planeFlight : GameComponent
     private const float InPull = 8f;
     private const float Steer = 12f;
     private const float ArcRise = 300f, ArcLead = 0.25f, ArcRightmostStart = 500f;
+    private const float HopRise = 220f, HopLead = 0.35f;
+    // The old man holds a caught plane this long, then sends it back along a high arc, over the
+    // birdhouse, into the middle of our yard.
+    private const float CatchHold = 0.9f, ReturnSeconds = 1.2f;
+    private static readonly Vector2 ReturnBend = new(470, 560), ReturnTo = new(300, 1470);
     private const float SlowestGlide = 900f, FastestGlide = 1600f;
     private const float AimStep = 1 / 60f, AimDotEvery = 64f, AimSeconds = 2f;
     // The top of the sky the dots may use: below the question, which nothing covers.
@@ -36,6 +48,10 @@ public sealed class planeFlight : GameComponent
     public BoxArea wallAbove = null!;
     public BoxArea wallBelow = null!;
     public BoxArea window = null!;
+    /// <summary>The birdhouse door, where the plane lands.</summary>
+    public BoxArea birdhouse = null!;
+    /// <summary>The old man with the plane he caught, and what he says.</summary>
+    public SceneObject? caughtNote;
     /// <summary>A puff drawn where the plane hit, and the neighbour looking out with what they say.</summary>
     public SceneObject bonk = null!;
     public SceneObject bonkNote = null!;
@@ -62,6 +78,7 @@ public sealed class planeFlight : GameComponent
     private readonly WordBubble _note = new();
     private readonly WordBubble _fenceNote = new();
     private readonly WordBubble _missNote = new();
+    private readonly WordBubble _caughtNote = new();
     private SceneObject[] _dots = [];
     private float _cooldown;
     private bool _in;
@@ -76,7 +93,12 @@ public sealed class planeFlight : GameComponent
     private float _airborne;
     private bool _bonkedThisThrow;
 
+    // The old man has the plane (counting down to sending it back), or it is on its way back.
+    private float _held = -1;
+    private bool _returning;
+
     public int Bonks { get; private set; }
+    public int Catches { get; private set; }
     internal bool Gliding => _gliding;
     internal int DotsShown { get; private set; }
 
@@ -89,7 +111,7 @@ public sealed class planeFlight : GameComponent
         _restRotation = Object.Rotation;
         bonk.SetActive(false);
         bonkNote.SetActive(false);
-        foreach (var n in new[] { fenceNote, missSoft, missFlat, missSteep, missBack }) n?.SetActive(false);
+        foreach (var n in new[] { fenceNote, missSoft, missFlat, missSteep, missBack, caughtNote }) n?.SetActive(false);
         if (aim != null)
         {
             _dots = [.. aim.Children];
@@ -97,28 +119,42 @@ public sealed class planeFlight : GameComponent
         }
     }
 
-    /// <summary>What a swipe of the finger would do: null for a glide in at the window, else what the plane says when it lands.</summary>
-    internal SceneObject? Judge(Vector2 swipe, out bool glides)
+    /// <summary>What a swipe of the finger from FROM would do: where it glides, or else (null) what the plane says when it lands.</summary>
+    internal SceneObject? Judge(Vector2 swipe, Vector2 from, out Goal glide)
     {
-        glides = false;
+        glide = Goal.None;
         if (swipe.Length() < MinSwipe) return missSoft;
-        float deg = MathF.Atan2(-swipe.Y, swipe.X) * 180 / MathF.PI;
+        float deg = Degrees(swipe);
         if (deg > 100 || deg < -90) return missBack;
         if (deg > AimHigh) return missSteep;
         if (deg < AimLow) return missFlat;
-        glides = true;
+        glide = Aimed(deg, from);
         return null;
     }
 
-    // The glide: one smooth bend from where the plane was let go, rising well over the fence and
-    // coming down into the middle of the window. It leans left of the fence, so a plane let go
-    // right against it climbs clear of it first.
-    private void PlanArc(Vector2 from)
+    private static float Degrees(Vector2 v) => MathF.Atan2(-v.Y, v.X) * 180 / MathF.PI;
+
+    /// <summary>Which of the two a gliding swipe of DEG degrees, from the press at FROM, goes to: the one whose way from there is nearer.</summary>
+    internal Goal Aimed(float deg, Vector2 from)
     {
         var w = window.Bounds.Center;
-        _to = new Vector2(w.X, w.Y);
+        var b = birdhouse.Bounds.Center;
+        float toWindow = Degrees(new Vector2(w.X, w.Y) - from), toBirdhouse = Degrees(new Vector2(b.X, b.Y) - from);
+        return MathF.Abs(deg - toWindow) <= MathF.Abs(deg - toBirdhouse) ? Goal.Window : Goal.Birdhouse;
+    }
+
+    // The glide: one smooth bend from where the plane was let go. To the window it rises well over
+    // the fence and comes down into the middle of it, leaning left of the fence so a plane let go
+    // right against it climbs clear of it first. To the birdhouse it is a short hop, up and down
+    // into the door from the yard's side.
+    private void PlanArc(Vector2 from, Goal goal)
+    {
+        var c = (goal == Goal.Birdhouse ? birdhouse : window).Bounds.Center;
+        _to = new Vector2(c.X, c.Y);
         _from = from;
-        _bend = new Vector2(MathF.Min(from.X + ArcLead * (_to.X - from.X), ArcRightmostStart), MathF.Min(from.Y, _to.Y) - ArcRise);
+        _bend = goal == Goal.Birdhouse
+            ? new Vector2(from.X + HopLead * (_to.X - from.X), MathF.Min(from.Y, _to.Y) - HopRise)
+            : new Vector2(MathF.Min(from.X + ArcLead * (_to.X - from.X), ArcRightmostStart), MathF.Min(from.Y, _to.Y) - ArcRise);
     }
 
     private Vector2 Arc(float t) => (1 - t) * (1 - t) * _from + 2 * t * (1 - t) * _bend + t * t * _to;
@@ -143,6 +179,7 @@ public sealed class planeFlight : GameComponent
         _note.Tick(dt);
         _fenceNote.Tick(dt);
         _missNote.Tick(dt);
+        _caughtNote.Tick(dt);
         if (_cooldown > 0) _cooldown -= dt;
         if (_body == null || _area == null) return;
         bool down = Input.TryGetFirstTouch(out var touch) && touch.Phase != TouchPhase.Ended && touch.Phase != TouchPhase.Canceled;
@@ -153,8 +190,13 @@ public sealed class planeFlight : GameComponent
             _throws = _throw.Throws;
             Thrown(at, _throw.EndPos - _throw.StartPos);
         }
-        // Picked up again: the hand has it, whatever it was doing in the air.
-        if (_throw?.Dragging == true) _gliding = false;
+        // Picked up again: the hand has it, whatever it was doing in the air or the old man's hands.
+        if (_throw?.Dragging == true)
+        {
+            _gliding = false;
+            _returning = false;
+            _held = -1;
+        }
 
         if (!_in && fence != null && _area.Bounds.Intersects(fence.Bounds))
         {
@@ -167,14 +209,20 @@ public sealed class planeFlight : GameComponent
         ShowAim(down, touch, at);
 
         if (_body.Kinematic) return;
-        if (_in || _area.Bounds.Intersects(window.Bounds))
+        if (_in || (!_returning && _area.Bounds.Intersects(birdhouse.Bounds)))
         {
-            // In at the window: it glides to the middle of it and stays there for its landing,
-            // rather than flying on through the room.
+            // In at the birdhouse door: it slides to the middle of it and stays there for its
+            // landing, rather than flying on past.
             _in = true;
             _gliding = false;
-            var w = window.Bounds.Center;
-            _body.Velocity = new Vector2(w.X - at.X, w.Y - at.Y) * InPull;
+            _held = -1;
+            _caughtNote.Hush();
+            PullTo(birdhouse, at);
+            return;
+        }
+        if (_held >= 0 || (!_returning && _area.Bounds.Intersects(window.Bounds)))
+        {
+            Caught(dt, at);
             return;
         }
         if (_gliding)
@@ -197,18 +245,56 @@ public sealed class planeFlight : GameComponent
         _bonkedThisThrow = false;
         _airborne = 0;
         _missNote.Hush();
-        _miss = Judge(swipe, out bool glides);
-        _gliding = glides && !_in;
+        _miss = Judge(swipe, _throw!.StartPos, out var goal);
+        _gliding = goal != Goal.None && !_in;
         if (!_gliding) return;
-        PlanArc(at);
+        PlanArc(at, goal);
         // A harder flick flies faster; every one of them gets there.
         float speed = Math.Clamp(swipe.Length() * _throw!.throwForceInXandY / (_body.Mass * 60), SlowestGlide, FastestGlide);
         _glideSeconds = ArcLength() / speed;
         _glideT = 0;
     }
 
+    private void PullTo(BoxArea where, Vector2 at)
+    {
+        var c = where.Bounds.Center;
+        _body.Velocity = new Vector2(c.X - at.X, c.Y - at.Y) * InPull;
+    }
+
+    // In at the old man's window: he holds it a moment, grinning that he is not new here, then
+    // sends it back out along a high arc into our yard, where it drops on the grass as before.
+    private void Caught(float dt, Vector2 at)
+    {
+        if (_held < 0)
+        {
+            _held = CatchHold;
+            _gliding = false;
+            _miss = null;
+            Catches++;
+            _caughtNote.Show(caughtNote, 3f);
+        }
+        PullTo(window, at);
+        _held -= dt;
+        if (_held >= 0) return;
+        _held = -1;
+        _returning = true;
+        _gliding = true;
+        _from = at;
+        _bend = ReturnBend;
+        _to = ReturnTo;
+        _glideSeconds = ReturnSeconds;
+        _glideT = 0;
+    }
+
     private void Glide(float dt, Vector2 at)
     {
+        if (_returning && _glideT >= 1)
+        {
+            // Back over the yard: gravity has it from here.
+            _returning = false;
+            _gliding = false;
+            return;
+        }
         _glideT = MathF.Min(1, _glideT + dt / _glideSeconds);
         var want = Arc(_glideT);
         var v = ArcSlope(_glideT) / _glideSeconds + (want - at) * Steer;
@@ -236,10 +322,10 @@ public sealed class planeFlight : GameComponent
         if (down && !_in && _throw != null && (yard?.ContainsPoint(touch.Position) ?? true))
         {
             var swipe = touch.Position - _throw.StartPos;
-            Judge(swipe, out bool glides);
+            Judge(swipe, _throw.StartPos, out var goal);
             if (swipe.Length() >= MinSwipe)
             {
-                if (glides) shown = ArcDots(at);
+                if (goal != Goal.None) shown = ArcDots(at, goal);
                 else shown = FallDots(at, swipe);
                 // It points where it is about to go.
                 _body.Rotation = MathF.Atan2(swipe.Y, swipe.X) - NoseRadians;
@@ -249,9 +335,9 @@ public sealed class planeFlight : GameComponent
         DotsShown = shown;
     }
 
-    private int ArcDots(Vector2 from)
+    private int ArcDots(Vector2 from, Goal goal)
     {
-        PlanArc(from);
+        PlanArc(from, goal);
         for (int i = 0; i < _dots.Length; i++)
             Dot(i, Arc((i + 1) / (float)(_dots.Length + 1)));
         return _dots.Length;
