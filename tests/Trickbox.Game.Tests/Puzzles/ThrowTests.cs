@@ -51,11 +51,14 @@ public class ThrowTests
         play.Down(0, play.At("plane")).Move(0, held);
         if (cancel) { play.Fingers.Cancel(0); play.Frames(); }
         else play.Move(0, new Vector2(900, 1300)).Up(0, new Vector2(900, 1300));
-        // Let go over the neighbour's side, the plane shrugs where it stays.
+        // Let go over the neighbour's side, the plane shrugs; either way nothing is thrown: it
+        // drops straight down onto the grass rather than hang in the air, and the fence says why.
         Assert.Equal(!cancel, play.Obj("plane").Get<shrug>()!.Wobbling);
-        play.Seconds(1);
-        Assert.Equal(held, play.At("plane"));
-        Assert.True(Body(play).Kinematic);
+        Assert.Equal(0, play.Component<drag_level1>().Throws);
+        Assert.True(play.Shown("fenceNote"));
+        play.Seconds(2);
+        Assert.Equal(held.X, play.At("plane").X, 1f);
+        Assert.True(play.At("plane").Y >= play.Component<planeFlight>().groundLine, $"the plane hangs at {play.At("plane")}");
     }
 
     [Fact]
@@ -324,7 +327,7 @@ public class ThrowTests
         // So the next press in the yard picks it up again, from where it is pressed.
         var at = new Vector2(300, 1300);
         play.Down(0, at);
-        Assert.Equal(at, play.At("plane"));
+        Assert.True(Vector2.Distance(at, play.At("plane")) < 1, $"the plane is at {play.At("plane")}, not under the finger");
         Assert.Equal(at, play.Component<drag_level1>().StartPos);
     }
 

@@ -44,7 +44,7 @@ public class ShrugNoteTests
     [Theory]
     [InlineData("Level 16", "ball", "ballNote", "mountain", "mountainNote")]
     [InlineData("Level 23", "hill", "hillNote", "car", "carNote")]
-    [InlineData("Level 11", "knotSide", "knotNote", "pillTap", "pillNote")]
+    [InlineData("Level 11", "knotSide", "knotSideNote", "pillTap", "pillNote")]
     public void A_second_note_hides_the_first(string scene, string first, string firstNote, string second, string secondNote)
     {
         var play = new Play(null, scene).Frames(2);

@@ -96,6 +96,7 @@ public sealed class planeFlight : GameComponent
     // The old man has the plane (counting down to sending it back), or it is on its way back.
     private float _held = -1;
     private bool _returning;
+    private bool _wasDown;
 
     public int Bonks { get; private set; }
     public int Catches { get; private set; }
@@ -207,6 +208,15 @@ public sealed class planeFlight : GameComponent
                 Object.Position = Object.Position with { X = fence.Bounds.Min.X - _area.WorldRadius - 4 };
         }
         ShowAim(down, touch, at);
+        // Let go beyond the yard, a carried plane is not thrown: rather than hang in the air it
+        // drops to the grass, and the fence says why.
+        if (!down && _wasDown && _body.Kinematic && !_in && _held < 0 && !_returning && !_gliding && at.Y < groundLine - 10)
+        {
+            _body.Kinematic = false;
+            _body.Velocity = Vector2.Zero;
+            if (fenceNote != null) _fenceNote.Show(fenceNote);
+        }
+        _wasDown = down;
 
         if (_body.Kinematic) return;
         if (_in || (!_returning && _area.Bounds.Intersects(birdhouse.Bounds)))
