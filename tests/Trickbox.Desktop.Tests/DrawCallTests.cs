@@ -24,7 +24,7 @@ public sealed class DrawCallTests
         ["Level 13"] = 13,
         ["Level 14"] = 12,
         ["Level 15"] = 15,
-        ["Level 16"] = 14,
+        ["Level 16"] = 15,  // the setting sun drawn between the sky and the grass
         ["Level 17"] = 11,
         ["Level 18"] = 16,
         ["Level 19"] = 11,

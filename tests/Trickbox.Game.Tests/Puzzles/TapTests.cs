@@ -146,17 +146,19 @@ public class TapTests
         Assert.Equal(16, play.Store.GetInt(Keys.LastLevel));
     }
 
-    // The setting sun's second proves it: a whole plane crosses it, a speck against it, and is
-    // still in front of it in the picture the level ends on.
+    // The setting sun's second proves it: found out, it rises from behind the mountain with its
+    // face, and a whole plane crosses it, a speck against it, still in front of it in the picture
+    // the level ends on.
     [Fact]
-    public void Level_16s_setting_sun_has_a_plane_fly_past_it_in_its_second()
+    public void Level_16s_setting_sun_rises_and_has_a_plane_fly_past_it_in_its_second()
     {
         var play = Open("Level 16");
         var m = play.Obj("realSun");
         var half = m.Size * new Vector2(Math.Abs(m.LocalScale.X), Math.Abs(m.LocalScale.Y)) / 2;
         bool Before(Vector2 p) => Math.Abs(p.X - m.Position.X) < half.X && Math.Abs(p.Y - m.Position.Y) < half.Y;
         Vector2? last = null;
-        play.Engine.SceneEnding += _ => last = play.At("plane");
+        float sunAtEnd = 0, sunAtRest = m.Position.Y, rise = play.Component<level16>().riseBy;
+        play.Engine.SceneEnding += _ => { last = play.At("plane"); sunAtEnd = m.Position.Y; };
         Press(play, "realSun");
         var start = play.At("plane");
         Assert.True(Before(start));
@@ -164,6 +166,8 @@ public class TapTests
         Assert.Equal("Next Level", play.Scene);
         Assert.True(last!.Value.X < start.X - 150, "the plane flew across");
         Assert.True(Before(last.Value), "and ends in front of the sun");
+        Assert.True(rise > 40, $"the sun rises {rise}");
+        Assert.Equal(sunAtRest - rise, sunAtEnd, 0.5f);
         Assert.Equal(16, play.Store.GetInt(Keys.LastLevel));
     }
 
