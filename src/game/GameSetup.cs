@@ -1,5 +1,6 @@
 using Trickbox.Platform;
 using Trickbox.Platform.Content;
+using Trickbox.Platform.Packs;
 
 namespace Trickbox.Game;
 
@@ -32,17 +33,40 @@ public static class GameSetup
             : "\u201c" + name + "\u201d could not be opened: its scene file has problems (see the log).", Designed: false);
     }
 
-    /// <summary>The game on an engine; <paramref name="registry"/> is the game's own unless given (a test may add a riddle's class).</summary>
+    /// <summary>
+    /// The game on an engine; <paramref name="registry"/> is the game's own unless given (a test may
+    /// add a riddle's class). <paramref name="packs"/> are the riddle packs found; a refused one is
+    /// named in the log with all its problems and once on screen, and the game goes on without it.
+    /// <paramref name="open"/> is the box the game starts in: a pack's, or the game's own.
+    /// </summary>
     public static Engine CreateEngine(ContentLibrary content, PrefStore store, GameLog log, IAppServices app, Settings settings, IInputSource input,
-        ComponentRegistry? registry = null)
+        ComponentRegistry? registry = null, PackShelf? packs = null, Pack? open = null)
     {
         var riddles = content.Riddles;
         foreach (var problem in riddles.Errors) log.Warn(problem.ToString());
         Keys.LimitRanges(store, riddles.Count);
         var engine = new Engine(content, registry ?? Registry(), store, log, app, settings, input);
-        engine.Loader.DescribeRefusal = (name, e) => Describe(name, e, riddles.Count);
+        engine.Loader.DescribeRefusal = (name, e) => Describe(name, e, content.Riddles.Count);
+        // Each box keeps its ranges by its own count of riddles, under its own keys.
+        engine.BoxOpened += _ => Keys.LimitRanges(engine.Store, content.Riddles.Count);
+        if (packs != null)
+        {
+            engine.Packs = packs;
+            foreach (var refused in packs.Refused)
+            {
+                log.Warn($"the riddle pack in {refused.Folder} is not opened; {refused.Problems.Count} problem{(refused.Problems.Count == 1 ? "" : "s")}:");
+                foreach (var problem in refused.Problems) log.Warn("  " + problem);
+            }
+            if (packs.Refused.Count > 0)
+                engine.Notices.Show(PackTexts.Refused(packs.Refused), 6f);
+        }
+        if (open != null) engine.OpenBox(open);
         return engine;
     }
+
+    /// <summary>The riddle packs in the player's packs folder and in <paramref name="named"/>, each checked whole.</summary>
+    public static PackShelf FindPacks(ContentLibrary content, string? packsFolder, IEnumerable<string> named) =>
+        PackShelf.Find(packsFolder, named, content.Root, Registry());
 }
 
 /// <summary>The game's component classes, by the names scene files use.</summary>
@@ -145,5 +169,19 @@ internal static class Components
 
         // Pieces the two-finger riddles share (17, 19, 21, 26, 28).
         r.Add<loneFingerShrug>();
+
+        // Riddle packs: the level select's switch between the boxes, and the mechanics a pack's
+        // riddles are made of. A pack's scene may name these and the shared pieces, nothing else.
+        r.Add<boxSwitch>()             // "Levels"
+         .AddChecked<dropItems>()
+         .AddChecked<setNumber>()
+         .Add<typeWord>()
+         .Add<rightPicture>()
+         .Add<holdDown>()
+         .Add<twoFingers>()
+         .AddChecked<shakeAndAnswer>()
+         .Add<throwInto>();
+        r.OpenToPacks(nameof(dropItems), nameof(setNumber), nameof(typeWord), nameof(rightPicture), nameof(holdDown),
+            nameof(twoFingers), nameof(shakeAndAnswer), nameof(throwInto), nameof(shrug), nameof(shrugNote), nameof(pressedLook));
     }
 }
