@@ -162,6 +162,41 @@ public class PackTests
         Assert.Contains("pack.tiny-pack.lastLevel=1", text);
     }
 
+    // Inside a pack the hint box and the solution panel show the pack riddle's texts, and the
+    // hint, the skip and "Next Level" take and give the pack's own coins and tokens.
+    [Fact]
+    public void Hints_solutions_skips_and_next_level_work_inside_a_pack_on_its_own_keys()
+    {
+        var shelf = ShelfOf(Path.Combine(PackCopy.Fixtures, "every-mechanic"));
+        var store = PrefStore.InMemory();
+        store.SetInt(Keys.Coins, 500);
+        var script = ScriptPlayer.Parse("""
+            store hints 1
+            store coins 30
+            start Level 2
+            tap hintButton
+            expect text hintText "Count again."
+            expect store hints 0
+            tap hintClose
+            tap solutionButton
+            tap askYes
+            expect text solutionText "Set the dial to 3 and press That's it!"
+            tap solutionClose
+            tap skipButton
+            expect scene Next Level
+            expect store coins 5
+            expect store lastLevel 2
+            tap continueButton
+            expect scene Level 3
+            """, "assistance.play");
+        var trace = new StringWriter();
+        var engine = Engine(store, shelf, shelf.Packs[0], script);
+        Assert.True(ScriptPlayer.RunHeadless(engine, script, trace) == 0, trace.ToString());
+        engine.OpenBox(null);
+        Assert.Equal(500, store.GetInt(Keys.Coins));
+        Assert.Equal(0, store.GetInt(Keys.LastLevel));
+    }
+
     public enum Spoil { LinkOut, BigPicture, MissingField, BadNumber, UnknownMechanic, InvalidUtf8, MainBoxId, TakenId, PictureFetches, StrayFile }
 
     private static void Apply(PackCopy copy, Spoil spoil)
