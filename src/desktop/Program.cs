@@ -1,6 +1,7 @@
 using Trickbox.Game;
 using Trickbox.Platform;
 using Trickbox.Platform.Content;
+using Trickbox.Platform.Packs;
 
 namespace Trickbox.Desktop;
 
@@ -47,12 +48,15 @@ internal static class Launcher
         var settings = Settings.Load(Path.Combine(content.Root, "settings.json"), log);
         if (options.MoreGames != null) settings.Set("moreGamesAddress", options.MoreGames);
 
+        if (options.Mode == RunMode.Check)
+            return options.Packs.Count > 0 ? CheckPacks(content, options.Packs) : Check(content);
+        var packs = GameSetup.FindPacks(content, PacksFolder(options.DataDir), options.Packs);
+        OpenNamedPack(options, content, packs);
+
         switch (options.Mode)
         {
-            case RunMode.Check:
-                return Check(content);
             case RunMode.Play:
-                return Play(options, content, settings, log);
+                return Play(options, content, settings, log, packs);
             default:
             {
                 var scene = options.Scene ?? GameSetup.LaunchScene(settings);
@@ -66,7 +70,7 @@ internal static class Launcher
                     log.Info($"{AppVersion.Line} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier}), opening the window" +
                         (file != null ? $"; this log is kept in {file}" : ""));
                 }
-                return DesktopHost.Run(options, content, settings, store, scene, log);
+                return DesktopHost.Run(options, content, settings, store, scene, log, packs);
             }
         }
     }
@@ -140,6 +144,53 @@ internal static class Launcher
         }
     }
 
+    /// <summary>The player's riddle packs: "packs" in the save folder (the per-user data folder unless --data-dir gives one).</summary>
+    private static string? PacksFolder(string? dataDir)
+    {
+        try { return Path.Combine(dataDir ?? PrefStore.DefaultFolder(), "packs"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException) { return null; }
+    }
+
+    /// <summary>
+    /// The box of the first --pack opens at start. Refused, a script or a picture of it would be
+    /// of the wrong box, so those stop with its problems; the window says so and plays on.
+    /// </summary>
+    private static void OpenNamedPack(Options options, ContentLibrary content, PackShelf packs)
+    {
+        if (options.Packs.Count == 0) return;
+        var folder = Path.GetFullPath(options.Packs[0]).TrimEnd(Path.DirectorySeparatorChar);
+        foreach (var pack in packs.Packs)
+            if (pack.Folder == folder) { content.OpenBox(pack); return; }
+        if (options.Mode == RunMode.Window) return;
+        foreach (var refused in packs.Refused)
+            if (refused.Folder == folder)
+                throw new StartupException($"the riddle pack in {folder} is refused:\n  " + string.Join("\n  ", refused.Problems));
+    }
+
+    private static int CheckPacks(ContentLibrary content, IReadOnlyList<string> folders)
+    {
+        int problems = 0;
+        var shelf = GameSetup.FindPacks(content, null, folders);
+        foreach (var refused in shelf.Refused)
+            foreach (var p in refused.Problems)
+            {
+                Console.WriteLine(p.ToString());
+                problems++;
+            }
+        if (problems > 0)
+        {
+            Console.WriteLine($"{problems} problem{(problems == 1 ? "" : "s")} found; the pack is refused whole until it has none");
+            return 1;
+        }
+        foreach (var pack in shelf.Packs)
+        {
+            content.OpenBox(pack);
+            Console.WriteLine($"the pack \u201c{pack.Name}\u201d {pack.Version} by {pack.Author} is fine: {content.Riddles.Count} riddle{(content.Riddles.Count == 1 ? "" : "s")}");
+        }
+        content.OpenBox(null);
+        return 0;
+    }
+
     private static int Check(ContentLibrary content)
     {
         var problems = content.CheckAll(GameSetup.Registry());
@@ -153,7 +204,7 @@ internal static class Launcher
         return 0;
     }
 
-    private static int Play(Options options, ContentLibrary content, Settings settings, GameLog log)
+    private static int Play(Options options, ContentLibrary content, Settings settings, GameLog log, PackShelf packs)
     {
         var script = ReadScript(options.PlayFile!);
         var store = OpenStore(options.DataDir, inMemory: true, log);
@@ -161,7 +212,7 @@ internal static class Launcher
         IAppServices app = options.DataDir != null
             ? new HeadlessApp(SettingsFile.Open(SettingsFile.DefaultPath(options.DataDir), log))
             : new RecordingAppServices();
-        var engine = GameSetup.CreateEngine(content, store, log, app, settings, script);
+        var engine = GameSetup.CreateEngine(content, store, log, app, settings, script, packs: packs, open: content.Pack);
         var launch = options.Scene ?? GameSetup.LaunchScene(settings);
         int code = ScriptPlayer.RunHeadless(engine, script, Console.Out, launch);
         Console.Out.Flush();

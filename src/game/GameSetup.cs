@@ -1,5 +1,6 @@
 using Trickbox.Platform;
 using Trickbox.Platform.Content;
+using Trickbox.Platform.Packs;
 
 namespace Trickbox.Game;
 
@@ -21,28 +22,53 @@ public static class GameSetup
     /// What the player reads when a scene cannot be opened. After the last level has been
     /// skipped, resuming asks for a level past the end: that is the end of the game, not an error.
     /// </summary>
-    private static SceneRefusal Describe(string name, SceneLoadException e, int levelCount)
+    private static SceneRefusal Describe(string name, SceneLoadException e, int levelCount, Pack? pack)
     {
         if (e.Missing && name.StartsWith("Level ", StringComparison.Ordinal)
             && int.TryParse(name.AsSpan(6), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n)
             && n > levelCount)
-            return new("You have solved every riddle! There is no riddle " + n + " yet: pick any riddle from the level select to play it again.", Designed: true);
+            return new(pack != null
+                ? "That was the last riddle of \u201c" + pack.Name + "\u201d! Pick any of its riddles from the level select to play it again, or switch to another box there."
+                : "You have solved every riddle! There is no riddle " + n + " yet: pick any riddle from the level select to play it again.", Designed: true);
         return new(e.Missing
             ? "There is no scene called \u201c" + name + "\u201d."
             : "\u201c" + name + "\u201d could not be opened: its scene file has problems (see the log).", Designed: false);
     }
 
-    /// <summary>The game on an engine; <paramref name="registry"/> is the game's own unless given (a test may add a riddle's class).</summary>
+    /// <summary>
+    /// The game on an engine; <paramref name="registry"/> is the game's own unless given (a test may
+    /// add a riddle's class). <paramref name="packs"/> are the riddle packs found; a refused one is
+    /// named in the log with all its problems and once on screen, and the game goes on without it.
+    /// <paramref name="open"/> is the box the game starts in: a pack's, or the game's own.
+    /// </summary>
     public static Engine CreateEngine(ContentLibrary content, PrefStore store, GameLog log, IAppServices app, Settings settings, IInputSource input,
-        ComponentRegistry? registry = null)
+        ComponentRegistry? registry = null, PackShelf? packs = null, Pack? open = null)
     {
         var riddles = content.Riddles;
         foreach (var problem in riddles.Errors) log.Warn(problem.ToString());
         Keys.LimitRanges(store, riddles.Count);
         var engine = new Engine(content, registry ?? Registry(), store, log, app, settings, input);
-        engine.Loader.DescribeRefusal = (name, e) => Describe(name, e, riddles.Count);
+        engine.Loader.DescribeRefusal = (name, e) => Describe(name, e, content.Riddles.Count, content.Pack);
+        // Each box keeps its ranges by its own count of riddles, under its own keys.
+        engine.BoxOpened += _ => Keys.LimitRanges(engine.Store, content.Riddles.Count);
+        if (packs != null)
+        {
+            engine.Packs = packs;
+            foreach (var refused in packs.Refused)
+            {
+                log.Warn($"the riddle pack in {refused.Folder} is not opened; {refused.Problems.Count} problem{(refused.Problems.Count == 1 ? "" : "s")}:");
+                foreach (var problem in refused.Problems) log.Warn("  " + problem);
+            }
+            if (packs.Refused.Count > 0)
+                engine.Notices.Show(PackTexts.Refused(packs.Refused), 6f);
+        }
+        if (open != null) engine.OpenBox(open);
         return engine;
     }
+
+    /// <summary>The riddle packs in the player's packs folder and in <paramref name="named"/>, each checked whole.</summary>
+    public static PackShelf FindPacks(ContentLibrary content, string? packsFolder, IEnumerable<string> named) =>
+        PackShelf.Find(packsFolder, named, content.Root, Registry());
 }
 
 /// <summary>The game's component classes, by the names scene files use.</summary>
@@ -145,5 +171,19 @@ internal static class Components
 
         // Pieces the two-finger riddles share (17, 19, 21, 26, 28).
         r.Add<loneFingerShrug>();
+
+        // Riddle packs: the level select's switch between the boxes, and the mechanics a pack's
+        // riddles are made of. A pack's scene may name these and the shared pieces, nothing else.
+        r.Add<boxSwitch>()             // "Levels"
+         .AddChecked<dropItems>()
+         .AddChecked<setNumber>()
+         .Add<typeWord>()
+         .Add<rightPicture>()
+         .Add<holdDown>()
+         .Add<twoFingers>()
+         .AddChecked<shakeAndAnswer>()
+         .Add<throwInto>();
+        r.OpenToPacks(nameof(dropItems), nameof(setNumber), nameof(typeWord), nameof(rightPicture), nameof(holdDown),
+            nameof(twoFingers), nameof(shakeAndAnswer), nameof(throwInto), nameof(shrug), nameof(shrugNote), nameof(pressedLook));
     }
 }

@@ -7,7 +7,8 @@ namespace Trickbox.Desktop;
 /// <summary>Puts the engine in a MonoGame window: for play, or for one --shot picture.</summary>
 internal static class DesktopHost
 {
-    public static int Run(Options options, ContentLibrary content, Settings settings, PrefStore store, string scene, GameLog log)
+    public static int Run(Options options, ContentLibrary content, Settings settings, PrefStore store, string scene, GameLog log,
+        Platform.Packs.PackShelf? packs = null)
     {
         IInputSource input;
         HostMode mode;
@@ -32,7 +33,7 @@ internal static class DesktopHost
         }
 
         var app = new DesktopAppServices(log, playerSettings);
-        var engine = GameSetup.CreateEngine(content, store, log, app, settings, input);
+        var engine = GameSetup.CreateEngine(content, store, log, app, settings, input, packs: packs, open: content.Pack);
         if (options.Trace) Launcher.AttachTrace(engine);
 
         if (mode is PlayMode && BackBufferAge.PreferKeptBuffers() is { } gl) log.Debug($"the window's GL context: {gl}");

@@ -23,6 +23,8 @@ public sealed class Options
     /// <summary>Draw the whole window each frame that changes, not only what changed.</summary>
     public bool FullRedraw { get; private set; }
     public string? MoreGames { get; private set; }
+    /// <summary>Riddle pack folders to play or check, beside those in the packs folder; the first one opens at start.</summary>
+    public List<string> Packs { get; } = new();
 
     public const string Usage = """
         Usage: trickbox [options]
@@ -32,6 +34,8 @@ public sealed class Options
           --data-dir DIR            keep the saved progress in DIR (default: the per-user data folder)
           --content DIR             use another content folder
           --check                   check every scene file, print each problem, exit 1 if any
+          --pack DIR                play the riddle pack in DIR (its box opens at start); with
+                                    --check, check that pack alone
           --play FILE               play a script without a window; prints a trace, exits 0 or 1
           --shot SCENE FILE         open SCENE and save what the screen shows as a PNG to FILE
               --after SCRIPT        ... after playing this script
@@ -122,6 +126,10 @@ public sealed class Options
                     break;
                 case "--content":
                     if ((o.ContentDir = Next()) == null) return Missing(arg, "a folder", out error);
+                    break;
+                case "--pack":
+                    if ((value = Next()) == null) return Missing(arg, "a riddle pack's folder", out error);
+                    o.Packs.Add(value);
                     break;
                 case "--more-games":
                     if ((o.MoreGames = Next()) == null) return Missing(arg, "an http or https address", out error);

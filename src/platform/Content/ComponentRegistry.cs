@@ -34,7 +34,42 @@ public sealed class ComponentRegistry
         return this;
     }
 
+    /// <summary>Registers a class that checks how its fields fit together, as a scene gives them.</summary>
+    public ComponentRegistry AddChecked<[DynamicallyAccessedMembers(Reached)] T>() where T : Component, IChecksFields, new()
+    {
+        Add<T>();
+        _types[typeof(T).Name].CheckFields = T.CheckFields;
+        return this;
+    }
+
     public bool TryGet(string name, out ComponentType type) => _types.TryGetValue(name, out type!);
+
+    private readonly HashSet<string> _forPacks = new(StringComparer.Ordinal);
+
+    /// <summary>Lets a riddle pack's scenes name these classes, already registered; no other class is open to a pack.</summary>
+    public ComponentRegistry OpenToPacks(params string[] names)
+    {
+        foreach (var name in names)
+        {
+            if (!_types.ContainsKey(name)) throw new InvalidOperationException($"\"{name}\" is not registered, so it cannot be opened to packs");
+            _forPacks.Add(name);
+        }
+        return this;
+    }
+
+    /// <summary>True for a class a riddle pack's scene may name.</summary>
+    public bool OpenToPacks(string name) => _forPacks.Contains(name);
+
+    /// <summary>The classes open to packs, in name order.</summary>
+    public IReadOnlyList<string> PackClasses
+    {
+        get
+        {
+            var names = _forPacks.ToList();
+            names.Sort(StringComparer.Ordinal);
+            return names;
+        }
+    }
 
     public IEnumerable<string> Names => _types.Keys;
 }
@@ -68,6 +103,8 @@ public sealed class ComponentType
     }
 
     public string Name { get; }
+    /// <summary>The class's own check of its fields together, or null.</summary>
+    internal Action<JNode, Action<JNode, string, string>>? CheckFields { get; set; }
     [DynamicallyAccessedMembers(ComponentRegistry.Reached)]
     public Type Type { get; }
     internal Func<Component> Create { get; }
@@ -89,6 +126,45 @@ public sealed class MinItemsAttribute : Attribute
 {
     public MinItemsAttribute(int count) => Count = count;
     public int Count { get; }
+}
+
+/// <summary>
+/// A component class whose fields must agree with each other (two lists of one length, a number
+/// within two others): the scene check asks it, with the component as the scene gives it, and
+/// lists each problem with the field's line.
+/// </summary>
+public interface IChecksFields
+{
+    /// <summary>Calls <paramref name="problem"/> with the value at fault, the field's name and what is wrong, for each problem.</summary>
+    static abstract void CheckFields(JNode component, Action<JNode, string, string> problem);
+}
+
+/// <summary>A number field that scene data must set within this range, ends included.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class WithinAttribute : Attribute
+{
+    public WithinAttribute(double min, double max) => (Min, Max) = (min, max);
+    public double Min { get; }
+    public double Max { get; }
+}
+
+/// <summary>A text field that scene data must set to one of these words.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class OneOfAttribute : Attribute
+{
+    public OneOfAttribute(params string[] words) => Words = words;
+    public string[] Words { get; }
+}
+
+/// <summary>A list field whose entries scene data must give within these counts (texts: and lengths).</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class ItemsAttribute : Attribute
+{
+    public ItemsAttribute(int min, int max) => (Min, Max) = (min, max);
+    public int Min { get; }
+    public int Max { get; }
+    /// <summary>The longest each text of a list of texts may be; 0 for no limit of its own.</summary>
+    public int MaxLength { get; init; }
 }
 
 /// <summary>A list field that scene data must fill with an entry for each riddle of the box, at least.</summary>

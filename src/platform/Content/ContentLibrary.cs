@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
+using Trickbox.Platform.Packs;
 
 namespace Trickbox.Platform.Content;
 
@@ -51,12 +52,56 @@ public sealed partial class ContentLibrary
 
     internal string Relative(string path)
     {
-        var parent = Path.GetDirectoryName(Root) ?? Root;
+        // A pack's files are named from the folder that holds the pack: "box-two/riddles/…".
+        var parent = _pack != null && _pack.Holds(path) ? Path.GetDirectoryName(_pack.Folder)! : Path.GetDirectoryName(Root) ?? Root;
         return Path.GetRelativePath(parent, path).Replace('\\', '/');
     }
 
-    /// <summary>The riddles, read from their folders once.</summary>
-    public RiddleCatalogue Riddles => _riddles ??= RiddleCatalogue.Read(RiddlesDir, Relative);
+    /// <summary>The riddles of the open box, read from their folders once.</summary>
+    public RiddleCatalogue Riddles => _pack == null
+        ? _riddles ??= RiddleCatalogue.Read(RiddlesDir, Relative)
+        : _packRiddles ??= RiddleCatalogue.Read(_pack.RiddlesDir, Relative);
+
+    private Pack? _pack;
+    private RiddleCatalogue? _packRiddles;
+
+    /// <summary>The riddle pack whose riddles are the levels now, or null for the game's own box.</summary>
+    public Pack? Pack => _pack;
+
+    /// <summary>
+    /// Makes a pack's riddles the levels ("Level 1" is its first), or the game's own again with
+    /// null. The screens, the pieces and the game's pictures and sounds stay; a pack's own
+    /// pictures and sounds are reached by the names its scenes give them.
+    /// </summary>
+    public void OpenBox(Pack? pack)
+    {
+        _pack = pack;
+        _packRiddles = null;
+        _artSizes.Clear();
+    }
+
+    /// <summary>True for a file of the open pack: its scenes are held to what a pack may do.</summary>
+    internal bool IsPackFile(string path) => _pack != null && _pack.Holds(path);
+
+    // A pack's own picture or sound is named "<pack id>:<name>" inside the game, so it can
+    // never stand for one of the game's, or for another pack's of the same name.
+    private const char PackName = ':';
+
+    /// <summary>What a name given in <paramref name="file"/> stands for: the pack's own picture when it has one of that name.</summary>
+    internal string ArtName(string name, string file) =>
+        IsPackFile(file) && Listed(_pack!.ArtDir, name, ".svg") ? _pack.Id + PackName + name : name;
+
+    internal string SoundName(string name, string file) =>
+        IsPackFile(file) && Listed(_pack!.AudioDir, name, ".wav") ? _pack.Id + PackName + name : name;
+
+    // The folder and bare name a picture or sound name stands for: the open pack's, or the game's.
+    private (string Dir, string Name)? Where(string name, string gameDir, string packFolder)
+    {
+        int colon = name.IndexOf(PackName);
+        if (colon < 0) return (gameDir, name);
+        if (_pack == null || name.AsSpan(0, colon).SequenceEqual(_pack.Id) == false) return null;
+        return (Path.Combine(_pack.Folder, packFolder), name[(colon + 1)..]);
+    }
 
     /// <summary>
     /// Scene names are looked up among the files that are there, never used as paths, so a name
@@ -108,10 +153,10 @@ public sealed partial class ContentLibrary
     /// </summary>
     public const string LastFrame = "@previous";
 
-    public bool HasArt(string name) => Listed(ArtDir, name, ".svg");
-    public bool HasAudio(string name) => Listed(AudioDir, name, ".wav");
-    public string ArtPath(string name) => Path.Combine(ArtDir, name + ".svg");
-    public string AudioPath(string name) => Path.Combine(AudioDir, name + ".wav");
+    public bool HasArt(string name) => Where(name, ArtDir, Pack.ArtFolder) is { } w && Listed(w.Dir, w.Name, ".svg");
+    public bool HasAudio(string name) => Where(name, AudioDir, Pack.AudioFolder) is { } w && Listed(w.Dir, w.Name, ".wav");
+    public string ArtPath(string name) => Where(name, ArtDir, Pack.ArtFolder) is { } w ? Path.Combine(w.Dir, w.Name + ".svg") : Path.Combine(ArtDir, name + ".svg");
+    public string AudioPath(string name) => Where(name, AudioDir, Pack.AudioFolder) is { } w ? Path.Combine(w.Dir, w.Name + ".wav") : Path.Combine(AudioDir, name + ".wav");
 
     /// <summary>The size a picture was drawn at (its viewBox), used when the scene gives none.</summary>
     public Vector2? ArtSize(string name)

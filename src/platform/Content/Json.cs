@@ -64,7 +64,7 @@ public sealed class JNode
     }
 
     /// <summary>The offset of the first byte that does not start a well-formed UTF-8 character, or -1.</summary>
-    private static int FirstInvalidUtf8(ReadOnlySpan<byte> bytes)
+    internal static int FirstInvalidUtf8(ReadOnlySpan<byte> bytes)
     {
         if (System.Text.Unicode.Utf8.IsValid(bytes)) return -1;
         int i = 0;
@@ -77,7 +77,7 @@ public sealed class JNode
         return -1;
     }
 
-    private static int LineOf(List<int> starts, int offset)
+    internal static int LineOf(List<int> starts, int offset)
     {
         int lo = 0, hi = starts.Count - 1;
         while (lo < hi)

@@ -20,6 +20,9 @@ internal sealed class SceneParser
     /// <summary>The components a reference field may name an object by: those the parts add.</summary>
     private static readonly Type[] Parts = SceneParts.All.Select(k => k.Component).ToArray();
 
+    /// <summary>The game's pieces a riddle pack's scene may include.</summary>
+    public static readonly string[] PackPieces = { "side-menu", "bars", "keyboard", "shake-button" };
+
     private readonly ContentLibrary _content;
     internal ContentLibrary Content => _content;
     private readonly ComponentRegistry _registry;
@@ -152,6 +155,11 @@ internal sealed class SceneParser
                     foreach (var item in value.Items)
                     {
                         if (item.Kind != JKind.String) { Error(path, item.Line, null, "include", "expected a piece name"); continue; }
+                        if (_content.IsPackFile(path) && Array.IndexOf(PackPieces, item.Text) < 0)
+                        {
+                            Error(path, item.Line, null, "include", $"a riddle pack may include {string.Join(", ", PackPieces)}; not \"{Short(item.Text)}\"");
+                            continue;
+                        }
                         var piece = _content.PiecePath(item.Text!);
                         if (piece == null) { Error(path, item.Line, null, "include", $"there is no piece named \"{item.Text}\" in {Rel(_content.PiecesDir)}"); continue; }
                         if (!_includeStack.Add(piece)) { Error(path, item.Line, null, "include", $"\"{item.Text}\" includes itself"); continue; }
@@ -275,9 +283,27 @@ internal sealed class SceneParser
                     break;
             }
         }
+        if (_content.IsPackFile(file)) CheckPackNumbers(def, node, file);
         if (def.Size == Vector2.Zero && SceneParts.Image.Of(def)?.Sprite is { } sprite && _content.ArtSize(sprite) is { } artSize)
             def.Size = artSize;
         return def;
+    }
+
+    /// <summary>Where a pack's object may stand and how big it may be: around the screen, not far off it.</summary>
+    public const float PackMinPos = -2000, PackMaxPos = 4000, PackMinScale = 0.01f, PackMaxScale = 20;
+
+    private void CheckPackNumbers(ObjectDef def, JNode node, string file)
+    {
+        static bool Out(float v, float min, float max) => !(v >= min && v <= max);
+        var p = def.Position;
+        if (Out(p.X, PackMinPos, PackMaxPos) || Out(p.Y, PackMinPos, PackMaxPos) || Out(p.Z, PackMinPos, PackMaxPos))
+            Error(file, node["pos"]?.Line ?? node.Line, def.Path, "pos", $"a pack's objects stand within {PackMinPos} to {PackMaxPos}");
+        if (Out(def.Size.X, 0, PackMaxPos) || Out(def.Size.Y, 0, PackMaxPos))
+            Error(file, node["size"]?.Line ?? node.Line, def.Path, "size", $"a pack's objects are 0 to {PackMaxPos} pixels in size");
+        if (Out(MathF.Abs(def.Scale.X), PackMinScale, PackMaxScale) || Out(MathF.Abs(def.Scale.Y), PackMinScale, PackMaxScale))
+            Error(file, node["scale"]?.Line ?? node.Line, def.Path, "scale", $"a pack's objects are scaled {PackMinScale} to {PackMaxScale} times");
+        if (!float.IsFinite(def.Rotation))
+            Error(file, node["rot"]?.Line ?? node.Line, def.Path, "rot", "expected a number of degrees");
     }
 
     /// <summary>The most copies one "repeat" may make.</summary>
@@ -404,6 +430,11 @@ internal sealed class SceneParser
         if (node.Kind != JKind.Object) { Error(file, node.Line, obj, "components", "expected {\"class\": name, field: value, …}"); return; }
         var cls = node["class"];
         if (cls == null || cls.Kind != JKind.String) { Error(file, node.Line, obj, "class", "a component needs \"class\": the name of a component class"); return; }
+        if (_content.IsPackFile(file) && !_registry.OpenToPacks(cls.Text!))
+        {
+            Error(file, cls.Line, obj, "class", $"a riddle pack may use {string.Join(", ", _registry.PackClasses)}; not \"{Short(cls.Text)}\"{Suggest(cls.Text!, _registry.PackClasses.ToArray())}");
+            return;
+        }
         if (!_registry.TryGet(cls.Text!, out var type))
         {
             Error(file, cls.Line, obj, "class", $"there is no component class \"{cls.Text}\"{Suggest(cls.Text!, _registry.Names.ToArray())}");
@@ -420,6 +451,7 @@ internal sealed class SceneParser
             }
             _pendingFields.Add((def, comp, field, value, file));
         }
+        type.CheckFields?.Invoke(node, (at, field, message) => Error(file, at.Line, obj, field, message));
         // A reference the class cannot do without (not declared nullable) must be bound here,
         // or the component would fail the first time it reaches for it. A null is no binding.
         foreach (var (name, field) in type.Fields)
@@ -459,7 +491,7 @@ internal sealed class SceneParser
                 case "length": clip.Length = Float(x, file, null, where + ".length") ?? 0; break;
                 case "loop": clip.Loop = Bool(x, file, null, where + ".loop") ?? false; break;
                 case "sound":
-                    clip.Sound = Str(x, file, null, where + ".sound");
+                    clip.Sound = Str(x, file, null, where + ".sound") is { } snd ? _content.SoundName(snd, file) : null;
                     if (clip.Sound != null && !_content.HasAudio(clip.Sound)) Error(file, x.Line, null, where + ".sound", $"there is no sound \"{clip.Sound}\"");
                     break;
                 case "tracks":
@@ -675,10 +707,10 @@ internal sealed class SceneParser
         string obj = owner.Path;
         string name = field.Name;
         object? value = null;
-        if (t == typeof(int)) value = Int(node, file, obj, name);
-        else if (t == typeof(float)) value = Float(node, file, obj, name);
+        if (t == typeof(int)) value = Within(field, Int(node, file, obj, name), node, file, obj);
+        else if (t == typeof(float)) value = Within(field, Float(node, file, obj, name), node, file, obj);
         else if (t == typeof(bool)) value = Bool(node, file, obj, name);
-        else if (t == typeof(string)) value = Str(node, file, obj, name);
+        else if (t == typeof(string)) value = OneOf(field, Str(node, file, obj, name), node, file, obj);
         else if (t == typeof(string[]))
         {
             if (node.Kind == JKind.Object && node["riddles"] is { } kind && node.Props.Count == 1)
@@ -691,7 +723,14 @@ internal sealed class SceneParser
             else
             {
                 var list = new List<string>();
-                foreach (var item in node.Items) if (Str(item, file, obj, name) is { } s) list.Add(s);
+                var items = field.GetCustomAttribute<ItemsAttribute>();
+                foreach (var item in node.Items)
+                {
+                    if (Str(item, file, obj, name) is not { } s) continue;
+                    if (items != null && (s.Length == 0 || (items.MaxLength > 0 && s.Length > items.MaxLength)))
+                        Error(file, item.Line, obj, name, $"each text has 1 to {items.MaxLength} characters, not {s.Length}");
+                    list.Add(s);
+                }
                 value = list.ToArray();
                 CheckCount(field, node, file, obj, name);
             }
@@ -741,8 +780,33 @@ internal sealed class SceneParser
         return list;
     }
 
+    private object? Within(FieldInfo field, int? value, JNode node, string file, string obj) =>
+        value is { } v && !InRange(field, v, node, file, obj) ? null : value;
+
+    private object? Within(FieldInfo field, float? value, JNode node, string file, string obj) =>
+        value is { } v && !InRange(field, v, node, file, obj) ? null : value;
+
+    private bool InRange(FieldInfo field, double v, JNode node, string file, string obj)
+    {
+        if (field.GetCustomAttribute<WithinAttribute>() is not { } range) return true;
+        if (v >= range.Min && v <= range.Max) return true;
+        Error(file, node.Line, obj, field.Name, $"expected a number from {Num(range.Min)} to {Num(range.Max)}, but found {node.Describe()}");
+        return false;
+    }
+
+    private static string Num(double d) => d.ToString(CultureInfo.InvariantCulture);
+
+    private object? OneOf(FieldInfo field, string? value, JNode node, string file, string obj)
+    {
+        if (value == null || field.GetCustomAttribute<OneOfAttribute>() is not { } words || Array.IndexOf(words.Words, value) >= 0) return value;
+        Error(file, node.Line, obj, field.Name, $"expected one of {string.Join(", ", words.Words)}, but found {node.Describe()}{Suggest(value, words.Words)}");
+        return null;
+    }
+
     private void CheckCount(FieldInfo field, JNode node, string file, string obj, string name)
     {
+        if (field.GetCustomAttribute<ItemsAttribute>() is { } items && (node.Items.Count < items.Min || node.Items.Count > items.Max))
+            Error(file, node.Line, obj, name, $"needs {items.Min} to {items.Max} entries, but has {node.Items.Count}");
         if (field.GetCustomAttribute<MinItemsAttribute>() is { } min && node.Items.Count < min.Count)
             Error(file, node.Line, obj, name, $"needs at least {min.Count} entries, but has {node.Items.Count}");
         if (field.GetCustomAttribute<OnePerRiddleAttribute>() != null && node.Items.Count < _content.Riddles.Count)

@@ -202,6 +202,7 @@ internal static class SceneParts
         }
         else { p.Error(file, v.Line, obj, "image", $"expected the name of a picture in {p.Rel(p.Content.ArtDir)}, or {{\"sprite\": …}}, but found {v.Describe()}"); return null; }
         if (sprite == null) { p.Error(file, v.Line, obj, "image", "no sprite given"); return null; }
+        sprite = p.Content.ArtName(sprite, file);
         if (sprite == ContentLibrary.LastFrame) p.ShowsLastFrame();
         else if (!p.Content.HasArt(sprite)) p.Error(file, v.Line, obj, "image", $"there is no picture \"{sprite}\" ({p.Rel(p.Content.ArtDir)}/{sprite}.svg)");
         return new ImageSpec(sprite, ShapeKind.None, colour, 0, default, 0);
@@ -326,7 +327,7 @@ internal static class SceneParts
                         if (x.Kind == JKind.Null) sound = null;
                         else if (p.Str(x, file, obj, "button.sound") is { } snd)
                         {
-                            sound = snd;
+                            sound = snd = p.Content.SoundName(snd, file);
                             if (!p.Content.HasAudio(snd)) p.Error(file, x.Line, obj, "button.sound", $"there is no sound \"{snd}\" ({p.Rel(p.Content.AudioDir)}/{snd}.wav)");
                         }
                         break;
@@ -438,6 +439,7 @@ internal static class SceneParts
             }
         }
         if (clip == null) { p.Error(file, v.Line, obj, "audio", "expected a sound name or {\"clip\": name, …}"); return null; }
+        clip = p.Content.SoundName(clip, file);
         if (!p.Content.HasAudio(clip)) p.Error(file, line, obj, "audio", $"there is no sound \"{clip}\" ({p.Rel(p.Content.AudioDir)}/{clip}.wav)");
         if (volume < 0 || volume > 1) p.Error(file, line, obj, "audio.volume", "a volume lies between 0 and 1");
         return new AudioSpec(clip, volume, loop, auto);

@@ -72,6 +72,23 @@ public sealed class Engine
 
     public ContentLibrary Content { get; }
 
+    /// <summary>The riddle packs found, and those refused; the open one is <see cref="ContentLibrary.Pack"/>.</summary>
+    public Packs.PackShelf Packs { get; set; } = Platform.Packs.PackShelf.Empty;
+
+    /// <summary>
+    /// Makes a pack's riddles the levels, and its keys the store's, or the game's own box again
+    /// with null. The scene that is up stays until the next one is loaded.
+    /// </summary>
+    public void OpenBox(Packs.Pack? pack)
+    {
+        Content.OpenBox(pack);
+        Store.OpenBox(pack?.Id);
+        BoxOpened?.Invoke(pack);
+    }
+
+    /// <summary>Raised after a box has been opened, with its pack (null for the game's own).</summary>
+    public event Action<Packs.Pack?>? BoxOpened;
+
     private FontMetrics? _font;
     private bool _fontRead;
 

@@ -27,6 +27,11 @@ public abstract class Component
 
     protected InputState Input => World.Engine.Input;
     protected PrefStore Store => World.Engine.Store;
+    /// <summary>The riddle packs found; <see cref="OpenPack"/> is the one whose riddles are the levels, if any.</summary>
+    protected Packs.PackShelf Packs => World.Engine.Packs;
+    protected Packs.Pack? OpenPack => World.Engine.Content.Pack;
+    /// <summary>Makes a pack's riddles and keys the box's, or the game's own with null.</summary>
+    protected void OpenBox(Packs.Pack? pack) => World.Engine.OpenBox(pack);
     protected SceneLoader Scenes => World.Engine.Loader;
     protected GameTime Time => World.Engine.Time;
     protected GameLog Log => World.Engine.Log;

@@ -177,6 +177,7 @@ public sealed class Demonstration
         {
             _live = _engine.Store;
             var copy = PrefStore.InMemory();
+            copy.OpenBox(_live.Box);
             foreach (var (key, value) in _live.Snapshot()) copy.SetInt(key, value);
             _engine.Store = copy;
             return;

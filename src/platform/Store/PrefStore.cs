@@ -218,7 +218,7 @@ public sealed class PrefStore
     /// </summary>
     public int GetInt(string key)
     {
-        ValidateKey(key);
+        key = InBox(key);
         RefreshIfChanged();
         int value;
         if (_unsaved.Count > 0 && _unsaved.TryGetValue(key, out var pending)) value = pending;
@@ -239,7 +239,7 @@ public sealed class PrefStore
     /// <summary>Gives a key the range its readers may rely on; a stored value outside it reads clamped.</summary>
     public void Limit(string key, int min, int max)
     {
-        ValidateKey(key);
+        key = InBox(key);
         if (min > max) throw new ArgumentException($"the range {min}..{max} of \"{key}\" is empty");
         _limits[key] = (min, max);
     }
@@ -261,7 +261,7 @@ public sealed class PrefStore
     /// </summary>
     public void SetInt(string key, int value)
     {
-        ValidateKey(key);
+        key = InBox(key);
         Writes++;
         if (_folder is null)
         {
@@ -387,11 +387,59 @@ public sealed class PrefStore
         else _trouble.Invoke(kind, message);
     }
 
-    /// <summary>A copy of every stored key and value.</summary>
+    /// <summary>A copy of every key and value of the open box, by the names its readers use.</summary>
     public IReadOnlyDictionary<string, int> Snapshot()
     {
         RefreshIfChanged();
-        return new Dictionary<string, int>(_values, StringComparer.Ordinal);
+        var copy = new Dictionary<string, int>(StringComparer.Ordinal);
+        foreach (var (key, value) in _values)
+        {
+            if (_box == null) { if (!key.StartsWith(PackKeyPrefix, StringComparison.Ordinal)) copy[key] = value; }
+            else if (key.StartsWith(_box, StringComparison.Ordinal)) copy[key[_box.Length..]] = value;
+        }
+        return copy;
+    }
+
+    /// <summary>
+    /// Every key of a riddle pack begins with this, then the pack's id and a dot; no key of the
+    /// main box may, so a pack's keys and the main box's can never meet.
+    /// </summary>
+    public const string PackKeyPrefix = "pack.";
+
+    private string? _box;
+    private readonly Dictionary<string, string> _boxKeys = new(StringComparer.Ordinal);
+
+    /// <summary>The pack whose keys this store reads and writes, or null for the main box.</summary>
+    public string? Box => _box == null ? null : _box[PackKeyPrefix.Length..^1];
+
+    /// <summary>
+    /// From now on every key names the key of that pack ("lastLevel" is "pack.box-two.lastLevel"
+    /// in the file); null goes back to the main box. The file and its other keys stay as they are.
+    /// </summary>
+    public void OpenBox(string? packId)
+    {
+        if (packId != null && (packId.Length == 0 || packId.Contains('.') || !IsValidKey(packId)))
+            throw new ArgumentException($"\"{packId}\" cannot name a pack's keys", nameof(packId));
+        _box = packId == null ? null : PackKeyPrefix + packId + ".";
+        _boxKeys.Clear();
+    }
+
+    // The key as the file holds it. The names are kept, so a read every frame allocates nothing.
+    private string InBox(string key)
+    {
+        ValidateKey(key);
+        if (_box == null)
+        {
+            if (key.StartsWith(PackKeyPrefix, StringComparison.Ordinal))
+                throw new ArgumentException($"Progress key '{key}' belongs to a riddle pack; the main box's keys never begin with \"{PackKeyPrefix}\".", nameof(key));
+            return key;
+        }
+        if (!_boxKeys.TryGetValue(key, out var full))
+        {
+            full = _box + key;
+            _boxKeys[key] = full;
+        }
+        return full;
     }
 
     internal static void ValidateKey(string key)
