@@ -149,6 +149,13 @@ public static partial class PackReader
                     return false;
                 }
                 long limit = place switch { Kind.Picture => MaxPictureBytes, Kind.Sound => MaxSoundBytes, _ => MaxTextBytes };
+                // A FIFO or a device reports no length, like an empty file: neither is opened, as
+                // reading the one could wait for ever.
+                if (file.Length == 0)
+                {
+                    Error(path, 0, null, "the file is empty or not a plain file; a pack holds plain files with something in them");
+                    continue;
+                }
                 if (file.Length > limit)
                 {
                     Error(path, 0, null, $"the file is {file.Length} bytes; a pack's {KindName(place.Value)} may be at most {limit / 1024} KB");

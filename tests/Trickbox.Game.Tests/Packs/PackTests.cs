@@ -197,7 +197,7 @@ public class PackTests
         Assert.Equal(0, store.GetInt(Keys.LastLevel));
     }
 
-    public enum Spoil { LinkOut, BigPicture, MissingField, BadNumber, UnknownMechanic, InvalidUtf8, MainBoxId, TakenId, PictureFetches, StrayFile }
+    public enum Spoil { LinkOut, BigPicture, MissingField, BadNumber, UnknownMechanic, InvalidUtf8, MainBoxId, TakenId, PictureFetches, StrayFile, Fifo }
 
     private static void Apply(PackCopy copy, Spoil spoil)
     {
@@ -237,6 +237,9 @@ public class PackTests
             case Spoil.StrayFile:
                 File.WriteAllText(copy.File("riddles/01-feed-the-cat/helper.dll"), "MZ");
                 break;
+            case Spoil.Fifo:
+                using (var mk = System.Diagnostics.Process.Start("mkfifo", copy.File("art/pipe.svg"))) mk.WaitForExit();
+                break;
         }
     }
 
@@ -251,6 +254,7 @@ public class PackTests
     [InlineData(Spoil.TakenId, "tiny-pack/pack.json", "id", "has the id \"tiny-pack\" already")]
     [InlineData(Spoil.PictureFetches, "tiny-pack/art/food_tin.svg", "image", "may not hold <image>")]
     [InlineData(Spoil.StrayFile, "tiny-pack/riddles/01-feed-the-cat/helper.dll", null, "not part of a pack")]
+    [InlineData(Spoil.Fifo, "tiny-pack/art/pipe.svg", null, "not a plain file")]
     public void A_hostile_pack_is_refused_whole_with_where_and_why_and_the_game_plays_on(Spoil spoil, string file, string? field, string why)
     {
         using var copy = new PackCopy();
