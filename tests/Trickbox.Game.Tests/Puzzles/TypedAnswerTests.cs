@@ -130,6 +130,23 @@ public class TypedAnswerTests
         Assert.Equal(("Level 23", "Puddleby"), (play.Scene, Shown(play)));
     }
 
+    // A miss that has seen the loop is told it is nearly there; any other gets the car's puzzled word.
+    [Theory]
+    [InlineData("Puddleby", "Looks just like home")]
+    [InlineData("back", "But back where?")]
+    [InlineData("round and round", "So where am I?")]
+    [InlineData("the river", "Huh? Where am I now?")]
+    public void A_miss_in_level_23_has_the_car_say_something_of_what_was_typed(string typed, string said)
+    {
+        var play = Type(Open("Level 23"), typed).Tap("submit23Button").Seconds(0.7f);
+        Assert.True(play.Obj("carBackNote").Active);
+        Assert.Contains(said, play.Obj("carBackText").Get<TextLabel>()!.Text);
+        Assert.Equal("Level 23", play.Scene);
+        // The next miss says its own line, not the last one's.
+        Type(play, new string('\b', typed.Length) + "xyz").Tap("submit23Button").Seconds(0.7f);
+        Assert.Equal("Huh? Where am I now?", play.Obj("carBackText").Get<TextLabel>()!.Text);
+    }
+
     [Theory]
     [InlineData("back here", "Where else")]
     [InlineData("nowhere", "Nowhere new")]

@@ -28,6 +28,10 @@ public sealed partial class level6
     /// in the answer wins ("nowhere" before "where"); with none, the label keeps its own line.
     /// </summary>
     public string[]? homeLines;
+    /// <summary>What the car says back from a drive, by what was typed ("word|line", as above), in `backText`.</summary>
+    public string[]? missLines;
+    public TextLabel? backText;
+    private string? _backLine;
 
     public void spinSign() => sign?.Play();
 
@@ -42,15 +46,24 @@ public sealed partial class level6
             carHome?.SetActive(true);
             trail?.SetActive(true);
             homeNote?.SetActive(true);
-            if (homeText != null && LineFor(typed) is { } line) homeText.Text = line;
+            if (homeText != null && LineFor(typed, homeLines) is { } line) homeText.Text = line;
         }
-        else drive?.Play();
+        else
+        {
+            // A miss that has seen the loop ("back", "round") is told it is nearly there.
+            if (backText != null)
+            {
+                _backLine ??= backText.Text;
+                backText.Text = LineFor(typed, missLines) ?? _backLine;
+            }
+            drive?.Play();
+        }
         Answer("here", 23);
     }
 
-    private string? LineFor(string typed)
+    private static string? LineFor(string typed, string[]? lines)
     {
-        foreach (var entry in homeLines ?? [])
+        foreach (var entry in lines ?? [])
         {
             int bar = entry.IndexOf('|');
             if (bar > 0 && typed.Contains(entry.AsSpan(0, bar), StringComparison.Ordinal)) return entry[(bar + 1)..];
