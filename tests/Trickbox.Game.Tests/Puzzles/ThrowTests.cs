@@ -311,6 +311,21 @@ public class ThrowTests
         Assert.Equal(0, Shown());
     }
 
+    // A mouse can jump: a plane carried in one leap to the yard's edge beside the birdhouse stops
+    // where it first meets the fence, short of the door, and held there it never lands.
+    [Fact]
+    public void A_carry_that_jumps_to_the_fence_stops_where_it_meets_it_and_never_lands()
+    {
+        var play = Level29();
+        var fence = play.Obj("colliderMiddle").Get<BoxArea>()!.Bounds;
+        var door = play.Obj("correctCollider").Get<BoxArea>()!.Bounds;
+        var edge = new Vector2(fence.Min.X - 1, door.Center.Y);
+        play.Down(0, play.At("plane")).Move(0, new Vector2(300, edge.Y)).Move(0, edge).Seconds(2);
+        Assert.False(OnDoor(play), $"the plane at {play.At("plane")} is on the door");
+        Assert.True(play.Shown("fenceNote"));
+        Assert.Equal("Level 29", play.Scene);
+    }
+
     [Fact]
     public void Carried_into_the_fence_the_plane_says_it_must_be_thrown_and_slides_back_when_let_go_beyond_it()
     {

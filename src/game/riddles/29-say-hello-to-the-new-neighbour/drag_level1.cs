@@ -67,10 +67,14 @@ public sealed class drag_level1 : GameComponent
                 }
                 isDragging = true;
                 _carried = true;
+                var from = Object.Position;
                 Follow(t.Position);
                 if (AtMiddle())
                 {
                     isDragging = false;
+                    // A finger that jumped stops the plane where its way first met the fence,
+                    // not beyond it: a carry never reaches what only a throw may.
+                    StopAtFence(new Vector2(from.X, from.Y), t.Position);
                     // The fence answers a plane pushed into it: its picture, so the area keeps its size.
                     NothingHappened(_fenceLook);
                 }
@@ -92,6 +96,18 @@ public sealed class drag_level1 : GameComponent
         if (collider.Bounds.Intersects(correctCollider.Bounds)) FireAfter(0.5f, _land);
 
         if (shouldUpdate) text.Text = str;
+    }
+
+    private void StopAtFence(Vector2 from, Vector2 to)
+    {
+        float lo = 0, hi = 1;
+        for (int i = 0; i < 12; i++)
+        {
+            float mid = (lo + hi) / 2;
+            Object.Position = At(Vector2.Lerp(from, to, mid));
+            if (AtMiddle()) hi = mid; else lo = mid;
+        }
+        Object.Position = At(Vector2.Lerp(from, to, hi));
     }
 
     private void Follow(Vector2 to)
