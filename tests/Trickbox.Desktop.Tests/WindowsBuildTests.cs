@@ -57,6 +57,15 @@ public sealed class WindowsBuildTests : IDisposable
         (code, output) = Run("wine", _root, wine, exe, "--no-such-option");
         Assert.True(code == 2 && output.Contains("unknown option --no-such-option", StringComparison.Ordinal), output);
 
+        // A first start, the art cache empty: while the menu rests, the art thread draws every
+        // scene into it. It must still be running when `timeout` ends it (exit 124).
+        var data = Directory.CreateDirectory(Path.Combine(_root, "data")).FullName;
+        (code, output) = Run("timeout", _root, wine, "20", "wine", exe, "--data-dir", WindowsPath(data), "--window", "540x960", "--trace");
+        Assert.True(code == 124 && output.Contains("drawn Menu", StringComparison.Ordinal), $"exit {code}:\n{output}");
+        Assert.DoesNotContain("cannot be written", output);
+        var art = Directory.GetDirectories(Path.Combine(_root, "prefix", "drive_c", "users")).Select(u => Path.Combine(u, "AppData", "Local", "trickbox", "art")).Single(Directory.Exists);
+        Assert.True(Directory.GetFiles(art, "*.png").Length > 20, $"the art cache in {art} was hardly filled:\n{output}");
+
         // Every shipped solve script, by both builds: the same scenes and store writes, line for line.
         var scripts = Directory.GetFiles(Path.Combine(repo, "content", "riddles"), "solve.play", SearchOption.AllDirectories).Order(StringComparer.Ordinal).ToList();
         Assert.True(scripts.Count >= 29, $"only {scripts.Count} solve scripts");
