@@ -17,7 +17,9 @@ public sealed class WindowsBuildTests : IDisposable
 
     public void Dispose()
     {
-        // The prefix's wineserver lingers a few seconds after the last program; it goes by itself.
+        // The prefix's wineserver would linger a few seconds after the last program, holding it.
+        var prefix = Path.Combine(_root, "prefix");
+        if (Directory.Exists(prefix)) Run("wineserver", _root, new() { ["WINEPREFIX"] = prefix }, "-k");
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }
 
