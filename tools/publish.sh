@@ -5,7 +5,7 @@
 #
 #   tools/publish.sh                 Linux x64  -> dist/trickbox-linux-x64/, dist/trickbox-VERSION-linux-x64.tar.gz
 #                                                  and dist/trickbox_VERSION_amd64.deb
-#   tools/publish.sh win-x64         Windows    -> dist/trickbox-win-x64/   (run Trickbox.exe)
+#   tools/publish.sh win-x64         Windows    -> dist/trickbox-win-x64/   (run Trickbox.exe) and dist/trickbox-VERSION-win-x64.zip
 #   tools/publish.sh osx-arm64       macOS      -> dist/trickbox-osx-arm64/ (osx-x64 for Intel Macs)
 #   tools/publish.sh --jit [RID]     the same, but compiled as the game runs (the plain .NET build)
 #   tools/publish.sh --aot [RID]     insist on the ahead-of-time build, and fail where it cannot be made
@@ -133,8 +133,13 @@ case "$rid" in
     ;;
   win-*)
     install -m 644 LICENSE "$out/LICENSE.txt"
-    (cd dist && rm -f "trickbox-$rid.zip" trickbox-*-"$rid".zip && { command -v zip >/dev/null && zip -qr "trickbox-$version-$rid.zip" "trickbox-$rid" || true; })
-    echo "published $out ($mode build; run Trickbox.exe)"
+    zipped="no .zip (zip is not installed)"
+    (cd dist && rm -f "trickbox-$rid.zip" trickbox-*-"$rid".zip)
+    if command -v zip >/dev/null; then
+      (cd dist && zip -qr "trickbox-$version-$rid.zip" "trickbox-$rid")
+      zipped="dist/trickbox-$version-$rid.zip"
+    fi
+    echo "published $out ($mode build; run Trickbox.exe, a windowed program) and $zipped"
     ;;
   osx-*)
     install -m 644 LICENSE "$out/LICENSE"

@@ -13,6 +13,7 @@ internal static class Launcher
 {
     public static int Main(string[] args)
     {
+        ParentConsole.Attach();
         if (!Options.TryParse(args, out var options, out var error))
         {
             Console.Error.WriteLine($"trickbox: {error}");

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Security.Cryptography;
 using Microsoft.Xna.Framework;
@@ -332,6 +333,8 @@ internal sealed class ArtCache : IDisposable
             DiskHits++;
             return cached;
         }
+        // There but not readable (cut short, or another size): the new raster goes over it.
+        bool broken = diskPath != null && File.Exists(diskPath);
 
         var watch = Stopwatch.StartNew();
         var picture = hash == null ? null : Picture(name);
@@ -344,7 +347,7 @@ internal sealed class ArtCache : IDisposable
         }
         var entry = Hold(bitmap, noteOpaque: picture != null);
         Count(watch);
-        if (picture != null && diskPath != null) SaveDisk(bitmap, diskPath);
+        if (picture != null && diskPath != null) SaveDisk(bitmap, diskPath, broken);
         return entry;
     }
 
@@ -460,16 +463,65 @@ internal sealed class ArtCache : IDisposable
         return Hold(bitmap, noteOpaque: true);
     }
 
-    /// <summary>Writes a raster to the disk cache; throws IOException or UnauthorizedAccessException.</summary>
-    public static void WriteDisk(SKBitmap bitmap, string path)
+    // Rasters this process is writing now, by path: the window's thread and the art thread may
+    // draw the same picture at once, and only the first of them writes it.
+    private static readonly ConcurrentDictionary<string, byte> Writing = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// Writes a raster to the disk cache, unless it is there already (written by the other thread
+    /// or another copy of the game) or being written by the other thread; with
+    /// <paramref name="replace"/>, a file that is there is written over (it was found broken).
+    /// True when this call wrote it; throws IOException or UnauthorizedAccessException when the
+    /// folder cannot be written.
+    /// </summary>
+    public static bool WriteDisk(SKBitmap bitmap, string path, bool replace = false)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        using var image = SKImage.FromBitmap(bitmap);
-        using var png = image.Encode(SKEncodedImageFormat.Png, 100);
-        // A unique name, then a rename: two games running at once never read half a file.
-        var temp = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
-        using (var file = File.Create(temp)) png.SaveTo(file);
-        File.Move(temp, path, overwrite: true);
+        if (!Writing.TryAdd(path, 0)) return false;
+        try
+        {
+            if (!replace && File.Exists(path)) return false;
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using var image = SKImage.FromBitmap(bitmap);
+            using var png = image.Encode(SKEncodedImageFormat.Png, 100);
+            // A unique name, then a rename: two games running at once never read half a file.
+            var temp = $"{path}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp";
+            try
+            {
+                using (var file = File.Create(temp)) png.SaveTo(file);
+                return MoveIntoPlace(temp, path, replace);
+            }
+            finally
+            {
+                try { File.Delete(temp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            }
+        }
+        finally
+        {
+            Writing.TryRemove(path, out _);
+        }
+    }
+
+    /// <summary>
+    /// The rename over the old file. Windows refuses it while another process has that file open
+    /// (a second copy of the game reading it, a virus scanner), so it is tried a few times; a
+    /// picture another copy has put there meanwhile is as good as this one.
+    /// </summary>
+    private static bool MoveIntoPlace(string temp, string path, bool replace)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                File.Move(temp, path, overwrite: true);
+                return true;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (!replace && File.Exists(path)) return false;
+                if (attempt == 5) throw;
+                Thread.Sleep(20 * attempt);
+            }
+        }
     }
 
     /// <summary>A raster from the disk cache, or null when it is not there or not whole.</summary>
@@ -493,11 +545,11 @@ internal sealed class ArtCache : IDisposable
         }
     }
 
-    private void SaveDisk(SKBitmap bitmap, string path)
+    private void SaveDisk(SKBitmap bitmap, string path, bool replace)
     {
         try
         {
-            WriteDisk(bitmap, path);
+            WriteDisk(bitmap, path, replace);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
