@@ -97,6 +97,7 @@ public sealed class planeFlight : GameComponent
     private float _held = -1;
     private bool _returning;
     private bool _wasDown;
+    private Goal _goal;
 
     public int Bonks { get; private set; }
     public int Catches { get; private set; }
@@ -219,7 +220,8 @@ public sealed class planeFlight : GameComponent
         _wasDown = down;
 
         if (_body.Kinematic) return;
-        if (_in || (!_returning && _area.Bounds.Intersects(birdhouse.Bounds)))
+        // A glide to the window passes the birdhouse by: only a throw aimed at it goes in there.
+        if (_in || (!_returning && !(_gliding && _goal == Goal.Window) && _area.Bounds.Intersects(birdhouse.Bounds)))
         {
             // In at the birdhouse door: it slides to the middle of it and stays there for its
             // landing, rather than flying on past.
@@ -255,7 +257,9 @@ public sealed class planeFlight : GameComponent
         _bonkedThisThrow = false;
         _airborne = 0;
         _missNote.Hush();
+        _fenceNote.Hush();
         _miss = Judge(swipe, _throw!.StartPos, out var goal);
+        _goal = goal;
         _gliding = goal != Goal.None && !_in;
         if (!_gliding) return;
         PlanArc(at, goal);
