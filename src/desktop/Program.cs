@@ -179,7 +179,7 @@ internal static class Launcher
             }
         if (problems > 0)
         {
-            Console.WriteLine($"{problems} problem{(problems == 1 ? "" : "s")} found; the pack is refused whole until they are mended");
+            Console.WriteLine($"{problems} problem{(problems == 1 ? "" : "s")} found; the pack is refused whole until it has none");
             return 1;
         }
         foreach (var pack in shelf.Packs)

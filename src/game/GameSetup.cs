@@ -22,12 +22,14 @@ public static class GameSetup
     /// What the player reads when a scene cannot be opened. After the last level has been
     /// skipped, resuming asks for a level past the end: that is the end of the game, not an error.
     /// </summary>
-    private static SceneRefusal Describe(string name, SceneLoadException e, int levelCount)
+    private static SceneRefusal Describe(string name, SceneLoadException e, int levelCount, Pack? pack)
     {
         if (e.Missing && name.StartsWith("Level ", StringComparison.Ordinal)
             && int.TryParse(name.AsSpan(6), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n)
             && n > levelCount)
-            return new("You have solved every riddle! There is no riddle " + n + " yet: pick any riddle from the level select to play it again.", Designed: true);
+            return new(pack != null
+                ? "That was the last riddle of \u201c" + pack.Name + "\u201d! Pick any of its riddles from the level select to play it again, or switch to another box there."
+                : "You have solved every riddle! There is no riddle " + n + " yet: pick any riddle from the level select to play it again.", Designed: true);
         return new(e.Missing
             ? "There is no scene called \u201c" + name + "\u201d."
             : "\u201c" + name + "\u201d could not be opened: its scene file has problems (see the log).", Designed: false);
@@ -46,7 +48,7 @@ public static class GameSetup
         foreach (var problem in riddles.Errors) log.Warn(problem.ToString());
         Keys.LimitRanges(store, riddles.Count);
         var engine = new Engine(content, registry ?? Registry(), store, log, app, settings, input);
-        engine.Loader.DescribeRefusal = (name, e) => Describe(name, e, content.Riddles.Count);
+        engine.Loader.DescribeRefusal = (name, e) => Describe(name, e, content.Riddles.Count, content.Pack);
         // Each box keeps its ranges by its own count of riddles, under its own keys.
         engine.BoxOpened += _ => Keys.LimitRanges(engine.Store, content.Riddles.Count);
         if (packs != null)

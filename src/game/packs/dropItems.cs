@@ -28,6 +28,7 @@ public sealed class dropItems : DragCore, IChecksFields
 
     private int _placedCount;
     private bool _solved;
+    private Vector3[] _decoyHomes = [];
 
     public static void CheckFields(JNode c, Action<JNode, string, string> problem)
     {
@@ -47,6 +48,8 @@ public sealed class dropItems : DragCore, IChecksFields
         }
         Items(all);
         Targets(own);
+        _decoyHomes = new Vector3[decoys?.Length ?? 0];
+        for (int k = 0; k < _decoyHomes.Length; k++) _decoyHomes[k] = decoys![k].Object.Position;
     }
 
     // A placed item is done with: the finger takes the next item under it.
@@ -68,6 +71,8 @@ public sealed class dropItems : DragCore, IChecksFields
             foreach (var t in targets)
                 if (t.ContainsPoint(p))
                 {
+                    // Turned away, it goes back where it was: it is not what the target wants.
+                    held!.Object.Position = _decoyHomes[k - items.Length];
                     ShrugPack(t.Object, why);
                     return;
                 }
@@ -84,18 +89,12 @@ public sealed class dropItems : DragCore, IChecksFields
         Place(k);
     }
 
-    // A decoy shrugs only where it missed everything; on a target, the target has answered.
+    // A decoy dropped on a target has been answered by the target; anywhere else it shrugs itself.
     protected override void OnMissed(BoxArea item)
     {
-        if (IndexOf(item) >= items.Length && OnATarget(item)) return;
+        int k = IndexOf(item);
+        if (k >= items.Length && item.Object.Position == _decoyHomes[k - items.Length]) return;
         base.OnMissed(item);
-    }
-
-    private bool OnATarget(BoxArea item)
-    {
-        var at = new Vector2(item.Object.Position.X, item.Object.Position.Y);
-        foreach (var t in targets) if (t.ContainsPoint(at)) return true;
-        return false;
     }
 
     protected override void OnPlaced(BoxArea item)

@@ -56,17 +56,17 @@ public static partial class PackReader
         if (top.LinkTarget != null) { Error(full, 0, null, "the pack's folder is a link; give the folder itself"); return new(full, null, errors); }
         if (!top.Exists) { Error(full, 0, null, "there is no such folder"); return new(full, null, errors); }
 
+        // Only what the walk passed is read on: the rest of the files are still checked, so one
+        // run names as much as it can, but nothing is read through a link or past a limit.
         var texts = new Dictionary<string, byte[]>(StringComparer.Ordinal);
-        Walk(top, full, Rel, Error, texts);
-        if (errors.Count > 0) return new(full, null, errors);
-
+        var sounds = new List<string>();
+        bool walked = Walk(top, full, Rel, Error, texts, sounds);
         var manifest = Path.Combine(full, Pack.ManifestFile);
         var pack = ReadManifest(manifest, texts.GetValueOrDefault(manifest), full, Error);
         foreach (var (path, bytes) in texts)
             if (path.EndsWith(".svg", StringComparison.Ordinal)) CheckPicture(path, bytes, Error);
-        foreach (var wav in Directory.Exists(Path.Combine(full, Pack.AudioFolder)) ? Directory.GetFiles(Path.Combine(full, Pack.AudioFolder)) : [])
-            CheckSound(wav, Error);
-        if (pack == null || errors.Count > 0) return new(full, null, errors);
+        foreach (var wav in sounds) CheckSound(wav, Error);
+        if (!walked || pack == null || errors.Count > 0) return new(full, null, errors);
 
         var content = new ContentLibrary(contentRoot);
         content.OpenBox(pack);
@@ -105,9 +105,15 @@ public static partial class PackReader
     /// Every entry of the pack, links never followed: each in its place, of its kind and within
     /// its size. The text files are read here, once, for the checks that follow.
     /// </summary>
-    private static void Walk(DirectoryInfo top, string full, Func<string, string> rel, Action<string, int, string?, string> error,
-        Dictionary<string, byte[]> texts)
+    private static bool Walk(DirectoryInfo top, string full, Func<string, string> rel, Action<string, int, string?, string> error,
+        Dictionary<string, byte[]> texts, List<string> sounds)
     {
+        bool clean = true;
+        void Error(string path, int line, string? field, string message)
+        {
+            clean = false;
+            error(path, line, field, message);
+        }
         long total = 0;
         int files = 0;
         var pending = new Stack<(DirectoryInfo Dir, int Depth)>();
@@ -122,13 +128,13 @@ public static partial class PackReader
                 var path = entry.FullName;
                 if (entry.LinkTarget != null || (entry.Attributes & FileAttributes.ReparsePoint) != 0)
                 {
-                    error(path, 0, null, $"a link (to {entry.LinkTarget}); a pack holds its own files and no links");
+                    Error(path, 0, null, $"a link (to {entry.LinkTarget}); a pack holds its own files and no links");
                     continue;
                 }
                 var place = Place(rel(path)[(rel(full).Length + 1)..], entry is DirectoryInfo);
                 if (place == null)
                 {
-                    error(path, 0, null, "this is not part of a pack: a pack holds pack.json, art/*.svg, audio/*.wav and riddles/NN-name/ with scene.json, riddle.json and solve.play, named in lower-case letters, digits, - and _");
+                    Error(path, 0, null, "this is not part of a pack: a pack holds pack.json, art/*.svg, audio/*.wav and riddles/NN-name/ with scene.json, riddle.json and solve.play, named in lower-case letters, digits, - and _");
                     continue;
                 }
                 if (entry is DirectoryInfo sub)
@@ -139,37 +145,42 @@ public static partial class PackReader
                 var file = (FileInfo)entry;
                 if (++files > MaxFiles)
                 {
-                    error(full, 0, null, $"a pack holds at most {MaxFiles} files");
-                    return;
+                    Error(full, 0, null, $"a pack holds at most {MaxFiles} files");
+                    return false;
                 }
                 long limit = place switch { Kind.Picture => MaxPictureBytes, Kind.Sound => MaxSoundBytes, _ => MaxTextBytes };
                 if (file.Length > limit)
                 {
-                    error(path, 0, null, $"the file is {file.Length} bytes; a pack's {KindName(place.Value)} may be at most {limit / 1024} KB");
+                    Error(path, 0, null, $"the file is {file.Length} bytes; a pack's {KindName(place.Value)} may be at most {limit / 1024} KB");
                     continue;
                 }
                 total += file.Length;
                 if (total > MaxPackBytes)
                 {
-                    error(full, 0, null, $"the pack is over {MaxPackBytes / (1024 * 1024)} MB; a pack may be at most that");
-                    return;
+                    Error(full, 0, null, $"the pack is over {MaxPackBytes / (1024 * 1024)} MB; a pack may be at most that");
+                    return false;
                 }
-                if (place == Kind.Sound) continue;
+                if (place == Kind.Sound)
+                {
+                    sounds.Add(path);
+                    continue;
+                }
                 byte[] bytes;
                 try { bytes = File.ReadAllBytes(path); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error(path, 0, null, "the file cannot be read: " + e.Message); continue; }
-                if (bytes.Length > limit) { error(path, 0, null, $"the file grew past {limit / 1024} KB while it was read"); continue; }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Error(path, 0, null, "the file cannot be read: " + e.Message); continue; }
+                if (bytes.Length > limit) { Error(path, 0, null, $"the file grew past {limit / 1024} KB while it was read"); continue; }
                 int bad = JNode.FirstInvalidUtf8(bytes);
                 if (bad >= 0)
                 {
                     int line = 1;
                     for (int i = 0; i < bad; i++) if (bytes[i] == '\n') line++;
-                    error(path, line, null, $"this is not valid UTF-8 text: byte 0x{bytes[bad]:x2} starts no character; save the file as UTF-8");
+                    Error(path, line, null, $"this is not valid UTF-8 text: byte 0x{bytes[bad]:x2} starts no character; save the file as UTF-8");
                     continue;
                 }
                 texts[path] = bytes;
             }
         }
+        return clean;
     }
 
     private enum Kind { Folder, Text, Picture, Sound }
@@ -212,7 +223,7 @@ public static partial class PackReader
         string? Text(string key, int max, Regex? form, string rule)
         {
             var node = root[key];
-            if (node == null) { error(path, root.Line, key, $"missing: every pack has a {key} ({rule})"); return null; }
+            if (node == null) { error(path, root.Line, key, $"missing: a pack's manifest gives its {key} ({rule})"); return null; }
             if (node.Kind != JKind.String || node.Text!.Length == 0 || node.Text.Length > max || HasControl(node.Text) || (form != null && !form.IsMatch(node.Text)))
             {
                 error(path, node.Line, key, $"expected {rule}, but found {node.Describe()}");
