@@ -130,11 +130,12 @@ public class TypedAnswerTests
         Assert.Equal(("Level 23", "Puddleby"), (play.Scene, Shown(play)));
     }
 
-    // A miss that has seen the loop is told it is nearly there; any other gets the car's puzzled word.
+    // A miss that has seen the loop is told it is nearly there, in words that hold the answer;
+    // any other gets the car's puzzled word.
     [Theory]
     [InlineData("Puddleby", "Looks just like home")]
-    [InlineData("back", "But back where?")]
-    [InlineData("round and round", "So where am I?")]
+    [InlineData("back", "right where I\u2019m parked")]
+    [InlineData("round and round", "right where I\u2019m parked")]
     [InlineData("the river", "Huh? Where am I now?")]
     public void A_miss_in_level_23_has_the_car_say_something_of_what_was_typed(string typed, string said)
     {

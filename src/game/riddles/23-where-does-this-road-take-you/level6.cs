@@ -50,7 +50,7 @@ public sealed partial class level6
         }
         else
         {
-            // A miss that has seen the loop ("back", "round") is told it is nearly there.
+            // A miss that has seen the loop ("back", "round") is told, in words that hold the answer, that it is nearly there.
             if (backText != null)
             {
                 _backLine ??= backText.Text;
