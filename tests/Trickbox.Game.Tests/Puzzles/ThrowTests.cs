@@ -326,6 +326,20 @@ public class ThrowTests
         Assert.Equal("Level 29", play.Scene);
     }
 
+    // Dropped against the fence, the plane does not stay leaning on it, where a press could not
+    // pick it up: it slides back into the yard, and the next press lifts it.
+    [Fact]
+    public void A_plane_that_falls_against_the_fence_slides_back_and_can_be_picked_up()
+    {
+        var play = Level29();
+        var fence = play.Obj("colliderMiddle").Get<BoxArea>()!.Bounds;
+        var by = new Vector2(fence.Min.X - 4, 1500);
+        play.Down(0, by).Up(0, by).Seconds(2.5f);
+        Assert.False(play.Obj("plane").Get<CircleArea>()!.Bounds.Intersects(fence), $"the plane at {play.At("plane")} leans on the fence");
+        play.Down(0, play.At("plane"));
+        Assert.True(play.Component<drag_level1>().Dragging);
+    }
+
     [Fact]
     public void Carried_into_the_fence_the_plane_says_it_must_be_thrown_and_slides_back_when_let_go_beyond_it()
     {

@@ -30,6 +30,8 @@ public sealed class planeFlight : GameComponent
     // Nose of the picture, at rest: up and to the right.
     private const float NoseRadians = -0.44f;
     private const float GlideSpeed = 120f;
+    // Slower than this on the grass, a fallen plane counts as lying still.
+    private const float RestingSpeed = 30f;
     private const float BonkCooldown = 0.8f;
     private const float InPull = 8f;
     private const float Steer = 12f;
@@ -203,10 +205,13 @@ public sealed class planeFlight : GameComponent
         if (!_in && fence != null && _area.Bounds.Intersects(fence.Bounds))
         {
             if (down && fenceNote != null) _fenceNote.Show(fenceNote);
-            // Let go against the fence, it slides back off it into the yard, so the next press
-            // picks it up again rather than finding it stuck.
-            else if (!down && _body.Kinematic)
+            // Let go against the fence, or come to rest against it after a fall, it slides back
+            // off it into the yard, so the next press picks it up again rather than finding it stuck.
+            else if (!down && !_gliding && (_body.Kinematic || _body.Velocity.LengthSquared() < RestingSpeed * RestingSpeed))
+            {
                 Object.Position = Object.Position with { X = fence.Bounds.Min.X - _area.WorldRadius - 4 };
+                if (!_body.Kinematic) _body.Velocity = Vector2.Zero;
+            }
         }
         ShowAim(down, touch, at);
         // Let go beyond the yard, a carried plane is not thrown: rather than hang in the air it
