@@ -49,9 +49,17 @@ internal static class WindowBench
         public long Bytes, Frames, Collections;
     }
 
-    /// <summary>The parent: runs the children, prints the table of ratios.</summary>
-    public static void Run(int runs, int frames)
+    /// <summary>The scenes named after --scenes, comma-separated; null for all of them.</summary>
+    public static string[]? Scenes(string[] args)
     {
+        int at = Array.IndexOf(args, "--scenes");
+        return at >= 0 && at + 1 < args.Length ? args[at + 1].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries) : null;
+    }
+
+    /// <summary>The parent: runs the children, prints the table of ratios.</summary>
+    public static void Run(int runs, int frames, string[]? scenes = null)
+    {
+        _only = scenes;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         Process? xvfb = null;
         if (string.IsNullOrEmpty(display))
@@ -79,6 +87,9 @@ internal static class WindowBench
             if (xvfb != null) { xvfb.Kill(); xvfb.WaitForExit(); }
         }
     }
+
+    // The scenes measured, when not all of them.
+    private static string[]? _only;
 
     private static void RunAll(string display, int runs, int frames)
     {
@@ -191,6 +202,7 @@ internal static class WindowBench
         args.AddRange(new[] { "--window-child", what, frames.ToString(CultureInfo.InvariantCulture) });
         if (rest) args.Add("--rest");
         if (whole) args.Add("--whole");
+        if (_only != null) args.AddRange(new[] { "--scenes", string.Join(',', _only) });
         if (core is { } c)
         {
             args.Insert(0, file);
@@ -216,7 +228,7 @@ internal static class WindowBench
     }
 
     /// <summary>The child: the game or the empty loop, reporting lines that start with "@ ".</summary>
-    public static int Child(string what, int frames, bool rest = false, bool whole = false)
+    public static int Child(string what, int frames, bool rest = false, bool whole = false, string[]? scenes = null)
     {
         if (what == "empty")
         {
@@ -229,11 +241,12 @@ internal static class WindowBench
         var settings = new Settings();
         var tracker = new FingerTracker();
         var engine = GameSetup.CreateEngine(content, PrefStore.InMemory(), log, new DesktopAppServices(log), settings, tracker);
-        var scenes = content.SceneNames().ToList();
+        var measured = scenes ?? content.SceneNames().ToArray();
+        var tour = measured.ToList();
         // One switch first that is not reported: the first scene after the menu also pays for the JIT.
-        scenes.Insert(0, "Shop");
-        var probe = new SceneTour(scenes.ToArray(), frames, rest ? content.SceneNames().ToArray() : Array.Empty<string>());
-        BackBufferAge.PreferKeptBuffers();
+        tour.Insert(0, "Shop");
+        var probe = new SceneTour(tour.ToArray(), frames, rest ? measured : Array.Empty<string>());
+        BackBufferAge.ChooseContext();
         using var game = new DesktopGame(engine, content, log, "Menu",
             new PlayMode(tracker, (Width, Height), screenshotFolder: null, silent: true, windowFile: null, probe, partial: !whole));
         game.Run();

@@ -109,7 +109,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void EndDraw()
     {
-        base.EndDraw();
+        if (!Started || !_mode.Present()) base.EndDraw();
         if (Started) _mode.Swapped();
     }
 
