@@ -241,7 +241,10 @@ internal static class WindowBench
         var settings = new Settings();
         var tracker = new FingerTracker();
         var engine = GameSetup.CreateEngine(content, PrefStore.InMemory(), log, new DesktopAppServices(log), settings, tracker);
-        var measured = scenes ?? content.SceneNames().ToArray();
+        // The riddles in their order, each leading to the next as in play (the pictures made
+        // ahead are those of the scenes a scene leads to), then the other screens.
+        var measured = scenes ?? content.SceneNames()
+            .OrderBy(s => Progress.levelNumberOf(s, content.Riddles.Count) ?? int.MaxValue).ThenBy(s => s, StringComparer.Ordinal).ToArray();
         var tour = measured.ToList();
         // One switch first that is not reported: the first scene after the menu also pays for the JIT.
         tour.Insert(0, "Shop");
@@ -262,6 +265,10 @@ internal static class WindowBench
     private sealed class SceneTour : IFrameProbe
     {
         private const int Settle = 30;
+        // After the frames measured, the scene is left alone this many ticks before the next is
+        // asked for, as a player looks before pressing: what the window does at rest (the next
+        // scene's pictures put into textures) is then done, as it would be.
+        private const int Pause = 30;
         // At rest: eight seconds for the first scene (the art made ahead at rest is done by
         // then), two for each after it, then at least a second and a half measured.
         private const int FirstRestAfter = 480, RestAfter = 120;
@@ -282,18 +289,19 @@ internal static class WindowBench
             _restScenes = restScenes;
         }
 
-        public bool DrawEveryFrame => !_resting;
+        public bool DrawEveryFrame => !_resting && !Pausing;
+        private bool Pausing => _tick >= Settle + _frames && !_asked;
         public bool SkipDraw => _asked && _tick == 0;
         public bool Done { get; private set; }
 
         // Round the middle of the screen once a second, over the scene's own pictures.
-        public FingerMark? Mark => _resting ? null
+        public FingerMark? Mark => _resting || Pausing ? null
             : new FingerMark(new System.Numerics.Vector2(540 + 40 * MathF.Cos(_tick * 0.1f), 960 + 40 * MathF.Sin(_tick * 0.1f)), FingerMarkKind.Finger);
 
         public void BeforeFrame(Engine engine)
         {
             _engine = engine;
-            if (_scene == -1 || (_tick == Settle + _frames && !_resting))
+            if (_scene == -1 || (_tick >= Settle + _frames + Pause && !_resting))
             {
                 _scene++;
                 _tick = 0;

@@ -177,6 +177,8 @@ internal sealed class PlayMode : HostMode
         _prefetch!.Resting = !_drewThisTick;
         if (!_drewThisTick)
         {
+            // A resting tick has time to spare for the next scene's pictures, one at a time.
+            Game.Art.UploadAhead();
             Game.SuppressDraw();
             _stats.EndFrame(Game.Art, drawn: false);
             _probe.AfterFrame(false);

@@ -205,6 +205,29 @@ internal sealed class ArtCache : IDisposable
     }
 
     /// <summary>
+    /// While the screen rests: one raster made ahead for the scenes that come next put into a
+    /// texture now, so that the first frame of the next scene does not spend its time uploading
+    /// (a window-sized backdrop takes 3–9 ms under software GL). False when none waits.
+    /// </summary>
+    public bool UploadAhead()
+    {
+        if (Prefetch == null || !Prefetch.TakeAny(out var name, out int width, out int height, out var bitmap)) return false;
+        using (bitmap)
+        {
+            var key = new ArtKey(name, width, height);
+            if (_art.ContainsKey(key)) return true;
+            var entry = Hold(bitmap, noteOpaque: true);
+            entry.LastUsed = _frame;
+            _art[key] = entry;
+            UploadedAhead++;
+        }
+        return true;
+    }
+
+    /// <summary>Rasters made ahead that were put into textures before their scene asked for them.</summary>
+    public int UploadedAhead { get; private set; }
+
+    /// <summary>
     /// A white shape (or, with <paramref name="ring"/>, just its outline) to be tinted when drawn.
     /// Sizes are in pixels. The fill reaches to the middle of the outline, so the two meet
     /// without a seam.

@@ -74,6 +74,19 @@ internal sealed class ArtPrefetch : IDisposable
         return held.Bitmap;
     }
 
+    /// <summary>Any raster made ahead, with its picture and size, now owned by the caller; false when none waits.</summary>
+    public bool TakeAny(out string name, out int width, out int height, out SKBitmap bitmap)
+    {
+        foreach (var key in _ready.Keys)
+        {
+            if ((bitmap = Take(key.Name, key.Width, key.Height)!) == null) continue;
+            (name, width, height) = (key.Name, key.Width, key.Height);
+            return true;
+        }
+        (name, width, height, bitmap) = ("", 0, 0, null!);
+        return false;
+    }
+
     /// <summary>
     /// The scenes a scene leads to: those its buttons, clips and components declare (the level
     /// select's buttons, the side menu, the bars' shop and skip), and after a level the next one,
