@@ -74,11 +74,15 @@ internal sealed class ArtPrefetch : IDisposable
         return held.Bitmap;
     }
 
-    /// <summary>Any raster made ahead, with its picture and size, now owned by the caller; false when none waits.</summary>
-    public bool TakeAny(out string name, out int width, out int height, out SKBitmap bitmap)
+    /// <summary>
+    /// Any raster made ahead with a side longer than <paramref name="longerThan"/>, with its
+    /// picture and size, now owned by the caller; false when none waits.
+    /// </summary>
+    public bool TakeAny(int longerThan, out string name, out int width, out int height, out SKBitmap bitmap)
     {
         foreach (var key in _ready.Keys)
         {
+            if (key.Width <= longerThan && key.Height <= longerThan) continue;
             if ((bitmap = Take(key.Name, key.Width, key.Height)!) == null) continue;
             (name, width, height) = (key.Name, key.Width, key.Height);
             return true;
