@@ -203,7 +203,8 @@ public sealed class DrawListTests
                 most = MathF.Max(most, run.Damaged);
             }
         if (AliveAtRest.Contains(scene))
-            Assert.True(drawn > 0 && most < 0.34f, $"{scene} at rest drew {drawn} of 120 frames, at most {most:P0} of the window");
+            // What moves is drawn box by box: one box round all of it was up to 28 % of the window.
+            Assert.True(drawn > 0 && most < 0.2f, $"{scene} at rest drew {drawn} of 120 frames, at most {most:P0} of the window");
         else
             Assert.True(drawn <= (caret ? 5 : 0), $"{scene} drew {drawn} of 120 frames at rest");
         // A caret's blink is a sliver of the window too.
