@@ -7,10 +7,13 @@ using Trickbox.Platform.Content;
 // Measures the engine without a window: a steady frame (time and bytes allocated), a scene
 // load, and a store write. Run with: dotnet run -c Release --project bench/Trickbox.Bench
 if (args.Length >= 3 && args[0] == "--window-child")
-    return WindowBench.Child(args[1], int.Parse(args[2]), rest: args.Contains("--rest"), whole: args.Contains("--whole"));
-if (args.Length == 1 && args[0] == "--window-only")
+    return WindowBench.Child(args[1], int.Parse(args[2]), rest: args.Contains("--rest"), whole: args.Contains("--whole"),
+        scenes: WindowBench.Scenes(args));
+// --window-only [--runs N] [--scenes "Level 14,Level 22"]: the window's part alone, for some scenes only if asked.
+if (args.Length >= 1 && args[0] == "--window-only")
 {
-    WindowBench.Run(runs: 3, frames: 120);
+    int at = Array.IndexOf(args, "--runs");
+    WindowBench.Run(runs: at >= 0 && at + 1 < args.Length ? int.Parse(args[at + 1]) : 3, frames: 120, scenes: WindowBench.Scenes(args));
     return 0;
 }
 var content = new ContentLibrary(ContentLibrary.FindRoot());

@@ -49,9 +49,17 @@ internal static class WindowBench
         public long Bytes, Frames, Collections;
     }
 
-    /// <summary>The parent: runs the children, prints the table of ratios.</summary>
-    public static void Run(int runs, int frames)
+    /// <summary>The scenes named after --scenes, comma-separated; null for all of them.</summary>
+    public static string[]? Scenes(string[] args)
     {
+        int at = Array.IndexOf(args, "--scenes");
+        return at >= 0 && at + 1 < args.Length ? args[at + 1].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries) : null;
+    }
+
+    /// <summary>The parent: runs the children, prints the table of ratios.</summary>
+    public static void Run(int runs, int frames, string[]? scenes = null)
+    {
+        _only = scenes;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         Process? xvfb = null;
         if (string.IsNullOrEmpty(display))
@@ -79,6 +87,9 @@ internal static class WindowBench
             if (xvfb != null) { xvfb.Kill(); xvfb.WaitForExit(); }
         }
     }
+
+    // The scenes measured, when not all of them.
+    private static string[]? _only;
 
     private static void RunAll(string display, int runs, int frames)
     {
@@ -191,6 +202,7 @@ internal static class WindowBench
         args.AddRange(new[] { "--window-child", what, frames.ToString(CultureInfo.InvariantCulture) });
         if (rest) args.Add("--rest");
         if (whole) args.Add("--whole");
+        if (_only != null) args.AddRange(new[] { "--scenes", string.Join(',', _only) });
         if (core is { } c)
         {
             args.Insert(0, file);
@@ -216,7 +228,7 @@ internal static class WindowBench
     }
 
     /// <summary>The child: the game or the empty loop, reporting lines that start with "@ ".</summary>
-    public static int Child(string what, int frames, bool rest = false, bool whole = false)
+    public static int Child(string what, int frames, bool rest = false, bool whole = false, string[]? scenes = null)
     {
         if (what == "empty")
         {
@@ -229,11 +241,15 @@ internal static class WindowBench
         var settings = new Settings();
         var tracker = new FingerTracker();
         var engine = GameSetup.CreateEngine(content, PrefStore.InMemory(), log, new DesktopAppServices(log), settings, tracker);
-        var scenes = content.SceneNames().ToList();
+        // The riddles in their order, each leading to the next as in play (the pictures made
+        // ahead are those of the scenes a scene leads to), then the other screens.
+        var measured = scenes ?? content.SceneNames()
+            .OrderBy(s => Progress.levelNumberOf(s, content.Riddles.Count) ?? int.MaxValue).ThenBy(s => s, StringComparer.Ordinal).ToArray();
+        var tour = measured.ToList();
         // One switch first that is not reported: the first scene after the menu also pays for the JIT.
-        scenes.Insert(0, "Shop");
-        var probe = new SceneTour(scenes.ToArray(), frames, rest ? content.SceneNames().ToArray() : Array.Empty<string>());
-        BackBufferAge.PreferKeptBuffers();
+        tour.Insert(0, "Shop");
+        var probe = new SceneTour(tour.ToArray(), frames, rest ? measured : Array.Empty<string>());
+        BackBufferAge.ChooseContext();
         using var game = new DesktopGame(engine, content, log, "Menu",
             new PlayMode(tracker, (Width, Height), screenshotFolder: null, silent: true, windowFile: null, probe, partial: !whole));
         game.Run();
@@ -249,6 +265,10 @@ internal static class WindowBench
     private sealed class SceneTour : IFrameProbe
     {
         private const int Settle = 30;
+        // After the frames measured, the scene is left alone this many ticks before the next is
+        // asked for, as a player looks before pressing: what the window does at rest (the next
+        // scene's pictures put into textures) is then done, as it would be.
+        private const int Pause = 30;
         // At rest: eight seconds for the first scene (the art made ahead at rest is done by
         // then), two for each after it, then at least a second and a half measured.
         private const int FirstRestAfter = 480, RestAfter = 120;
@@ -269,18 +289,19 @@ internal static class WindowBench
             _restScenes = restScenes;
         }
 
-        public bool DrawEveryFrame => !_resting;
+        public bool DrawEveryFrame => !_resting && !Pausing;
+        private bool Pausing => _tick >= Settle + _frames && !_asked;
         public bool SkipDraw => _asked && _tick == 0;
         public bool Done { get; private set; }
 
         // Round the middle of the screen once a second, over the scene's own pictures.
-        public FingerMark? Mark => _resting ? null
+        public FingerMark? Mark => _resting || Pausing ? null
             : new FingerMark(new System.Numerics.Vector2(540 + 40 * MathF.Cos(_tick * 0.1f), 960 + 40 * MathF.Sin(_tick * 0.1f)), FingerMarkKind.Finger);
 
         public void BeforeFrame(Engine engine)
         {
             _engine = engine;
-            if (_scene == -1 || (_tick == Settle + _frames && !_resting))
+            if (_scene == -1 || (_tick >= Settle + _frames + Pause && !_resting))
             {
                 _scene++;
                 _tick = 0;

@@ -30,6 +30,8 @@ public sealed class DrawListTests
         internal TextRenderer? Text;
         /// <summary>The share of the window the last frame drawn had to draw again (1: all of it).</summary>
         public float Damaged;
+        /// <summary>What the last frame measured changed, box by box.</summary>
+        internal readonly DamageRegion Region = new();
 
         public Run(string scene)
         {
@@ -43,7 +45,8 @@ public sealed class DrawListTests
                 if (Text != null)
                 {
                     SceneRenderer.Measure(_list, Text);
-                    Damaged = _list.Damage() is { } d ? d.Width * (float)d.Height / (Window.WindowWidth * Window.WindowHeight) : 1;
+                    _list.Damage(Region);
+                    Damaged = Region.Whole ? 1 : Region.Area / (float)(Window.WindowWidth * Window.WindowHeight);
                 }
                 if (_changed) _list.Keep();
             };
@@ -200,7 +203,8 @@ public sealed class DrawListTests
                 most = MathF.Max(most, run.Damaged);
             }
         if (AliveAtRest.Contains(scene))
-            Assert.True(drawn > 0 && most < 0.34f, $"{scene} at rest drew {drawn} of 120 frames, at most {most:P0} of the window");
+            // What moves is drawn box by box: one box round all of it was up to 28 % of the window.
+            Assert.True(drawn > 0 && most < 0.2f, $"{scene} at rest drew {drawn} of 120 frames, at most {most:P0} of the window");
         else
             Assert.True(drawn <= (caret ? 5 : 0), $"{scene} drew {drawn} of 120 frames at rest");
         // A caret's blink is a sliver of the window too.

@@ -12,13 +12,18 @@ namespace Trickbox.Desktop.Tests;
 /// </summary>
 public sealed class PartialRedrawTests
 {
-    // Both ways of keeping the last frame: a back buffer that EGL keeps through the swap, and
-    // under GLX, which does not say, a copy put back before each frame.
+    // Every way of keeping the last frame: software GLX's back buffer, never swapped, with only
+    // the parts drawn copied to the window; a back buffer that EGL keeps through the swap; and
+    // under GLX swapping every frame, which does not say, a copy put back before each frame.
     [WindowFact]
-    public void Each_step_of_play_looks_as_a_whole_redraw_draws_it_with_a_kept_back_buffer() => Compare(null, "since the frame the back buffer holds");
+    public void Each_step_of_play_looks_as_a_whole_redraw_draws_it_with_only_the_changed_parts_copied_to_the_window() =>
+        Compare(null, "copying just that to the window");
 
     [WindowFact]
-    public void Each_step_of_play_looks_as_a_whole_redraw_draws_it_over_a_copy_of_the_last_frame() => Compare("glx", "over a copy of the last frame");
+    public void Each_step_of_play_looks_as_a_whole_redraw_draws_it_with_a_kept_back_buffer() => Compare("egl", "since the frame the back buffer holds");
+
+    [WindowFact]
+    public void Each_step_of_play_looks_as_a_whole_redraw_draws_it_over_a_copy_of_the_last_frame() => Compare("glx-swap", "over a copy of the last frame");
 
     private static void Compare(string? gl, string how)
     {

@@ -18,7 +18,7 @@ internal static unsafe class BackBufferAge
     private enum Api : byte { Unknown, None, Glx, Egl }
 
     private static Api _api;
-    private static bool _eglAge, _glxAge;
+    private static bool _eglAge, _glxAge, _glxCopySub;
     private static delegate* unmanaged<nint> _glxDisplay, _eglDisplay;
     private static delegate* unmanaged<nuint> _glxDrawable;
     private static delegate* unmanaged<int, nint> _eglSurface;
@@ -32,6 +32,9 @@ internal static unsafe class BackBufferAge
         Api.Egl => _eglAge ? "EGL buffer age" : "EGL swap behaviour",
         _ => "neither GLX nor EGL",
     };
+
+    /// <summary>Whether the window's context, once <see cref="Query"/> has looked, is GLX with a copy of part of the back buffer to the window.</summary>
+    public static bool GlxCopiesSubBuffers => _api == Api.Glx && _glxCopySub && !NoPartCopies;
 
     /// <summary>The back buffer's age now, on the thread that holds the window's GL context.</summary>
     public static int Query()
@@ -67,27 +70,38 @@ internal static unsafe class BackBufferAge
     private static extern int SDL_SetHint([MarshalAs(UnmanagedType.LPUTF8Str)] string name, [MarshalAs(UnmanagedType.LPUTF8Str)] string value);
 
     /// <summary>
-    /// Before the window is made: under X, asks SDL for an EGL context rather than a GLX one
-    /// where EGL is installed. GLX has no way to ask for a buffer kept through the swap, and
-    /// Mesa's software GLX does not tell a buffer's age; EGL lets a surface ask to keep it.
-    /// TRICKBOX_GL=glx keeps GLX. Returns what was chosen, for the log; null for nothing done.
+    /// Before the window is made: which GL context to ask SDL for under X. GLX by default: Mesa's
+    /// software GLX can copy just the part of a frame that changed to the window (see
+    /// <see cref="FrontCopy"/>), and real drivers tell the back buffer's age. TRICKBOX_GL=egl asks
+    /// for EGL instead, whose surface can keep its buffer through a swap but sends the whole
+    /// window at each one; TRICKBOX_GL=glx-swap keeps GLX but always swaps. Returns what was
+    /// chosen, for the log; null for nothing done.
     /// </summary>
-    public static string? PreferKeptBuffers()
+    public static string? ChooseContext()
     {
         if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-        if (Environment.GetEnvironmentVariable("TRICKBOX_GL") == "glx") return "GLX (TRICKBOX_GL=glx)";
+        var asked = Environment.GetEnvironmentVariable("TRICKBOX_GL");
+        if (asked == "glx-swap")
+        {
+            NoPartCopies = true;
+            return "GLX, swapping every frame (TRICKBOX_GL=glx-swap)";
+        }
+        if (asked != "egl") return null;
         if (!NativeLibrary.TryLoad("libEGL.so.1", out _)) return null;
         try
         {
             // Finding SDL where MonoGame loads it is the input watch's business: asking it once sets that up.
             _ = Input.SdlEventWatch.VideoDriver();
-            return SDL_SetHint("SDL_VIDEO_X11_FORCE_EGL", "1") != 0 ? "EGL" : null;
+            return SDL_SetHint("SDL_VIDEO_X11_FORCE_EGL", "1") != 0 ? "EGL (TRICKBOX_GL=egl)" : null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return null;
         }
     }
+
+    /// <summary>Frames are swapped even where part of one could be copied to the window (TRICKBOX_GL=glx-swap).</summary>
+    public static bool NoPartCopies { get; private set; }
 
     private static Api Find()
     {
@@ -111,6 +125,7 @@ internal static unsafe class BackBufferAge
         var names = ((delegate* unmanaged<nint, int, nint>)extensions)(dpy, ((delegate* unmanaged<nint, int>)screen)(dpy));
         // Asking a drawable for an attribute the driver does not know is an X error, not an answer.
         _glxAge = Listed(names, "GLX_EXT_buffer_age");
+        _glxCopySub = Listed(names, "GLX_MESA_copy_sub_buffer");
         return true;
     }
 

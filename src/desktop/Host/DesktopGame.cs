@@ -75,7 +75,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     {
         if (Failure != null) return;
         _art = new ArtCache(GraphicsDevice, Library, Log, ArtCache.DefaultDiskFolder());
-        var text = _text = new TextRenderer(Library.FontFile, Log);
+        var text = _text = new TextRenderer(Library.FontFile, Log, _art.GlyphPage());
         _renderer = new SceneRenderer(GraphicsDevice, _art, text);
         Engine.SceneStarted += _ => text.Forget();
         // The scene that ends is drawn once more when the next one shows it as it was ("Next
@@ -109,7 +109,7 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
 
     protected override void EndDraw()
     {
-        base.EndDraw();
+        if (!Started || !_mode.Present()) base.EndDraw();
         if (Started) _mode.Swapped();
     }
 

@@ -36,7 +36,7 @@ internal static class DesktopHost
         var engine = GameSetup.CreateEngine(content, store, log, app, settings, input, packs: packs, open: content.Pack);
         if (options.Trace) Launcher.AttachTrace(engine);
 
-        if (mode is PlayMode && BackBufferAge.PreferKeptBuffers() is { } gl) log.Debug($"the window's GL context: {gl}");
+        if (mode is PlayMode && BackBufferAge.ChooseContext() is { } gl) log.Debug($"the window's GL context: {gl}");
         DesktopGame? game = null;
         try
         {

@@ -35,6 +35,9 @@ internal abstract class HostMode : IDisposable
 
     public abstract void Update(GameTime time);
 
+    /// <summary>Puts the frame drawn on screen itself, instead of MonoGame's swap; false: swap.</summary>
+    public virtual bool Present() => false;
+
     public virtual void Swapped() { }
 
     /// <summary>The size in pixels the screen is drawn at: the picture kept of a scene that ends is drawn at it.</summary>

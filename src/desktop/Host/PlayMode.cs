@@ -44,11 +44,15 @@ internal sealed class PlayMode : HostMode
     private int _windowChangesSeen;
     private int _drawAnyway = SettleFrames;
     private readonly DamageHistory _damage = new();
+    // What this frame changed from the frame kept, and what it draws; reused every frame.
+    private readonly DamageRegion _changed = new(), _toDraw = new();
     // Whether to draw only what changed (--full-redraw draws every frame whole).
     private readonly bool _partial;
     private bool _toldHow, _toldPart;
     private readonly KeptFrame _kept = new();
     private bool _byAge;
+    // This frame is shown by copying the parts drawn (_toDraw) to the window, not by a swap.
+    private bool _showParts;
 
     /// <param name="screenshotFolder">Where F12 puts its pictures (in screenshots/); none: F12 does nothing.</param>
     /// <param name="windowFile">Where the window's place and size are kept between runs; none: not kept.</param>
@@ -173,6 +177,8 @@ internal sealed class PlayMode : HostMode
         _prefetch!.Resting = !_drewThisTick;
         if (!_drewThisTick)
         {
+            // A resting tick has time to spare for the next scene's pictures, one at a time.
+            Game.Art.UploadAhead();
             Game.SuppressDraw();
             _stats.EndFrame(Game.Art, drawn: false);
             _probe.AfterFrame(false);
@@ -207,7 +213,8 @@ internal sealed class PlayMode : HostMode
         }
         bool changed = _frame.Changed();
         Game.Renderer.Measure(_frame);
-        var damage = changed ? _frame.Damage() : Rectangle.Empty;
+        if (changed) _frame.Damage(_changed);
+        else _changed.Clear();
         if (changed) _frame.Keep();
         if (_probe.SkipDraw)
         {
@@ -223,19 +230,19 @@ internal sealed class PlayMode : HostMode
         }
         // Only drawn frames age the art cache: a screen at rest keeps the pictures it shows.
         Game.Art.NextFrame();
-        Draw(damage);
+        Draw(_changed);
         _drewThisTick = true;
     }
 
     /// <summary>
-    /// Draws the frame listed, given what it changed from the frame kept (null: everything).
-    /// Where the driver tells the back buffer's age, what changed since the frame it holds is
-    /// drawn into it; elsewhere the last frame is put back from a copy and what changed is drawn
-    /// over it. The bars, the scene in the letterbox, the host's overlay: pictures are
-    /// rasterised for the letterbox the window settled on, and while a resize is still going on
-    /// a scale matrix stretches them over the new letterbox.
+    /// Draws the frame listed, given what it changed from the frame kept. Where the driver tells
+    /// the back buffer's age, what changed since the frame it holds is drawn into it; elsewhere
+    /// the last frame is put back from a copy and what changed is drawn over it. The bars, the
+    /// scene in the letterbox, the host's overlay: pictures are rasterised for the letterbox the
+    /// window settled on, and while a resize is still going on a scale matrix stretches them
+    /// over the new letterbox.
     /// </summary>
-    private void Draw(Rectangle? damage)
+    private void Draw(DamageRegion damage)
     {
         int age = _partial ? BackBufferAge.Query() : 0;
         bool byAge = age > 0;
@@ -246,25 +253,32 @@ internal sealed class PlayMode : HostMode
         }
         var box = WindowBox();
         int width = box.WindowWidth, height = box.WindowHeight;
-        bool keeping = _partial && !byAge && KeptFrame.Available();
+        // Software GLX copies the parts drawn to the window instead of swapping, and its back
+        // buffer keeps the last frame; a copy of it is kept only where neither that nor the age is there.
+        bool copying = _partial && !byAge && BackBufferAge.GlxCopiesSubBuffers && FrontCopy.Available();
+        bool keeping = _partial && !byAge && !copying && KeptFrame.Available();
         if (!_toldHow)
         {
             _toldHow = true;
             Game.Log.Info(!_partial ? "drawing the whole window at every change (--full-redraw)"
                 : byAge ? $"drawing only what changed since the frame the back buffer holds ({BackBufferAge.Kind})"
+                : copying ? $"drawing only what changed and copying just that to the window, never swapping ({BackBufferAge.Kind})"
                 : keeping ? $"drawing only what changed over a copy of the last frame: the driver does not say what the back buffer keeps ({BackBufferAge.Kind})"
                 : "drawing the whole window at every change: the driver neither says what the back buffer keeps nor can keep a copy");
         }
-        var region = _damage.ToDraw(damage, byAge ? age : keeping && _kept.Holds(width, height) ? 1 : 0);
-        if (region is { } part && (byAge || !Large(part, width, height)))
+        var region = _toDraw;
+        _damage.ToDraw(damage, byAge ? age : copying || (keeping && _kept.Holds(width, height)) ? 1 : 0, region);
+        region.Clip(new Rectangle(0, 0, width, height));
+        _showParts = copying;
+        if (!region.Whole && (byAge || copying || !Large(region.Area, width, height)))
         {
             if (keeping) _kept.Restore();
-            if (part.Width > 0 && part.Height > 0) Game.Renderer.Draw(_frame, part);
-            if (keeping) _kept.Keep(part, width, height);
-            if (!_toldPart && part.Width > 0 && part.Height > 0)
+            foreach (var part in region.Boxes) Game.Renderer.Draw(_frame, part);
+            if (keeping) _kept.KeepParts(region, width, height);
+            if (!_toldPart && !region.IsEmpty)
             {
                 _toldPart = true;
-                Game.Log.Debug($"first frame drawn in part: {part.Width}x{part.Height} of {width}x{height}");
+                Game.Log.Debug($"first frame drawn in part: {region} of {width}x{height}");
             }
         }
         else
@@ -273,12 +287,21 @@ internal sealed class PlayMode : HostMode
             // Putting the copy back costs about what filling the window does, so a frame that
             // changes much of it is drawn whole; the copy is brought up to date only when the
             // frame changed little, as the next one is then likely to.
-            if (keeping && damage is { } changedPart && !Large(changedPart, width, height)) _kept.Keep(null, width, height);
+            if (keeping && !damage.Whole && !Large(damage.Area, width, height)) _kept.Keep(null, width, height);
             else _kept.Forget();
         }
     }
 
-    private static bool Large(Rectangle r, int width, int height) => r.Width * (float)r.Height > 0.5f * width * height;
+    public override bool Present()
+    {
+        if (!_showParts) return false;
+        _showParts = false;
+        if (_toDraw.Whole) return false;
+        FrontCopy.Show(_toDraw, WindowBox().WindowHeight);
+        return true;
+    }
+
+    private static bool Large(long area, int width, int height) => area > 0.5f * width * height;
 
     private Letterbox WindowBox()
     {

@@ -34,18 +34,23 @@ internal sealed class ArtCache : IDisposable
     /// One texture that many small shapes share, filled shelf by shelf, so the sprites of a scene
     /// batch together instead of switching texture at every shape. Each shape has a border of
     /// its own edge pixels around it, so a scaled or turned shape samples just as it would from a
-    /// texture of its own. A page is let go when none of its shapes is in use any more.
+    /// texture of its own. A page is let go when none of its shapes is in use any more, but for
+    /// the first, part of which holds the text's glyphs (see <see cref="GlyphPage"/>): it is
+    /// only filled again from its first shelf.
     /// </summary>
     private sealed class AtlasPage
     {
         public required Texture2D Texture;
+        /// <summary>How far down shapes may go (the rows below hold glyphs); 0: the whole page.</summary>
+        public int Bottom;
+        public bool Kept;
         public int X, Y, ShelfHeight, Live;
 
         public bool TryPlace(int w, int h, out Point at)
         {
             int size = Texture.Width;
             if (X + w > size) { X = 0; Y += ShelfHeight; ShelfHeight = 0; }
-            if (Y + h > size || w > size) { at = default; return false; }
+            if (Y + h > (Bottom > 0 ? Bottom : size) || w > size) { at = default; return false; }
             at = new Point(X, Y);
             X += w;
             ShelfHeight = Math.Max(ShelfHeight, h);
@@ -149,7 +154,9 @@ internal sealed class ArtCache : IDisposable
             var entry = entries[key];
             entries.Remove(key);
             if (entry.Page == null) entry.Piece.Texture.Dispose();
-            else if (--entry.Page.Live == 0)
+            else if (--entry.Page.Live > 0) continue;
+            else if (entry.Page.Kept) entry.Page.X = entry.Page.Y = entry.Page.ShelfHeight = 0;
+            else
             {
                 entry.Page.Texture.Dispose();
                 _pages.Remove(entry.Page);
@@ -204,6 +211,52 @@ internal sealed class ArtCache : IDisposable
         _art[key] = entry;
         return entry.Piece;
     }
+
+    /// <summary>
+    /// The first atlas page, made now, and the part of it kept for shapes (its upper half, where
+    /// they went before the text came to share it): the text renderer puts its glyphs in the
+    /// rest, so that a scene's text and its buttons' shapes are drawn from one texture and batch
+    /// together.
+    /// </summary>
+    public (Texture2D Texture, Rectangle ShapesPart) GlyphPage()
+    {
+        if (_pages.Count == 0 || !_pages[0].Kept)
+        {
+            var page = new AtlasPage
+            {
+                Texture = new Texture2D(_device, AtlasSize, AtlasSize, false, SurfaceFormat.Color), Bottom = AtlasSize / 2, Kept = true,
+            };
+            _pages.Insert(0, page);
+        }
+        return (_pages[0].Texture, new Rectangle(0, 0, AtlasSize, AtlasSize / 2));
+    }
+
+    /// <summary>
+    /// While the screen rests: one large raster made ahead for the scenes that come next put
+    /// into a texture of its own now, so that the first frame of the next scene does not spend
+    /// its time uploading it (a window-sized backdrop takes 3–9 ms under software GL). Small
+    /// ones are quick to copy into an atlas page and wait for their scene: where they land on a
+    /// page then follows the order a scene draws them, not the timing of the thread that made
+    /// them (a picture at a fractional place samples its page a shade differently elsewhere).
+    /// False when none waits.
+    /// </summary>
+    public bool UploadAhead()
+    {
+        if (Prefetch == null || !Prefetch.TakeAny(AtlasMaxSide, out var name, out int width, out int height, out var bitmap)) return false;
+        using (bitmap)
+        {
+            var key = new ArtKey(name, width, height);
+            if (_art.ContainsKey(key)) return true;
+            var entry = Hold(bitmap, noteOpaque: true);
+            entry.LastUsed = _frame;
+            _art[key] = entry;
+            UploadedAhead++;
+        }
+        return true;
+    }
+
+    /// <summary>Rasters made ahead that were put into textures before their scene asked for them.</summary>
+    public int UploadedAhead { get; private set; }
 
     /// <summary>
     /// A white shape (or, with <paramref name="ring"/>, just its outline) to be tinted when drawn.

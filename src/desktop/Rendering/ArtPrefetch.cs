@@ -34,6 +34,7 @@ internal sealed class ArtPrefetch : IDisposable
     private readonly Dictionary<string, string?> _hashes = new(StringComparer.Ordinal);
     private readonly HashSet<(string Scene, float Scale)> _onDisk = new();
     private string[] _wanted = Array.Empty<string>();
+    private IReadOnlyList<string>? _scenes;
     private float _scale;
     private int _generation, _preparedFor = -1;
     private long _readyBytes;
@@ -72,6 +73,23 @@ internal sealed class ArtPrefetch : IDisposable
         if (!_ready.TryRemove(new Key(name, width, height), out var held)) return null;
         Interlocked.Add(ref _readyBytes, -(long)held.Bitmap.ByteCount);
         return held.Bitmap;
+    }
+
+    /// <summary>
+    /// Any raster made ahead with a side longer than <paramref name="longerThan"/>, with its
+    /// picture and size, now owned by the caller; false when none waits.
+    /// </summary>
+    public bool TakeAny(int longerThan, out string name, out int width, out int height, out SKBitmap bitmap)
+    {
+        foreach (var key in _ready.Keys)
+        {
+            if (key.Width <= longerThan && key.Height <= longerThan) continue;
+            if ((bitmap = Take(key.Name, key.Width, key.Height)!) == null) continue;
+            (name, width, height) = (key.Name, key.Width, key.Height);
+            return true;
+        }
+        (name, width, height, bitmap) = ("", 0, 0, null!);
+        return false;
     }
 
     /// <summary>
@@ -116,11 +134,14 @@ internal sealed class ArtPrefetch : IDisposable
                 if (Changed(generation)) continue;
                 _preparedFor = generation;
             }
-            // At rest: the other scenes into the disk cache, a picture at a time, stopping as soon as drawing resumes.
-            foreach (var scene in _content.SceneNames())
+            // At rest: the other scenes into the disk cache, a picture at a time, stopping as soon
+            // as drawing resumes. The list of scenes is read once: the wait above ends twice a
+            // second for as long as the screen rests, and then finds them all done.
+            _scenes ??= _content.SceneNames();
+            for (int i = 0; i < _scenes.Count; i++)
             {
                 if (Changed(generation) || !Resting) break;
-                Prepare(scene, scale, keep: false, generation);
+                Prepare(_scenes[i], scale, keep: false, generation);
             }
         }
     }

@@ -1,18 +1,17 @@
-using Microsoft.Xna.Framework;
-
 namespace Trickbox.Desktop.Rendering;
 
 /// <summary>
 /// What each of the last few frames on screen changed from the one before, so that a frame can
 /// be drawn into a back buffer that still holds an older one: a buffer <c>age</c> swaps old
-/// needs what changed in this frame and in the age − 1 frames before it. Null stands for the
-/// whole window (a frame that could not be compared, or after the window's pixels were lost).
+/// needs what changed in this frame and in the age − 1 frames before it. A whole region stands
+/// for a frame that could not be compared, or one after the window's pixels were lost.
 /// </summary>
 internal sealed class DamageHistory
 {
-    private const int Depth = 3;
-    // Newest first.
-    private readonly Rectangle?[] _past = new Rectangle?[Depth];
+    // This frame's and the three before it, newest first; the regions are reused in turn.
+    private const int Depth = 4;
+    private readonly DamageRegion[] _past = { new(), new(), new(), new() };
+    // How many frames before this one are known.
     private int _known;
     private bool _lost = true;
 
@@ -20,24 +19,24 @@ internal sealed class DamageHistory
     public void Unknown() => _lost = true;
 
     /// <summary>
-    /// The region to draw this frame, null for the whole window, given what it changed from the
-    /// frame kept (<paramref name="damage"/>; null: everything) and the back buffer's age (0:
-    /// its contents are not known). The frame is then counted as shown.
+    /// Writes into <paramref name="region"/> what to draw this frame, given what it changed from
+    /// the frame kept (<paramref name="damage"/>) and the back buffer's age (0: its contents are
+    /// not known). The frame is then counted as shown.
     /// </summary>
-    public Rectangle? ToDraw(Rectangle? damage, int age)
+    public void ToDraw(DamageRegion damage, int age, DamageRegion region)
     {
+        var oldest = _past[Depth - 1];
+        for (int i = Depth - 1; i > 0; i--) _past[i] = _past[i - 1];
+        _past[0] = oldest;
+        oldest.CopyFrom(damage);
         if (_lost)
         {
-            damage = null;
+            oldest.SetWhole();
             _lost = false;
         }
-        var region = damage;
-        if (age < 1 || age - 1 > _known) region = null;
-        for (int i = 0; region != null && i < age - 1; i++)
-            region = _past[i] is { } r ? DrawList.Union(region.Value, r) : null;
-        for (int i = Depth - 1; i > 0; i--) _past[i] = _past[i - 1];
-        _past[0] = damage;
-        _known = Math.Min(Depth, _known + 1);
-        return region;
+        region.CopyFrom(oldest);
+        if (age < 1 || age - 1 > _known) region.SetWhole();
+        for (int i = 1; !region.Whole && i < age; i++) region.Add(_past[i]);
+        _known = Math.Min(Depth - 1, _known + 1);
     }
 }

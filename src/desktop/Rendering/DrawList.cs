@@ -205,29 +205,29 @@ internal sealed class DrawList
     }
 
     /// <summary>
-    /// The part of the target where this frame can differ from the frame kept: the boxes of the
-    /// draws that are not the same in both, the old frame's and the new one's; empty when none
-    /// differ; null when the two cannot be compared (nothing kept yet, another view), and the
-    /// whole target is new. The draws both frames begin and end with in common are matched
-    /// from each end, so a draw that comes or goes in the middle (a notice, a finger's mark)
-    /// does not make everything after it count as changed. Both frames' boxes must be measured.
+    /// Writes into <paramref name="damage"/> the part of the target where this frame can differ
+    /// from the frame kept: the boxes of the draws that are not the same in both, the old
+    /// frame's and the new one's; nothing when none differ; the whole target when the two cannot
+    /// be compared (nothing kept yet, another view). The draws both frames begin and end with
+    /// in common are matched from each end, so a draw that comes or goes in the middle (a
+    /// notice, a finger's mark) does not make everything after it count as changed. Both
+    /// frames' boxes must be measured.
     /// </summary>
-    public Rectangle? Damage()
+    public void Damage(DamageRegion damage)
     {
-        if (_lastCount < 0 || View != _lastView) return null;
+        damage.Clear();
+        if (_lastCount < 0 || View != _lastView)
+        {
+            damage.SetWhole();
+            return;
+        }
         int head = 0, n = Math.Min(_count, _lastCount);
         while (head < n && _items[head].Same(in _last[head])) head++;
         int tail = 0;
         while (tail < n - head && _items[_count - 1 - tail].Same(in _last[_lastCount - 1 - tail])) tail++;
-        var damage = Rectangle.Empty;
-        for (int i = head; i < _count - tail; i++) damage = Union(damage, _boxes[i]);
-        for (int i = head; i < _lastCount - tail; i++) damage = Union(damage, _lastBoxes[i]);
-        return damage;
+        for (int i = head; i < _count - tail; i++) damage.Add(_boxes[i]);
+        for (int i = head; i < _lastCount - tail; i++) damage.Add(_lastBoxes[i]);
     }
-
-    /// <summary>The smallest rectangle holding both; an empty one adds nothing.</summary>
-    public static Rectangle Union(Rectangle a, Rectangle b) =>
-        a.Width <= 0 || a.Height <= 0 ? b : b.Width <= 0 || b.Height <= 0 ? a : Rectangle.Union(a, b);
 
     /// <summary>Keeps this frame's draws as the frame on screen.</summary>
     public void Keep()

@@ -63,6 +63,17 @@ internal sealed unsafe class KeptFrame : IDisposable
         _holdsFrame = true;
     }
 
+    /// <summary>Copies the parts the frame just drawn changed from the back buffer into the copy.</summary>
+    public void KeepParts(DamageRegion drawn, int width, int height)
+    {
+        if (drawn.Whole || !Holds(width, height))
+        {
+            Keep(null, width, height);
+            return;
+        }
+        foreach (var part in drawn.Boxes) Keep(part, width, height);
+    }
+
     private void Blit(uint from, uint to, Rectangle r)
     {
         r = Rectangle.Intersect(r, new Rectangle(0, 0, _width, _height));

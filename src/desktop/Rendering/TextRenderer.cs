@@ -26,12 +26,25 @@ internal sealed class TextRenderer : IDisposable
     private readonly FontSystem? _fonts;
     private readonly Dictionary<object, Layout> _layouts = new(ReferenceEqualityComparer.Instance);
 
-    public TextRenderer(string fontPath, GameLog log)
+    /// <param name="shared">
+    /// A texture to put the glyphs in, beside the shapes already in its <c>Used</c> part (from
+    /// its top left corner), so that text and shapes batch together; none: a texture of the
+    /// text's own. Glyphs that do not fit there go to textures of their own.
+    /// </param>
+    public TextRenderer(string fontPath, GameLog log, (Texture2D Texture, Rectangle Used)? shared = null)
     {
         try
         {
             // Premultiplied glyphs, as every other texture here.
-            _fonts = new FontSystem(new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 1024, TextureHeight = 1024 });
+            var settings = new FontSystemSettings { PremultiplyAlpha = true, TextureWidth = 1024, TextureHeight = 1024 };
+            if (shared is { } page)
+            {
+                settings.ExistingTexture = page.Texture;
+                settings.ExistingTextureUsedSpace = page.Used;
+                settings.TextureWidth = page.Texture.Width;
+                settings.TextureHeight = page.Texture.Height;
+            }
+            _fonts = new FontSystem(settings);
             _fonts.AddFont(File.ReadAllBytes(fontPath));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException)
