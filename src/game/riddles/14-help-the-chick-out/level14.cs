@@ -41,6 +41,7 @@ public sealed class level14 : GameComponent
     // The thermometer's reading with no warmth, as a share of the full column.
     private const float ColdReading = 0.12f;
     private float _columnFull = -1, _columnFoot;
+    private float _untouched;
     private float _clock;
     private const float TapAtMost = 0.5f;
     private int _taps;
@@ -113,15 +114,20 @@ public sealed class level14 : GameComponent
         float target = MathF.Min(time / HatchAt, 1);
         // The glow follows the warmth quickly but not in one jump, so a lift fades it out.
         _shown += (target - _shown) * MathF.Min(1, dt * 12);
+        if (MathF.Abs(target - _shown) < 1e-4f) _shown = target;
         _knock = MathF.Max(0, _knock - dt * 1.8f);
 
         var egg = collider.Object;
         // The riddle's own clock, so the shivers start the same way each time it is opened.
         _clock += dt;
         float phase = _clock;
+        // Left alone a while, the cold egg huddles still (and the screen rests); any touch starts
+        // its teeth chattering again.
+        _untouched = Input.TryGetFirstTouch(out _) ? 0 : _untouched + dt;
+        float awake = Math.Clamp(1 - (_untouched - ChatterSeconds) / 0.5f, 0, 1);
         // Cold, the egg's teeth chatter; warmed, the chatter stops and the chick starts to stir.
         float cold = 1 - _shown;
-        float shiver = Chatter * cold * cold + (_resting ? 0.12f * _shown * _shown : 0);
+        float shiver = Chatter * cold * cold * awake + (_resting ? 0.12f * _shown * _shown : 0);
         egg.Rotation = MathF.Sin(phase * 38) * shiver + MathF.Sin(phase * 16) * 0.3f * _knock * _knock;
 
         if (frost != null)
@@ -130,7 +136,7 @@ public sealed class level14 : GameComponent
             frost.Object.Rotation = egg.Rotation;
         }
         // The "Brrr!" comes and goes with the shivers, and stays away once it is warm.
-        brr?.SetActive(_shown < 0.3f && MathF.Sin(phase * 3.5f) > -0.2f);
+        brr?.SetActive(_shown < 0.3f && awake > 0.5f && MathF.Sin(phase * 3.5f) > -0.2f);
         ShowColumn();
 
         if (warmth == null) return;
@@ -141,6 +147,8 @@ public sealed class level14 : GameComponent
 
     /// <summary>How far the cold egg rocks on its own, in radians: a chatter, smaller than a knock.</summary>
     public const float Chatter = 0.035f;
+    /// <summary>How long the cold egg chatters after the scene opens or a finger lifts, before it huddles still.</summary>
+    public const float ChatterSeconds = 6f;
 
     // The column grows from its foot, which stays where scene data put it.
     private void ShowColumn()
