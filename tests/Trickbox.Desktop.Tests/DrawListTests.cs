@@ -177,8 +177,9 @@ public sealed class DrawListTests
     public static TheoryData<string> EveryScene => new(new ContentLibrary(ContentLibrary.FindRoot()).SceneNames());
 
     // Riddles whose pictures move on their own while nobody touches them: the moth that flaps
-    // now and then, the cold egg's chatter, the pond's rising bubbles.
-    private static readonly HashSet<string> AliveAtRest = new() { "Level 5", "Level 14", "Level 22" };
+    // now and then, the pond's rising bubbles. (The cold egg chatters only a few seconds after a
+    // touch, then huddles still.)
+    private static readonly HashSet<string> AliveAtRest = new() { "Level 5", "Level 22" };
 
     /// <summary>
     /// Left alone, every scene comes to rest and is not drawn again: after its first seconds

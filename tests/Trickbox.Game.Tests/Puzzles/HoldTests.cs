@@ -149,8 +149,8 @@ public class HoldTests
         Assert.Equal(0, Hatch(play).Starts);
     }
 
-    // Left alone, the cold egg chatters a while and then huddles still, so nothing on the screen
-    // moves at rest; a touch anywhere sets it chattering again.
+    // Left alone, the cold egg chatters a while and then huddles still, saying "Brrr!", so nothing
+    // on the screen moves at rest; a touch anywhere sets it chattering again.
     [Fact]
     public void An_egg_left_alone_stops_chattering_and_a_touch_starts_it_again()
     {
@@ -158,8 +158,8 @@ public class HoldTests
         play.Seconds(level14.ChatterSeconds + 1);
         var still = (play.Obj("egg").Rotation, play.Shown("brr"));
         play.Seconds(1.5f);
-        Assert.Equal((0f, false), still);
-        Assert.Equal(0f, play.Obj("egg").Rotation);
+        Assert.Equal((0f, true), still);
+        Assert.Equal((0f, true), (play.Obj("egg").Rotation, play.Shown("brr")));
         play.Down(0, new Vector2(100, 1500)).Up(0, new Vector2(100, 1500)).Seconds(0.5f);
         float most = 0;
         for (int i = 0; i < 60; i++) most = MathF.Max(most, MathF.Abs(play.Frames().Obj("egg").Rotation));

@@ -121,14 +121,16 @@ public sealed class level14 : GameComponent
         // The riddle's own clock, so the shivers start the same way each time it is opened.
         _clock += dt;
         float phase = _clock;
-        // Left alone a while, the cold egg huddles still (and the screen rests); any touch starts
-        // its teeth chattering again.
+        // Left alone a while, the cold egg huddles still with its "Brrr!" (and the screen rests);
+        // any touch starts its teeth chattering again.
         _untouched = Input.TryGetFirstTouch(out _) ? 0 : _untouched + dt;
         float awake = Math.Clamp(1 - (_untouched - ChatterSeconds) / 0.5f, 0, 1);
         // Cold, the egg's teeth chatter; warmed, the chatter stops and the chick starts to stir.
         float cold = 1 - _shown;
         float shiver = Chatter * cold * cold * awake + (_resting ? 0.12f * _shown * _shown : 0);
-        egg.Rotation = MathF.Sin(phase * 38) * shiver + MathF.Sin(phase * 16) * 0.3f * _knock * _knock;
+        float rock = MathF.Sin(phase * 38) * shiver + MathF.Sin(phase * 16) * 0.3f * _knock * _knock;
+        // Still is still: a zero that flips its sign with the sine would count as a change to draw.
+        egg.Rotation = rock == 0 ? 0 : rock;
 
         if (frost != null)
         {
@@ -136,7 +138,8 @@ public sealed class level14 : GameComponent
             frost.Object.Rotation = egg.Rotation;
         }
         // The "Brrr!" comes and goes with the shivers, and stays away once it is warm.
-        brr?.SetActive(_shown < 0.3f && awake > 0.5f && MathF.Sin(phase * 3.5f) > -0.2f);
+        // Huddled still, it keeps saying so.
+        brr?.SetActive(_shown < 0.3f && (awake < 1 || MathF.Sin(phase * 3.5f) > -0.2f));
         ShowColumn();
 
         if (warmth == null) return;
@@ -148,7 +151,7 @@ public sealed class level14 : GameComponent
     /// <summary>How far the cold egg rocks on its own, in radians: a chatter, smaller than a knock.</summary>
     public const float Chatter = 0.035f;
     /// <summary>How long the cold egg chatters after the scene opens or a finger lifts, before it huddles still.</summary>
-    public const float ChatterSeconds = 6f;
+    public const float ChatterSeconds = 4f;
 
     // The column grows from its foot, which stays where scene data put it.
     private void ShowColumn()
