@@ -53,11 +53,14 @@ public abstract class PackDial : PackRiddle
         if (Solved) return;
         if (_shown == answer && Ready) { Solve(); return; }
         Set(start);
-        Wrong(text.Object);
+        WrongPack(text.Object, wrong, WrongWhy);
     }
 
     /// <summary>False while even the right number does not count yet.</summary>
     protected virtual bool Ready => true;
+
+    /// <summary>The bubble that says why a number was wrong.</summary>
+    protected virtual SceneObject? WrongWhy => why;
 
     private void Set(int value)
     {
@@ -75,12 +78,14 @@ public sealed class setNumber : PackDial, IChecksFields
 /// <summary>
 /// A pack's shake, then an answer: the first shake of the phone (a reading 2 g away from the
 /// smoothed one) swaps the before picture for the after one, and only from then on does the
-/// right number count.
+/// right number count. A wrong number after the shake shows the after bubble, when there is
+/// one: what the shaken picture shows is not what the still one hid.
 /// </summary>
 public sealed class shakeAndAnswer : PackDial, IChecksFields
 {
     public SceneObject? before;
     public SceneObject? after;
+    public SceneObject? whyAfter;
 
     private const float ShakeG = 2f;
     private const float Smoothing = 1f / 60f;
@@ -92,6 +97,7 @@ public sealed class shakeAndAnswer : PackDial, IChecksFields
     protected override void Begin()
     {
         base.Begin();
+        whyAfter?.SetActive(false);
         _smooth = Input.Acceleration;
         before?.SetActive(true);
         after?.SetActive(false);
@@ -99,12 +105,15 @@ public sealed class shakeAndAnswer : PackDial, IChecksFields
 
     protected override bool Ready => _shaken;
 
+    protected override SceneObject? WrongWhy => _shaken && whyAfter != null ? whyAfter : why;
+
     protected override void Update()
     {
         var a = Input.Acceleration;
         _smooth += (a - _smooth) * Smoothing;
         if (_shaken || (a - _smooth).LengthSquared() < ShakeG * ShakeG) return;
         _shaken = true;
+        if (whyAfter != null) why?.SetActive(false);
         before?.SetActive(false);
         after?.SetActive(true);
     }

@@ -7,8 +7,11 @@ namespace Trickbox.Game;
 /// <summary>
 /// A pack's two-finger riddle on the two-finger tracker: both fingers go down on the area, then
 /// come together (closer than the distance), go apart (further than it), or spread or pinch
-/// their gap by the factor. One finger alone gets the area's shrug and the bubble; the move the
-/// wrong way, the area's shrug. The grow picture scales with the gap while the fingers move.
+/// their gap by the factor. One finger alone that touched the area (a tap, or a drag on to it or
+/// across it) gets the area's shrug and the bubble when it lifts, unless a second finger joined
+/// it: fingers that land a frame apart are a pinch, not a swat. Two fingers that did not both
+/// go down on the area get the same answer when they lift; the move the wrong way, the area's
+/// shrug. The grow picture scales with the gap while the fingers move.
 /// </summary>
 public sealed class twoFingers : TwoFingerPuzzle
 {
@@ -29,6 +32,14 @@ public sealed class twoFingers : TwoFingerPuzzle
     private float _startGap = -1;
     private Vector2 _growScale = Vector2.One;
 
+    // The lone finger on the glass, while no second one has joined it, and whether it has
+    // touched the area yet.
+    private long _lone = -1;
+    private bool _loneTouched;
+    // The fingers now down together, and whether both went down on the area.
+    private bool _pair;
+    private bool _pairOnArea;
+
     protected override void Start()
     {
         PackOutcome.Begin(why, wrong, win);
@@ -39,8 +50,21 @@ public sealed class twoFingers : TwoFingerPuzzle
 
     protected override SceneObject? WrongWayAnswer => area.Object;
 
-    protected override Gate Admit(Vector2 touch0, Vector2 touch1) =>
-        area.ContainsPoint(touch0) && area.ContainsPoint(touch1) ? Gate.Open : Gate.Closed;
+    protected override Gate Admit(Vector2 touch0, Vector2 touch1)
+    {
+        bool on = area.ContainsPoint(touch0) && area.ContainsPoint(touch1);
+        Pair(on);
+        return on ? Gate.Open : Gate.Closed;
+    }
+
+    // Notes where a pair of fingers went down, the first frame both are there.
+    private void Pair(bool onArea)
+    {
+        _lone = -1;
+        if (_pair) return;
+        _pair = true;
+        _pairOnArea = onArea;
+    }
 
     protected override void Follow(Vector2 touch0, Vector2 touch1)
     {
@@ -53,8 +77,13 @@ public sealed class twoFingers : TwoFingerPuzzle
     {
         if (_solved) return;
         int count = Input.TouchCount;
-        if (count == 1 && Input.GetTouch(0).Phase == TouchPhase.Began && area.ContainsPoint(Input.GetTouch(0).Position))
-            ShrugPack(area.Object, why);
+        if (count >= 2) Pair(area.ContainsPoint(Input.GetTouch(0).Position) && area.ContainsPoint(Input.GetTouch(1).Position));
+        else
+        {
+            if (_pair && !_pairOnArea) ShrugPack(area.Object, why);
+            _pair = false;
+            if (count == 1) FollowLone(Input.GetTouch(0));
+        }
         // A move is judged while both fingers are on the glass. Fingers put down already
         // together (or apart) have not been brought there: the move starts on the other side.
         if (count < 2 || _startGap < 0)
@@ -62,6 +91,7 @@ public sealed class twoFingers : TwoFingerPuzzle
             _startGap = -1;
             return;
         }
+        if (!_pairOnArea) return;
         bool done = goal switch
         {
             "together" => _startGap >= distance && _gap < distance,
@@ -73,13 +103,29 @@ public sealed class twoFingers : TwoFingerPuzzle
         _solved = true;
         SolvePack(win, reveal, winAfter);
     }
+
+    private void FollowLone(TouchPoint touch)
+    {
+        if (touch.Phase == TouchPhase.Began)
+        {
+            _lone = touch.FingerId;
+            _loneTouched = false;
+        }
+        if (touch.FingerId != _lone) return;
+        _loneTouched |= area.ContainsPoint(touch.Position);
+        if (touch.Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) return;
+        _lone = -1;
+        if (_loneTouched) ShrugPack(area.Object, why);
+    }
 }
 
 /// <summary>
 /// A pack's throw: the ball is dragged and let go while moving, and flies on with the finger's
 /// speed, falling with the gravity. Through the area on the way, the riddle is solved; below
 /// the screen, off a side, or after three seconds, it comes back to where it started and shrugs.
-/// A release slower than the least speed is a drop: the ball goes back and shrugs too.
+/// A release slower than the least speed is a drop: the ball goes back and shrugs too. A decoy
+/// met on the way (or dropped on) stops the ball: it goes back, and the decoy answers, with its
+/// own bubble when it has a shrugNote, else with its shrug and the riddle's bubble.
 /// </summary>
 public sealed class throwInto : PackRiddle
 {
@@ -90,6 +136,7 @@ public sealed class throwInto : PackRiddle
     public BoxArea area = null!;
     [Within(0, 5000)] public float gravity = 1500f;
     [Within(0, 10000)] public float minSpeed = 300f;
+    [Items(0, 12)] public BoxArea[]? decoys;
 
     private enum Stage { Resting, Held, Flying }
 
@@ -142,13 +189,20 @@ public sealed class throwInto : PackRiddle
             Solve();
             return;
         }
+        foreach (var decoy in decoys ?? [])
+        {
+            if (!decoy.Object.Active || !decoy.ContainsPoint(p)) continue;
+            Miss(decoy.Object);
+            return;
+        }
         if (p.Y > Height + 200 || p.X < -200 || p.X > Width + 200 || _flown > FlightSeconds) Miss();
     }
 
-    private void Miss()
+    private void Miss(SceneObject? on = null)
     {
         _stage = Stage.Resting;
         ball.Object.Position = _home;
-        Shrug(ball.Object);
+        if (on?.Get<shrugNote>() is { } note) note.play();
+        else Shrug(on ?? ball.Object);
     }
 }
