@@ -160,21 +160,32 @@ public sealed class rightPicture : PackRiddle
 
 /// <summary>
 /// A pack's hold: a finger kept down on the target for its seconds. Let go early, or slide off,
-/// and the target shrugs and the hold starts over; the fill grows with the hold.
+/// and the target shrugs and the hold starts over; the fill grows with the hold. Something else
+/// on the screen that a player may drag instead (the one the hold is for, say) answers the drag
+/// as soon as it moves: it shrugs and its own bubble says why.
 /// </summary>
 public sealed class holdDown : PackRiddle
 {
+    /// <summary>How far a finger moves before a press on <see cref="drag"/> counts as a drag.</summary>
+    public const float DragFrom = 30f;
+
     public BoxArea target = null!;
     [Within(0.2, 30)] public float seconds = 2f;
     public SceneObject? fill;
+    public BoxArea? drag;
+    public SceneObject? dragWhy;
 
     private bool _holding;
     private float _held;
     private long _finger;
     private Vector2 _fillScale = Vector2.One;
+    private bool _dragging;
+    private long _dragFinger;
+    private Vector2 _dragStart;
 
     protected override void Begin()
     {
+        dragWhy?.SetActive(false);
         if (fill == null) return;
         _fillScale = fill.LocalScale;
         Grow(0);
@@ -185,11 +196,29 @@ public sealed class holdDown : PackRiddle
         if (Solved || !Input.TryGetFirstTouch(out var touch)) return;
         if (touch.Phase == TouchPhase.Began)
         {
+            if (drag != null && !target.ContainsPoint(touch.Position) && drag.ContainsPoint(touch.Position))
+            {
+                _dragging = true;
+                _dragFinger = touch.FingerId;
+                _dragStart = touch.Position;
+                return;
+            }
             if (!target.ContainsPoint(touch.Position)) return;
             _holding = true;
             _held = 0;
             _finger = touch.FingerId;
             Input.Claim(_finger, target.Object);
+            return;
+        }
+        if (_dragging && touch.FingerId == _dragFinger)
+        {
+            if (touch.Phase is TouchPhase.Ended or TouchPhase.Canceled) _dragging = false;
+            else if (Vector2.Distance(touch.Position, _dragStart) >= DragFrom)
+            {
+                // Answered once a drag: the finger can wander on without the bubble coming back.
+                _dragging = false;
+                ShrugPack(drag!.Object, dragWhy ?? why);
+            }
             return;
         }
         if (!_holding || touch.FingerId != _finger) return;
