@@ -27,9 +27,10 @@ public static class GameSetup
         if (e.Missing && name.StartsWith("Level ", StringComparison.Ordinal)
             && int.TryParse(name.AsSpan(6), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n)
             && n > levelCount)
-            return new(pack != null
-                ? "That was the last riddle of \u201c" + pack.Name + "\u201d! Pick any of its riddles from the level select to play it again, or switch to another box there."
-                : "You have solved every riddle! There is no riddle " + n + " yet: pick any riddle from the level select to play it again.", Designed: true);
+            // A pack has no ending of its own: past its last riddle, its level select opens, with the word.
+            return pack != null
+                ? new("That was the last riddle of \u201c" + pack.Name + "\u201d! Pick any of its riddles to play it again, or switch to another box.", Designed: true, Instead: "Levels")
+                : new("You have solved every riddle! There is no riddle " + n + " yet: pick any riddle from the level select to play it again.", Designed: true);
         return new(e.Missing
             ? "There is no scene called \u201c" + name + "\u201d."
             : "\u201c" + name + "\u201d could not be opened: its scene file has problems (see the log).", Designed: false);

@@ -69,8 +69,12 @@ public sealed class SceneLoader
         else _engine.Log.Error(e.Message);
         _engine.Notices.Show(refusal.Text, 4f);
         Refused?.Invoke(name, e);
+        if (refusal.Instead != null) Request(refusal.Instead);
     }
 }
 
-/// <summary>What the player is told when a scene is not opened, and whether the game meant it.</summary>
-public readonly record struct SceneRefusal(string Text, bool Designed);
+/// <summary>
+/// What the player is told when a scene is not opened, whether the game meant it, and the scene
+/// to open in its place, if any (null: the player stays where they are).
+/// </summary>
+public readonly record struct SceneRefusal(string Text, bool Designed, string? Instead = null);

@@ -197,6 +197,28 @@ public class PackTests
         Assert.Equal(0, store.GetInt(Keys.LastLevel));
     }
 
+    // Past a pack's last riddle there is no ending scene: "Next riddle" opens the pack's level
+    // select and says why there, rather than leaving the word over the button.
+    [Fact]
+    public void Next_riddle_after_a_packs_last_riddle_opens_its_level_select()
+    {
+        var shelf = ShelfOf(Path.Combine(PackCopy.Fixtures, "tiny-pack"));
+        var script = ScriptPlayer.Parse("""
+            store coins 30
+            start Level 1
+            tap skipButton
+            expect scene Next Level
+            tap continueButton
+            wait 0.2
+            expect scene Levels
+            """, "last.play");
+        var store = PrefStore.InMemory();
+        var trace = new StringWriter();
+        var engine = Engine(store, shelf, shelf.Packs[0], script);
+        Assert.True(ScriptPlayer.RunHeadless(engine, script, trace) == 0, trace.ToString());
+        Assert.Contains("last riddle of", engine.Notices.Text);
+    }
+
     public enum Spoil { LinkOut, BigPicture, MissingField, BadNumber, UnknownMechanic, InvalidUtf8, MainBoxId, TakenId, PictureFetches, StrayFile, Fifo }
 
     private static void Apply(PackCopy copy, Spoil spoil)

@@ -130,12 +130,13 @@ public class TypedAnswerTests
         Assert.Equal(("Level 23", "Puddleby"), (play.Scene, Shown(play)));
     }
 
-    // A miss that has seen the loop is told it is nearly there, in words that hold the answer;
+    // A miss that has seen the loop is told plainly it is not a place, and asked where the car is;
     // any other gets the car's puzzled word.
     [Theory]
     [InlineData("Puddleby", "Looks just like home")]
-    [InlineData("back", "right where I\u2019m parked")]
-    [InlineData("round and round", "right where I\u2019m parked")]
+    [InlineData("back", "isn\u2019t a place! So where am I?")]
+    [InlineData("home", "isn\u2019t my garage")]
+    [InlineData("round and round", "but where am I now?")]
     [InlineData("the river", "Huh? Where am I now?")]
     public void A_miss_in_level_23_has_the_car_say_something_of_what_was_typed(string typed, string said)
     {

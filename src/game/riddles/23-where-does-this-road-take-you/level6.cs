@@ -50,7 +50,7 @@ public sealed partial class level6
         }
         else
         {
-            // A miss that has seen the loop ("back", "round") is told, in words that hold the answer, that it is nearly there.
+            // A miss that has seen the loop ("back", "home") is told plainly that is no place, and asked where the car is.
             if (backText != null)
             {
                 _backLine ??= backText.Text;
