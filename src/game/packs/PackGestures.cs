@@ -11,7 +11,9 @@ namespace Trickbox.Game;
 /// across it) gets the area's shrug and the bubble when it lifts, unless a second finger joined
 /// it: fingers that land a frame apart are a pinch, not a swat. Two fingers that did not both
 /// go down on the area get the same answer when they lift; the move the wrong way, the area's
-/// shrug. The grow picture scales with the gap while the fingers move.
+/// shrug. The grow picture scales with the gap while the fingers move. Something else a player
+/// may drag instead (the tool beside the fly, say) answers a lone finger's drag as soon as it
+/// moves: it shrugs and its own bubble says why, once a drag.
 /// </summary>
 public sealed class twoFingers : TwoFingerPuzzle
 {
@@ -20,6 +22,8 @@ public sealed class twoFingers : TwoFingerPuzzle
     [Within(10, 2000)] public float distance = 200f;
     [Within(1.1, 10)] public float factor = 2f;
     public SceneObject? grow;
+    public BoxArea? drag;
+    public SceneObject? dragWhy;
 
     public SceneObject? why;
     public SceneObject? wrong;
@@ -36,6 +40,9 @@ public sealed class twoFingers : TwoFingerPuzzle
     // touched the area yet.
     private long _lone = -1;
     private bool _loneTouched;
+    // Whether the lone finger went down on the drag area and has not yet been answered.
+    private bool _loneDragging;
+    private Vector2 _loneStart;
     // The fingers now down together, and whether both went down on the area.
     private bool _pair;
     private bool _pairOnArea;
@@ -43,6 +50,7 @@ public sealed class twoFingers : TwoFingerPuzzle
     protected override void Start()
     {
         PackOutcome.Begin(why, wrong, win);
+        dragWhy?.SetActive(false);
         if (grow != null) _growScale = grow.LocalScale;
     }
 
@@ -110,9 +118,16 @@ public sealed class twoFingers : TwoFingerPuzzle
         {
             _lone = touch.FingerId;
             _loneTouched = false;
+            _loneStart = touch.Position;
+            _loneDragging = drag != null && drag.ContainsPoint(touch.Position) && !area.ContainsPoint(touch.Position);
         }
         if (touch.FingerId != _lone) return;
         _loneTouched |= area.ContainsPoint(touch.Position);
+        if (_loneDragging && Vector2.Distance(touch.Position, _loneStart) >= holdDown.DragFrom)
+        {
+            _loneDragging = false;
+            ShrugPack(drag!.Object, dragWhy ?? why);
+        }
         if (touch.Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) return;
         _lone = -1;
         if (_loneTouched) ShrugPack(area.Object, why);

@@ -26,19 +26,34 @@ public class PackGestureAnswersTests
           "down f0 300 700\ndown f1 780 700\nmove f0 530 700 8 frames\nmove f1 550 700 8 frames\nup f0\nup f1\nexpect shown flyNote" },
     };
 
+    public static TheoryData<string, string> Beside() => new()
+    {
+        // The chopsticks picked up answer as soon as they move, before they are let go, and
+        // the fly too when they are let go over it.
+        { "chopsticks dragged into the sky", "down f0 790 1460\nmove f0 700 700 10 frames\nexpect shown chopsticksNote\nup f0\nexpect hidden flyNote" },
+        { "chopsticks dragged on to the fly", "drag chopsticks flyZone\nexpect shown chopsticksNote\nexpect shown flyNote" },
+        // The word "fly" in the title is no fly.
+        { "the word in the title", "tap question\nexpect shown questionNote\nexpect hidden flyNote" },
+    };
+
     public static TheoryData<string, string> Throws() => new()
     {
         // The moon in the sky: thrown at, or dropped on, it answers with its own bubble.
-        { "thrown at the sky's moon", "drag ball 656 1532 4 frames\nwait 1\nexpect shown moonNote\nexpect hidden missNote\nexpect pos ball 640 1700" },
-        { "dropped on the sky's moon", "drag ball moon 40 frames\nwait 10 frames\nexpect shown moonNote\nexpect hidden missNote\nexpect pos ball 640 1700" },
+        { "thrown at the sky's moon", "drag ball 796 1232 4 frames\nwait 1\nexpect shown moonNote\nexpect hidden missNote\nexpect pos ball 780 1400" },
+        { "dropped on the sky's moon", "drag ball moon 40 frames\nwait 10 frames\nexpect shown moonNote\nexpect hidden missNote\nexpect pos ball 780 1400" },
         // Anywhere else, the riddle's own bubble.
-        { "tossed on to the grass", "drag ball 650 1620 8 frames\nwait 3\nexpect shown missNote\nexpect hidden moonNote" },
-        { "dropped on the shop button", "drag ball 950 1840 20 frames\nwait 1\nexpect shown missNote\nexpect pos ball 640 1700" },
+        { "tossed on to the grass", "drag ball 790 1320 8 frames\nwait 3\nexpect shown missNote\nexpect hidden moonNote" },
+        { "dropped on the shop button", "drag ball 950 1840 20 frames\nwait 1\nexpect shown missNote\nexpect pos ball 780 1400" },
     };
 
     [Theory]
     [MemberData(nameof(Moves))]
     public void Every_move_on_the_fly_that_does_not_catch_it_gets_the_flys_answer(string what, string moves) =>
+        Try(8, what, moves + "\nexpect hidden cheer\nwait 3\nexpect scene Level 8");
+
+    [Theory]
+    [MemberData(nameof(Beside))]
+    public void What_looks_touchable_beside_the_fly_answers_a_move_on_it(string what, string moves) =>
         Try(8, what, moves + "\nexpect hidden cheer\nwait 3\nexpect scene Level 8");
 
     // Fingers that land a frame apart are one pinch: no swat bubble on the way to the catch.
