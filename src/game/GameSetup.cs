@@ -125,7 +125,7 @@ internal static class Components
         // src/game/riddles share the folder names). A class serves the level it completes,
         // which is not always the number in its name.
         r.Add<level29>()              // 01-staple-the-report
-         .Add<noteAtPress>()          // 01-staple-the-report, 14-help-the-chick-out: a decoy that answers a drag
+         .Add<noteAtPress>()          // 01-staple-the-report, 14-help-the-chick-out, 23: a decoy that answers a drag
          .Add<drag_level2>()          // 02-put-them-all-in-the-chest
          .Add<chestLid>()             //   its chest's lid
          .Add<drag_level3>()          // 03-get-the-crane-working

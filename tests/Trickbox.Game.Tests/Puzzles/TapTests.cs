@@ -176,6 +176,7 @@ public class TapTests
     [Theory]
     [InlineData("Level 1", "stapler", "staplerNote")]
     [InlineData("Level 14", "hammer", "hammerNote")]
+    [InlineData("Level 23", "car", "carNote")]
     public void A_drag_that_starts_on_a_decoy_is_answered_as_the_finger_lands(string scene, string decoy, string note)
     {
         var play = Open(scene);
