@@ -19,8 +19,12 @@ internal sealed class ArtPrefetch : IDisposable
 {
     private readonly record struct Key(string Name, int Width, int Height);
 
-    // Rasters waiting for the main thread are kept up to this many bytes; beyond it, disk only.
-    private const long MaxReadyBytes = 64L << 20;
+    // Rasters waiting for the main thread are kept up to this many bytes, in the order the scenes
+    // are asked for (the nearest first); beyond it, disk only. Each one waiting is, once put into
+    // a texture ahead, memory the process keeps: the level select leads to thirty scenes, whose
+    // backdrops alone would be some 80 MB.
+    private const long MaxReadyBytes = 16L << 20;
+    private const string SolvedScene = "Next Level";
 
     private readonly ContentLibrary _content;
     private readonly string? _diskFolder;
@@ -93,9 +97,10 @@ internal sealed class ArtPrefetch : IDisposable
     }
 
     /// <summary>
-    /// The scenes a scene leads to: those its buttons, clips and components declare (the level
-    /// select's buttons, the side menu, the bars' shop and skip), and after a level the next one,
-    /// where resuming goes once "Next Level" is passed.
+    /// The scenes a scene leads to, those made first first: after a level, the screen a solve
+    /// opens and then the next level, where resuming goes once that screen is passed; then those
+    /// its buttons, clips and components declare (the level select's buttons, the side menu, the
+    /// bars' shop and skip).
     /// </summary>
     public static List<string> Reachable(ContentLibrary content, SceneDef scene)
     {
@@ -105,7 +110,11 @@ internal sealed class ArtPrefetch : IDisposable
         {
             if (s != scene.Name && !list.Contains(s) && all.Contains(s)) list.Add(s);
         }
-        if (Progress.levelNumberOf(scene.Name, content.Riddles.Count) is { } n) Add(Progress.levelSceneName(n + 1));
+        if (Progress.levelNumberOf(scene.Name, content.Riddles.Count) is { } n)
+        {
+            if (scene.LeadsTo.Contains(SolvedScene)) Add(SolvedScene);
+            Add(Progress.levelSceneName(n + 1));
+        }
         foreach (var s in scene.LeadsTo) Add(s);
         return list;
     }
