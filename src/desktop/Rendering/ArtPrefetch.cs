@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using System.Runtime;
+using System.Runtime.InteropServices;
 using SkiaSharp;
 using Svg.Skia;
 using Trickbox.Game;
@@ -152,8 +154,35 @@ internal sealed class ArtPrefetch : IDisposable
                 if (Changed(generation) || !Resting) break;
                 Prepare(_scenes[i], scale, keep: false, generation);
             }
+            if (_tidiedAt != scale && Resting && _scenes.All(s => _onDisk.Contains((s, scale))))
+            {
+                _tidiedAt = scale;
+                Tidy();
+            }
         }
     }
+
+    private float _tidiedAt;
+
+    /// <summary>
+    /// Once every scene is on disk at this size, while the screen rests: the garbage of building
+    /// them all headless and parsing their pictures (some 12 MB of managed heap and as much of
+    /// this thread's native heap, on a first run) is given back. A collection here pauses no
+    /// drawing, and the game allocates nothing as it plays that would ever set one off.
+    /// </summary>
+    private static void Tidy()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (OperatingSystem.IsLinux())
+        {
+            try { MallocTrim(0); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // not glibc: nothing to trim
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
 
     private bool Changed(int generation)
     {
@@ -193,6 +222,19 @@ internal sealed class ArtPrefetch : IDisposable
             else bitmap.Dispose();
         }
         if (all) _onDisk.Add((scene, scale));
+        ForgetPictures();
+    }
+
+    /// <summary>
+    /// The parsed pictures let go once a scene is done: most are needed again only when a raster
+    /// of another size is missing, and kept for every scene they were tens of megabytes after
+    /// the first run had filled the disk cache.
+    /// </summary>
+    private void ForgetPictures()
+    {
+        foreach (var d in _documents) d.Dispose();
+        _documents.Clear();
+        _pictures.Clear();
     }
 
     /// <summary>The scene built and run for a frame, headless: which pictures it draws, at which raster sizes.</summary>
@@ -256,7 +298,7 @@ internal sealed class ArtPrefetch : IDisposable
         _thread.Join(2000);
         DropReady();
         if (_thread.IsAlive) return; // still busy with one picture: its objects go with the process
-        foreach (var d in _documents) d.Dispose();
+        ForgetPictures();
         _wake.Dispose();
     }
 }
