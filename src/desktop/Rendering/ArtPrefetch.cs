@@ -167,8 +167,9 @@ internal sealed class ArtPrefetch : IDisposable
     /// <summary>
     /// Once every scene is on disk at this size, while the screen rests: the garbage of building
     /// them all headless and parsing their pictures (some 12 MB of managed heap and as much of
-    /// this thread's native heap, on a first run) is given back. A collection here pauses no
-    /// drawing, and the game allocates nothing as it plays that would ever set one off.
+    /// this thread's native heap, on a first run) is given back, as the game allocates nothing as
+    /// it plays that would ever set a collection off. It stops the window's thread too, for
+    /// 13–23 ms here, but once in a run and while nothing is being drawn.
     /// </summary>
     private static void Tidy()
     {
@@ -226,9 +227,9 @@ internal sealed class ArtPrefetch : IDisposable
     }
 
     /// <summary>
-    /// The parsed pictures let go once a scene is done: most are needed again only when a raster
-    /// of another size is missing, and kept for every scene they were tens of megabytes after
-    /// the first run had filled the disk cache.
+    /// The parsed pictures let go once a scene is done: one is needed again only when a raster of
+    /// another size is missing from the disk cache, and kept for every scene they held their
+    /// memory to the end of the run.
     /// </summary>
     private void ForgetPictures()
     {
