@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using System.Security.Cryptography;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using SkiaSharp;
@@ -308,14 +307,7 @@ internal sealed class ArtCache : IDisposable
             page.TryPlace(pw, ph, out at);
         }
         // The shape with a one-pixel border that repeats its edge, as clamped sampling would.
-        var src = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(bitmap.GetPixelSpan());
-        var padded = new uint[pw * ph];
-        for (int y = 0; y < ph; y++)
-        {
-            int sy = Math.Clamp(y - 1, 0, h - 1);
-            for (int x = 0; x < pw; x++) padded[y * pw + x] = src[sy * w + Math.Clamp(x - 1, 0, w - 1)];
-        }
-        page.Texture.SetData(0, new Rectangle(at.X, at.Y, pw, ph), padded, 0, padded.Length);
+        Upload(page.Texture, at, bitmap, border: 1);
         page.Live++;
         return new Held { Piece = new Piece(page.Texture, new Rectangle(at.X + 1, at.Y + 1, w, h)), Page = page };
     }
@@ -349,8 +341,17 @@ internal sealed class ArtCache : IDisposable
     /// <summary>Where a raster of a picture with this content hash is kept on disk.</summary>
     public static string DiskPath(string folder, string hash, int width, int height) => Path.Combine(folder, $"{hash}-{width}x{height}.png");
 
-    /// <summary>The first 12 hex digits of a file's SHA-256.</summary>
-    public static string HashOf(string path) => Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(path)), 0, 12);
+    /// <summary>
+    /// A 64-bit FNV-1a hash of the file, in 16 hex digits. It only names the cached rasters, so it
+    /// need not be a cryptographic one: loading those libraries cost about 5 MB of memory for a
+    /// hash of a few files at start.
+    /// </summary>
+    public static string HashOf(string path)
+    {
+        ulong hash = 0xcbf29ce484222325;
+        foreach (byte b in File.ReadAllBytes(path)) hash = (hash ^ b) * 0x100000001b3;
+        return hash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
+    }
 
     /// <summary>A picture rasterised to fill a bitmap of this size.</summary>
     public static SKBitmap Rasterise(SKPicture picture, int width, int height)
@@ -487,10 +488,42 @@ internal sealed class ArtCache : IDisposable
     private Texture2D ToTexture(SKBitmap bitmap, bool noteOpaque = false)
     {
         var texture = new Texture2D(_device, bitmap.Width, bitmap.Height, false, SurfaceFormat.Color);
-        var pixels = bitmap.GetPixelSpan();
-        texture.SetData(pixels.ToArray());
-        if (noteOpaque && HasNoSeeThroughPixel(pixels)) texture.Tag = OpaqueTag;
+        Upload(texture, Point.Zero, bitmap, border: 0);
+        if (noteOpaque && HasNoSeeThroughPixel(bitmap.GetPixelSpan())) texture.Tag = OpaqueTag;
         return texture;
+    }
+
+    // Rows on their way to a texture, a strip at a time: one small buffer for every upload, where
+    // a copy of each whole raster left megabytes of garbage on the large-object heap (a
+    // window-sized backdrop is 2.6 MB), and nothing collects it while the game allocates nothing.
+    private readonly uint[] _strip = new uint[16 * 1024];
+
+    /// <summary>
+    /// The raster into the texture at <paramref name="at"/>, with a <paramref name="border"/> of
+    /// pixels around it that repeat its edge.
+    /// </summary>
+    private void Upload(Texture2D texture, Point at, SKBitmap bitmap, int border)
+    {
+        var src = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(bitmap.GetPixelSpan());
+        int w = bitmap.Width, h = bitmap.Height, pw = w + 2 * border, ph = h + 2 * border;
+        int rows = Math.Max(1, _strip.Length / pw);
+        var buffer = rows * pw <= _strip.Length ? _strip : new uint[pw];
+        for (int top = 0; top < ph; top += rows)
+        {
+            int n = Math.Min(rows, ph - top);
+            for (int y = 0; y < n; y++)
+            {
+                var line = src.Slice(Math.Clamp(top + y - border, 0, h - 1) * w, w);
+                var into = buffer.AsSpan(y * pw, pw);
+                line.CopyTo(into.Slice(border));
+                for (int b = 0; b < border; b++)
+                {
+                    into[b] = line[0];
+                    into[pw - 1 - b] = line[w - 1];
+                }
+            }
+            texture.SetData(0, new Rectangle(at.X, at.Y + top, pw, n), buffer, 0, n * pw);
+        }
     }
 
     private static readonly object OpaqueTag = new();

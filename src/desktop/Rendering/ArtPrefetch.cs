@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using System.Runtime;
+using System.Runtime.InteropServices;
 using SkiaSharp;
 using Svg.Skia;
 using Trickbox.Game;
@@ -19,8 +21,12 @@ internal sealed class ArtPrefetch : IDisposable
 {
     private readonly record struct Key(string Name, int Width, int Height);
 
-    // Rasters waiting for the main thread are kept up to this many bytes; beyond it, disk only.
-    private const long MaxReadyBytes = 64L << 20;
+    // Rasters waiting for the main thread are kept up to this many bytes, in the order the scenes
+    // are asked for (the nearest first); beyond it, disk only. Each one waiting is, once put into
+    // a texture ahead, memory the process keeps: the level select leads to thirty scenes, whose
+    // backdrops alone would be some 80 MB.
+    private const long MaxReadyBytes = 16L << 20;
+    private const string SolvedScene = "Next Level";
 
     private readonly ContentLibrary _content;
     private readonly string? _diskFolder;
@@ -93,9 +99,10 @@ internal sealed class ArtPrefetch : IDisposable
     }
 
     /// <summary>
-    /// The scenes a scene leads to: those its buttons, clips and components declare (the level
-    /// select's buttons, the side menu, the bars' shop and skip), and after a level the next one,
-    /// where resuming goes once "Next Level" is passed.
+    /// The scenes a scene leads to, those made first first: after a level, the screen a solve
+    /// opens and then the next level, where resuming goes once that screen is passed; then those
+    /// its buttons, clips and components declare (the level select's buttons, the side menu, the
+    /// bars' shop and skip).
     /// </summary>
     public static List<string> Reachable(ContentLibrary content, SceneDef scene)
     {
@@ -105,7 +112,11 @@ internal sealed class ArtPrefetch : IDisposable
         {
             if (s != scene.Name && !list.Contains(s) && all.Contains(s)) list.Add(s);
         }
-        if (Progress.levelNumberOf(scene.Name, content.Riddles.Count) is { } n) Add(Progress.levelSceneName(n + 1));
+        if (Progress.levelNumberOf(scene.Name, content.Riddles.Count) is { } n)
+        {
+            if (scene.LeadsTo.Contains(SolvedScene)) Add(SolvedScene);
+            Add(Progress.levelSceneName(n + 1));
+        }
         foreach (var s in scene.LeadsTo) Add(s);
         return list;
     }
@@ -143,8 +154,36 @@ internal sealed class ArtPrefetch : IDisposable
                 if (Changed(generation) || !Resting) break;
                 Prepare(_scenes[i], scale, keep: false, generation);
             }
+            if (_tidiedAt != scale && Resting && _scenes.All(s => _onDisk.Contains((s, scale))))
+            {
+                _tidiedAt = scale;
+                Tidy();
+            }
         }
     }
+
+    private float _tidiedAt;
+
+    /// <summary>
+    /// Once every scene is on disk at this size, while the screen rests: the garbage of building
+    /// them all headless and parsing their pictures (some 12 MB of managed heap and as much of
+    /// this thread's native heap, on a first run) is given back, as the game allocates nothing as
+    /// it plays that would ever set a collection off. It stops the window's thread too, for
+    /// 13–23 ms here, but once in a run and while nothing is being drawn.
+    /// </summary>
+    private static void Tidy()
+    {
+        GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        if (OperatingSystem.IsLinux())
+        {
+            try { MallocTrim(0); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { } // not glibc: nothing to trim
+        }
+    }
+
+    [DllImport("libc", EntryPoint = "malloc_trim")]
+    private static extern int MallocTrim(nuint pad);
 
     private bool Changed(int generation)
     {
@@ -184,6 +223,19 @@ internal sealed class ArtPrefetch : IDisposable
             else bitmap.Dispose();
         }
         if (all) _onDisk.Add((scene, scale));
+        ForgetPictures();
+    }
+
+    /// <summary>
+    /// The parsed pictures let go once a scene is done: one is needed again only when a raster of
+    /// another size is missing from the disk cache, and kept for every scene they held their
+    /// memory to the end of the run.
+    /// </summary>
+    private void ForgetPictures()
+    {
+        foreach (var d in _documents) d.Dispose();
+        _documents.Clear();
+        _pictures.Clear();
     }
 
     /// <summary>The scene built and run for a frame, headless: which pictures it draws, at which raster sizes.</summary>
@@ -247,7 +299,7 @@ internal sealed class ArtPrefetch : IDisposable
         _thread.Join(2000);
         DropReady();
         if (_thread.IsAlive) return; // still busy with one picture: its objects go with the process
-        foreach (var d in _documents) d.Dispose();
+        ForgetPictures();
         _wake.Dispose();
     }
 }
