@@ -70,7 +70,7 @@ public class TapTests
     }
 
     [Theory]
-    [InlineData("Level 16", "realSun", 16, "tick", null)]
+    [InlineData("Level 16", "star", 16, "tick", null)]
     [InlineData("Level 20", "trapdoor", 20, "arrow", null)]
     // The robot caught trying to clap comes with the finger on it, in place of its plain look,
     // before the press lands (see below).
@@ -137,8 +137,8 @@ public class TapTests
     [Fact]
     public void Two_presses_half_a_second_apart_complete_level_16_once_a_second_after_the_first()
     {
-        var play = Press(Open("Level 16"), "realSun").Seconds(0.5f);
-        Press(play, "realSun");
+        var play = Press(Open("Level 16"), "star").Seconds(0.5f);
+        Press(play, "star");
         play.Seconds(0.45f);
         Assert.Equal("Level 16", play.Scene);
         play.Seconds(0.1f).Seconds(1);
@@ -146,29 +146,29 @@ public class TapTests
         Assert.Equal(16, play.Store.GetInt(Keys.LastLevel));
     }
 
-    // The setting sun's second proves it: found out, it rises from behind the mountain with its
-    // face, and a whole plane crosses it, a speck against it, still in front of it in the picture
-    // the level ends on.
+    // The star's second proves it: found out, the speck swells into a giant far wider than the
+    // setting sun, in the first third of the second, and is still that size in the picture the
+    // level ends on. A second press completes as any press does but does not shrink it again.
     [Fact]
-    public void Level_16s_setting_sun_rises_and_has_a_plane_fly_past_it_in_its_second()
+    public void Level_16s_star_swells_into_a_giant_bigger_than_the_sun_and_stays_so()
     {
         var play = Open("Level 16");
-        var m = play.Obj("realSun");
-        var half = m.Size * new Vector2(Math.Abs(m.LocalScale.X), Math.Abs(m.LocalScale.Y)) / 2;
-        bool Before(Vector2 p) => Math.Abs(p.X - m.Position.X) < half.X && Math.Abs(p.Y - m.Position.Y) < half.Y;
-        Vector2? last = null;
-        float sunAtEnd = 0, sunAtRest = m.Position.Y, rise = play.Component<level16>().riseBy;
-        play.Engine.SceneEnding += _ => { last = play.At("plane"); sunAtEnd = m.Position.Y; };
-        Press(play, "realSun");
-        var start = play.At("plane");
-        Assert.True(Before(start));
-        play.Seconds(1.1f);
+        var giant = play.Obj("giant");
+        var rest = giant.LocalScale;
+        float Wide(SceneObject o) => o.Size.X * Math.Abs(o.WorldScale.X);
+        Vector2? atEnd = null;
+        play.Engine.SceneEnding += _ => atEnd = giant.LocalScale;
+
+        Press(play, "star").Frames(1);
+        Assert.True(giant.LocalScale.X < rest.X * 0.3f, "it starts as a speck");
+        play.Seconds(0.4f);
+        Assert.Equal(rest, giant.LocalScale);
+        Assert.True(Wide(giant) > 2 * Wide(play.Obj("realSun")), "wider than the sun");
+        Press(play, "star").Frames(1);
+        Assert.Equal(rest, giant.LocalScale);
+        play.Seconds(0.8f);
         Assert.Equal("Next Level", play.Scene);
-        Assert.True(last!.Value.X < start.X - 150, "the plane flew across");
-        Assert.True(Before(last.Value), "and ends in front of the sun");
-        Assert.True(rise > 40, $"the sun rises {rise}");
-        Assert.Equal(sunAtRest - rise, sunAtEnd, 0.5f);
-        Assert.Equal(16, play.Store.GetInt(Keys.LastLevel));
+        Assert.Equal(rest, atEnd);
     }
 
     // A decoy a player tries to pick up and carry answers as the finger lands, not only to a tap
@@ -198,6 +198,7 @@ public class TapTests
     [InlineData("Level 16", "house", "houseNote")]
     [InlineData("Level 16", "mountain", "mountainNote")]
     [InlineData("Level 16", "kid", "kidNote")]
+    [InlineData("Level 16", "realSun", "sunNote")]
     [InlineData("Level 18", "goalieShirt", "goalieNote")]
     [InlineData("Level 18", "shirt2", null)]
     [InlineData("Level 18", "questionEnd", null)]

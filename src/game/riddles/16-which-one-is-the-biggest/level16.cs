@@ -7,45 +7,45 @@ namespace Trickbox.Game;
 
 /// <summary>
 /// "Level 16": the right picture shows the tick, and a second later the level is done. In that
-/// second the setting sun, found out, rises a little from behind the mountain with its face, and
-/// the plane on the tick crosses in front of it, a speck against it.
+/// second the picture found out shows its true size: <see cref="grow"/>, on the tick, swells from
+/// a speck to its full size in the first third of the second, and stays so in the picture the
+/// level ends on.
 /// </summary>
 public sealed class level16 : GameComponent
 {
-    public const float PlaneTrip = 160f;
-
     public SceneObject tick = null!;
-    public SceneObject? plane;
-    /// <summary>The sun's face, on the tick; it rises with the sun.</summary>
-    public SceneObject? face;
-    /// <summary>How far the sun rises from behind the mountain once found, in the first third of the second.</summary>
-    public float riseBy;
-    private Vector3 _planeStart, _sunStart, _faceStart;
-    private Action<float>? _fly;
+    /// <summary>What swells once the right picture is found; drawn at its own scale at the end.</summary>
+    public SceneObject? grow;
+    /// <summary>The part of its own scale that <see cref="grow"/> starts from.</summary>
+    public float growFrom = 0.1f;
+    private Vector2 _growRest;
+    private Action<float>? _swell;
+    private bool _found;
 
     protected override void Start()
     {
         tick.SetActive(false);
-        _sunStart = Object.LocalPosition;
-        if (face != null) _faceStart = face.LocalPosition;
-        if (plane != null) _planeStart = plane.LocalPosition;
-        _fly = Rise;
+        if (grow != null) _growRest = grow.LocalScale;
+        _swell = Swell;
     }
 
     public void correctLevel16()
     {
         tick.SetActive(true);
-        if (_fly != null) FireForDuration(1.0f, _fly);
+        // A second press completes again, as any press does, but the picture swells only once.
+        if (grow != null && !_found)
+        {
+            grow.LocalScale = _growRest * growFrom;
+            FireForDuration(1.0f, _swell!);
+        }
+        _found = true;
         CompleteLevelAfter(1.0f, 16);
     }
 
-    // The sun up a little, eased; the plane right to left across it, and a little downhill.
-    private void Rise(float t)
+    // Eased out, so the speck bursts to its size and settles.
+    private void Swell(float t)
     {
         float k = MathF.Min(1, t * 3);
-        var up = new Vector3(0, -riseBy * k * (2 - k), 0);
-        Object.LocalPosition = _sunStart + up;
-        if (face != null) face.LocalPosition = _faceStart + up;
-        if (plane != null) plane.LocalPosition = _planeStart + up + new Vector3(-PlaneTrip * t, 12 * t, 0);
+        grow!.LocalScale = _growRest * (growFrom + (1 - growFrom) * k * (2 - k));
     }
 }
