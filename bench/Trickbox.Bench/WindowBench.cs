@@ -269,10 +269,14 @@ internal static class WindowBench
         // asked for, as a player looks before pressing: what the window does at rest (the next
         // scene's pictures put into textures) is then done, as it would be.
         private const int Pause = 30;
-        // At rest: eight seconds for the first scene (the art made ahead at rest is done by
-        // then), two for each after it, then at least a second and a half measured.
-        private const int FirstRestAfter = 480, RestAfter = 120;
-        private const double RestSeconds = 1.5;
+        // At rest: eight seconds for every scene before it is measured, as a player who stops
+        // to think: the art made ahead at rest is done by then, and so are the intros and the
+        // idle motion that dozes off when nobody touches (the cold egg's chatter, 4.5 s; the
+        // pond's bubbles, at most 7.4 s). Then four and a half seconds measured: a whole cycle
+        // of what keeps moving now and then (the moth's twitch), so that the figure is its
+        // average and not the luck of a short window.
+        private const int FirstRestAfter = 480, RestAfter = 480;
+        private const double RestSeconds = 4.5;
         private readonly string[] _scenes, _restScenes;
         private readonly int _frames;
         private int _scene = -1, _tick, _firstFrames, _restScene = -1;

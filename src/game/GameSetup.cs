@@ -113,7 +113,8 @@ internal static class Components
 
         // Pieces every riddle may use.
         r.Add<shrug>()                // "Level 1" (any riddle's hand-in button), the wrong pictures of the tap riddles
-         .Add<shrugNote>();           // a wrong picture that says why (1, 16, 18, 20, 25, 27)
+         .Add<shrugNote>()            // a wrong picture that says why (1, 16, 18, 20, 25, 27)
+         .Add<doze>();                // idle motion that stops once nobody touches (22's bubbles)
 
         // On-screen stand-ins for the phone's keyboard and its shake.
         r.Add<onScreenKeyboard>()     // the keyboard piece (the typed-answer riddles)

@@ -24,7 +24,7 @@ public sealed class DrawCallTests
         ["Level 13"] = 4,
         ["Level 14"] = 2,
         ["Level 15"] = 4,
-        ["Level 16"] = 5,  // the setting sun drawn between the sky and the grass
+        ["Level 16"] = 7,  // the evening sky in bands, the star and the setting sun between the sky and the grass
         ["Level 17"] = 2,
         ["Level 18"] = 6,
         ["Level 19"] = 2,

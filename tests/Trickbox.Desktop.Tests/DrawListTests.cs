@@ -176,14 +176,14 @@ public sealed class DrawListTests
 
     public static TheoryData<string> EveryScene => new(new ContentLibrary(ContentLibrary.FindRoot()).SceneNames());
 
-    // Riddles whose pictures move on their own while nobody touches them: the moth that flaps
-    // now and then, the pond's rising bubbles. (The cold egg chatters only a few seconds after a
-    // touch, then huddles still.)
-    private static readonly HashSet<string> AliveAtRest = new() { "Level 5", "Level 22" };
+    // Riddles whose pictures move on their own while nobody touches them: the moth that
+    // twitches now and then. (The cold egg chatters and the pond's bubbles rise only for a few
+    // seconds after a touch, then keep still.)
+    private static readonly HashSet<string> AliveAtRest = new() { "Level 5" };
 
     /// <summary>
-    /// Left alone, every scene comes to rest and is not drawn again: after its first seconds
-    /// (an intro, a fade), two more draw nothing, but for a focused field's blinking caret. The
+    /// Left alone, every scene comes to rest and is not drawn again: after its first eight seconds
+    /// (an intro, a fade, idle motion dozing off), two more draw nothing, but for a focused field's blinking caret. The
     /// few riddles that move by themselves redraw only the little that moves.
     /// </summary>
     [Theory]
@@ -193,7 +193,7 @@ public sealed class DrawListTests
         var run = new Run(scene);
         using var text = new TextRenderer(run.Content.FontFile, new GameLog(TextWriter.Null));
         run.Text = text;
-        run.Drawn(360);
+        run.Drawn(480);
         bool caret = run.Engine.World.DrawList().Any(o => o.Get<TextField>() is { Focused: true });
         int drawn = 0;
         float most = 0;

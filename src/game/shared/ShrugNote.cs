@@ -12,6 +12,8 @@ public sealed class shrugNote : GameComponent
     public const float Seconds = 1.8f;
 
     public SceneObject why = null!;
+    /// <summary>How long the note stays up, for a clue too long to read in the usual moment; 0 for <see cref="Seconds"/>.</summary>
+    public float seconds;
     private readonly WordBubble _bubble = new();
 
     protected override void Start() => why.SetActive(false);
@@ -21,7 +23,7 @@ public sealed class shrugNote : GameComponent
         NothingHappened(Object);
         foreach (var c in Object.World?.AllComponents ?? [])
             if (c is shrugNote other && other != this && other.why != why) other._bubble.Hush();
-        _bubble.Show(why);
+        _bubble.Show(why, seconds > 0 ? seconds : Seconds);
     }
 
     protected override void Update() => _bubble.Tick(Time.DeltaTime);

@@ -108,6 +108,13 @@ public sealed class AnimationPlayer : Component
 
     public void Stop() => IsPlaying = false;
 
+    /// <summary>Plays on from where <see cref="Stop"/> left it, not from the start; events past are not fired again.</summary>
+    public void Resume()
+    {
+        if (IsPlaying || Clip == null) return;
+        IsPlaying = true;
+    }
+
     /// <summary>
     /// Plays the rest of the clip at once: it shows its last keys and fires the events it had
     /// still to pass, as if its time had run out. A looping clip, or one not playing, is left as it is.

@@ -81,6 +81,27 @@ public class DialTests
         play.Press("+").CompletesOnPress("submitButton", 22);
     }
 
+    // The bubbles are the riddle's tell, so they doze off in a trail of three that still shows,
+    // and a finger anywhere sets them rising again from where they stopped.
+    [Fact]
+    public void Level_22s_bubbles_stop_in_a_trail_when_left_alone_and_rise_again_at_a_touch()
+    {
+        var play = new Play(null, "Level 22").Seconds(4);
+        var b1 = play.Obj("bubble1");
+        var at = b1.LocalPosition;
+        Assert.NotEqual(at, play.Frames(2).Obj("bubble1").LocalPosition);
+        play.Seconds(4);
+        Assert.True(play.Obj("bubbles").Get<doze>()!.Dozing);
+        at = b1.LocalPosition;
+        Assert.Equal(at, play.Seconds(3).Obj("bubble1").LocalPosition);
+        foreach (var n in new[] { "bubble1", "bubble2", "bubble3" })
+            Assert.True(play.Obj(n).Get<ImageView>()!.Color.A > 0.5f, $"{n} shows in the trail");
+
+        play.Down(0, new System.Numerics.Vector2(540, 300)).Frames(3);
+        Assert.False(play.Obj("bubbles").Get<doze>()!.Dozing);
+        Assert.True(b1.LocalPosition.Y < at.Y, "risen on from where it stopped");
+    }
+
     [Theory]
     [InlineData("Level 5", "tshirt")]
     [InlineData("Level 24", "mirror")]

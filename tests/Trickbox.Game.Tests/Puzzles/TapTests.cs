@@ -163,7 +163,7 @@ public class TapTests
         Assert.True(giant.LocalScale.X < rest.X * 0.3f, "it starts as a speck");
         play.Seconds(0.4f);
         Assert.Equal(rest, giant.LocalScale);
-        Assert.True(Wide(giant) > 2 * Wide(play.Obj("realSun")), "wider than the sun");
+        Assert.True(Wide(giant) > 1.5f * Wide(play.Obj("realSun")), "wider than the sun, glow and all");
         Press(play, "star").Frames(1);
         Assert.Equal(rest, giant.LocalScale);
         play.Seconds(0.8f);
@@ -233,7 +233,9 @@ public class TapTests
         play.Seconds(1);
         Press(play, decoy).Seconds(1);
         if (note != null) Assert.True(play.Obj(note).Active, $"{note} should still show");
-        play.Seconds(1);
+        // A long clue stays up longer.
+        float up = o.Get<shrugNote>() is { seconds: > 0 } n ? n.seconds : shrugNote.Seconds;
+        play.Seconds(MathF.Max(1, up - 1 + 0.1f));
 
         Assert.Equal(rest, moving.LocalScale);
         Assert.Equal(shown, Shown(play));

@@ -12,6 +12,8 @@ public sealed class moth : GameComponent
 {
     public const float FlutterSeconds = 1.1f;
     public const float TwitchEvery = 4.5f;
+    /// <summary>Left alone this long, it dozes: it twitches only half as often until the next touch.</summary>
+    public const float DozeAfter = 14f;
     private const float TwitchSeconds = 0.3f;
     private const float Rise = 70f;
 
@@ -23,7 +25,7 @@ public sealed class moth : GameComponent
     /// <summary>Seconds before its first twitch, so two moths do not twitch together.</summary>
     public float twitchAt = 2f;
 
-    private float _flutter = -1, _twitch;
+    private float _flutter = -1, _twitch, _untouched;
     private bool _woke;
     private Vector3 _flyAt;
 
@@ -74,10 +76,11 @@ public sealed class moth : GameComponent
             return;
         }
 
+        _untouched = Input.TryGetFirstTouch(out _) ? 0 : _untouched + Time.DeltaTime;
         _twitch -= Time.DeltaTime;
         if (_twitch <= -TwitchSeconds)
         {
-            _twitch = TwitchEvery;
+            _twitch = _untouched >= DozeAfter ? 2 * TwitchEvery : TwitchEvery;
             rest.LocalScale = Vector2.One;
         }
         else if (_twitch <= 0)
