@@ -212,6 +212,28 @@ public sealed class DrawListTests
         if (caret) Assert.InRange(most, 0, 0.05f);
     }
 
+    /// <summary>
+    /// A finger's mark, drawn last, moving while a picture low in the order moves too: only the
+    /// two are drawn again, never the bars and pictures that lie between them in the list.
+    /// </summary>
+    [Theory]
+    [InlineData("Level 22", 0.03f)]   // the bubbles
+    [InlineData("Level 14", 0.08f)]   // the chattering egg
+    public void What_moves_under_the_bars_while_a_mark_moves_draws_only_the_two(string scene, float most)
+    {
+        var run = new Run(scene);
+        using var text = new TextRenderer(run.Content.FontFile, new GameLog(TextWriter.Null));
+        run.Text = text;
+        run.Drawn(60);
+        for (int i = 0; i < 30; i++)
+        {
+            run.Marks.Clear();
+            run.Marks.Add(new FingerMark(new Vector2(540 + 40 * MathF.Cos(i * 0.1f), 960 + 40 * MathF.Sin(i * 0.1f)), FingerMarkKind.Finger));
+            Assert.True(run.Step());
+            Assert.InRange(run.Damaged, 0.001f, most);
+        }
+    }
+
     [Fact]
     public void Listing_and_comparing_a_frame_allocates_nothing_drawn_or_at_rest()
     {

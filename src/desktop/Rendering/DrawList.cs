@@ -210,8 +210,8 @@ internal sealed class DrawList
     /// frame's and the new one's; nothing when none differ; the whole target when the two cannot
     /// be compared (nothing kept yet, another view). The draws both frames begin and end with
     /// in common are matched from each end, so a draw that comes or goes in the middle (a
-    /// notice, a finger's mark) does not make everything after it count as changed. Both
-    /// frames' boxes must be measured.
+    /// notice, a finger's mark) does not make everything after it count as changed, and those
+    /// left between are matched one to one. Both frames' boxes must be measured.
     /// </summary>
     public void Damage(DamageRegion damage)
     {
@@ -225,8 +225,20 @@ internal sealed class DrawList
         while (head < n && _items[head].Same(in _last[head])) head++;
         int tail = 0;
         while (tail < n - head && _items[_count - 1 - tail].Same(in _last[_lastCount - 1 - tail])) tail++;
-        for (int i = head; i < _count - tail; i++) damage.Add(_boxes[i]);
-        for (int i = head; i < _lastCount - tail; i++) damage.Add(_lastBoxes[i]);
+        // Between, the draws are matched one to one from the front and only the pairs that differ
+        // count, with whatever one frame has beyond the other: a picture that moves under the
+        // bars while a finger's mark, drawn last, comes or moves does not make the bars between
+        // them count as changed. A pixel outside every box so counted is covered by the same
+        // draws in the same order in both frames.
+        int now = _count - tail, before = _lastCount - tail, both = head + Math.Min(now - head, before - head);
+        for (int i = head; i < both; i++)
+            if (!_items[i].Same(in _last[i]))
+            {
+                damage.Add(_boxes[i]);
+                damage.Add(_lastBoxes[i]);
+            }
+        for (int i = both; i < now; i++) damage.Add(_boxes[i]);
+        for (int i = both; i < before; i++) damage.Add(_lastBoxes[i]);
     }
 
     /// <summary>Keeps this frame's draws as the frame on screen.</summary>
