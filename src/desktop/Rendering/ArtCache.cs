@@ -47,9 +47,9 @@ internal sealed class ArtCache : IDisposable
 
         public bool TryPlace(int w, int h, out Point at)
         {
-            int size = Texture.Width;
-            if (X + w > size) { X = 0; Y += ShelfHeight; ShelfHeight = 0; }
-            if (Y + h > (Bottom > 0 ? Bottom : size) || w > size) { at = default; return false; }
+            int width = Texture.Width;
+            if (X + w > width) { X = 0; Y += ShelfHeight; ShelfHeight = 0; }
+            if (Y + h > (Bottom > 0 ? Bottom : Texture.Height) || w > width) { at = default; return false; }
             at = new Point(X, Y);
             X += w;
             ShelfHeight = Math.Max(ShelfHeight, h);
@@ -57,7 +57,10 @@ internal sealed class ArtCache : IDisposable
         }
     }
 
-    private const int AtlasSize = 2048;
+    // A page is twice as wide as it is tall, both powers of two, so a shape samples its page
+    // at the very same texel as it did from a square page. The first page keeps its lowest
+    // rows for the text's glyphs: the whole box's text, every size, fills some 150 of them.
+    private const int AtlasWidth = 2048, AtlasHeight = 1024, GlyphRows = 256;
     /// <summary>Shapes up to this size share atlas pages; bigger ones have a texture each.</summary>
     private const int AtlasMaxSide = 384;
     private readonly List<AtlasPage> _pages = new();
@@ -212,9 +215,8 @@ internal sealed class ArtCache : IDisposable
     }
 
     /// <summary>
-    /// The first atlas page, made now, and the part of it kept for shapes (its upper half, where
-    /// they went before the text came to share it): the text renderer puts its glyphs in the
-    /// rest, so that a scene's text and its buttons' shapes are drawn from one texture and batch
+    /// The first atlas page, made now, and the part of it kept for shapes (all but its lowest
+    /// rows): the text renderer puts its glyphs in the rest, so that a scene's text and its buttons' shapes are drawn from one texture and batch
     /// together.
     /// </summary>
     public (Texture2D Texture, Rectangle ShapesPart) GlyphPage()
@@ -223,11 +225,11 @@ internal sealed class ArtCache : IDisposable
         {
             var page = new AtlasPage
             {
-                Texture = new Texture2D(_device, AtlasSize, AtlasSize, false, SurfaceFormat.Color), Bottom = AtlasSize / 2, Kept = true,
+                Texture = new Texture2D(_device, AtlasWidth, AtlasHeight, false, SurfaceFormat.Color), Bottom = AtlasHeight - GlyphRows, Kept = true,
             };
             _pages.Insert(0, page);
         }
-        return (_pages[0].Texture, new Rectangle(0, 0, AtlasSize, AtlasSize / 2));
+        return (_pages[0].Texture, new Rectangle(0, 0, AtlasWidth, AtlasHeight - GlyphRows));
     }
 
     /// <summary>
@@ -302,7 +304,7 @@ internal sealed class ArtCache : IDisposable
             if (p.TryPlace(pw, ph, out at)) { page = p; break; }
         if (page == null)
         {
-            page = new AtlasPage { Texture = new Texture2D(_device, AtlasSize, AtlasSize, false, SurfaceFormat.Color) };
+            page = new AtlasPage { Texture = new Texture2D(_device, AtlasWidth, AtlasHeight, false, SurfaceFormat.Color) };
             _pages.Add(page);
             page.TryPlace(pw, ph, out at);
         }

@@ -13,7 +13,7 @@ public sealed class moth : GameComponent
     public const float FlutterSeconds = 1.1f;
     public const float TwitchEvery = 4.5f;
     /// <summary>Left alone this long, it dozes: it twitches only half as often until the next touch.</summary>
-    public const float DozeAfter = 14f;
+    public const float DozeAfter = 6f;
     private const float TwitchSeconds = 0.3f;
     private const float Rise = 70f;
 
