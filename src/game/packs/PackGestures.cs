@@ -24,6 +24,8 @@ public sealed class twoFingers : TwoFingerPuzzle
     public SceneObject? grow;
     public BoxArea? drag;
     public SceneObject? dragWhy;
+    /// <summary>The bubble for two fingers that did not both go down on the area; <see cref="why"/> when not given.</summary>
+    public SceneObject? pairWhy;
 
     public SceneObject? why;
     public SceneObject? wrong;
@@ -51,6 +53,7 @@ public sealed class twoFingers : TwoFingerPuzzle
     {
         PackOutcome.Begin(why, wrong, win);
         dragWhy?.SetActive(false);
+        pairWhy?.SetActive(false);
         if (grow != null) _growScale = grow.LocalScale;
     }
 
@@ -88,7 +91,7 @@ public sealed class twoFingers : TwoFingerPuzzle
         if (count >= 2) Pair(area.ContainsPoint(Input.GetTouch(0).Position) && area.ContainsPoint(Input.GetTouch(1).Position));
         else
         {
-            if (_pair && !_pairOnArea) ShrugPack(area.Object, why);
+            if (_pair && !_pairOnArea) ShrugPack(area.Object, pairWhy ?? why);
             _pair = false;
             if (count == 1) FollowLone(Input.GetTouch(0));
         }

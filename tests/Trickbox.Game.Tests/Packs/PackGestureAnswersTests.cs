@@ -15,15 +15,19 @@ public class PackGestureAnswersTests
 
     public static TheoryData<string, string> Moves() => new()
     {
-        // The fly: a swat, a swipe across it, the swatter brought over it, a pinch in the air.
+        // The fly: a swat, a swipe across it, the swatter brought over it.
         { "tap on the fly", "tap flyZone\nexpect shown flyNote" },
         { "swipe across the fly", "drag f0 100 1130 800 1130 8 frames\nexpect shown flyNote" },
         { "swatter dragged on to the fly", "drag swatter flyZone\nexpect shown flyNote" },
-        { "pinch in the air", "down f0 340 960\ndown f1 740 960\nmove f0 500 960 8 frames\nmove f1 580 960 8 frames\nup f0\nup f1\nexpect shown flyNote" },
+        // A pinch in the air, on the chopsticks, or with one finger off the fly: the idea is
+        // right, the place is not, and the fly says so.
+        { "pinch in the air", "down f0 340 960\ndown f1 740 960\nmove f0 500 960 8 frames\nmove f1 580 960 8 frames\nup f0\nup f1\nexpect shown pairNote\nexpect hidden flyNote" },
+        { "pinch on the chopsticks", "down f0 640 1450\ndown f1 940 1470\nmove f0 760 1455 8 frames\nmove f1 820 1465 8 frames\nup f0\nup f1\nexpect shown pairNote" },
+        { "pinch with a finger off the fly", "down f0 100 1000\ndown f1 560 1130\nmove f1 160 1010 8 frames\nup f0\nup f1\nexpect shown pairNote" },
         // A pinch on the fly that went the wrong way does not let a later one anywhere count.
         { "wrong way on the fly, then a pinch in the air",
           "down f0 380 1130\ndown f1 460 1130\nmove f0 200 1130 6 frames\nmove f1 640 1130 6 frames\nup f0\nup f1\nwait 2\n" +
-          "down f0 300 700\ndown f1 780 700\nmove f0 530 700 8 frames\nmove f1 550 700 8 frames\nup f0\nup f1\nexpect shown flyNote" },
+          "down f0 300 700\ndown f1 780 700\nmove f0 530 700 8 frames\nmove f1 550 700 8 frames\nup f0\nup f1\nexpect shown pairNote" },
     };
 
     public static TheoryData<string, string> Beside() => new()
