@@ -26,6 +26,13 @@ public sealed class shrugNote : GameComponent
         _bubble.Show(why, seconds > 0 ? seconds : Seconds);
     }
 
+    /// <summary>Hides every note of the scene that <paramref name="inScene"/> is in: the riddle is solved, and its own answer speaks.</summary>
+    public static void HushAll(SceneObject inScene)
+    {
+        foreach (var c in inScene.World?.AllComponents ?? [])
+            if (c is shrugNote note) note._bubble.Hush();
+    }
+
     protected override void Update() => _bubble.Tick(Time.DeltaTime);
 }
 

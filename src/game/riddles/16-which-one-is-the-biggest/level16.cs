@@ -32,6 +32,7 @@ public sealed class level16 : GameComponent
     public void correctLevel16()
     {
         tick.SetActive(true);
+        shrugNote.HushAll(Object);
         // A second press completes again, as any press does, but the picture swells only once.
         if (grow != null && !_found)
         {
