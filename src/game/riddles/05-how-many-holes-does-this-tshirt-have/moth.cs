@@ -14,7 +14,7 @@ public sealed class moth : GameComponent
     public const float TwitchEvery = 4.5f;
     /// <summary>Left alone this long, it dozes: it twitches only half as often until the next touch.</summary>
     public const float DozeAfter = 6f;
-    private const float TwitchSeconds = 0.3f;
+    private const float TwitchSeconds = 0.3f, TwitchSteps = 20f;
     private const float Rise = 70f;
 
     /// <summary>The moth's look while it rests (a dark patch with torn edges) and while it flies.</summary>
@@ -85,7 +85,10 @@ public sealed class moth : GameComponent
         }
         else if (_twitch <= 0)
         {
-            float k = MathF.Sin(-_twitch / TwitchSeconds * 2 * MathF.PI);
+            // In steps of a twentieth of a second: a twitch this small looks the same, and the
+            // frames between steps are not drawn at all.
+            float into = MathF.Floor(-_twitch * TwitchSteps) / TwitchSteps;
+            float k = MathF.Sin(into / TwitchSeconds * 2 * MathF.PI);
             rest.LocalScale = new Vector2(1 - 0.12f * k, 1 + 0.05f * k);
         }
     }
