@@ -46,6 +46,8 @@ internal sealed class DesktopGame : Microsoft.Xna.Framework.Game
     }
 
     public Engine Engine { get; }
+    /// <summary>The scene the window opens on.</summary>
+    public string FirstScene => _scene;
     /// <summary>The game's scenes, art, sounds and font.</summary>
     public ContentLibrary Library { get; }
     public GameLog Log { get; }

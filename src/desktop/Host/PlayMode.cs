@@ -84,6 +84,12 @@ internal sealed class PlayMode : HostMode
         if (_askedSize is { } a && remembered is { } r) remembered = r with { Width = a.Width, Height = a.Height, Fullscreen = false };
         var size = WindowState.FirstSize(_askedSize, remembered, FirstWindowSize);
         _windowState = new WindowState(Game.Window, Game.Graphics, log, _windowFile, remembered, size);
+        // The first scene's pictures are made on the art thread while the window, the device and
+        // the renderer are set up, so that on a first run (nothing in the disk cache yet) the
+        // first frame takes them ready instead of drawing them all itself.
+        _prefetch = new ArtPrefetch(Game.Library, ArtCache.DefaultDiskFolder());
+        var first = new Letterbox(_windowState.Size.Width, _windowState.Size.Height);
+        _prefetch.Want(new[] { Game.FirstScene }, first.Width / Letterbox.VirtualWidth);
         return _windowState.Size;
     }
 
@@ -130,7 +136,7 @@ internal sealed class PlayMode : HostMode
             mapper.PointerScene = Trickbox.Game.Progress.levelNumberOf(name, engine.Content.Riddles.Count) != null;
             WantPrefetch(name);
         };
-        _prefetch = new ArtPrefetch(Game.Library, ArtCache.DefaultDiskFolder());
+        _prefetch ??= new ArtPrefetch(Game.Library, ArtCache.DefaultDiskFolder());
         Game.Art.Prefetch = _prefetch;
         var tips = new DesktopTips();
         engine.SceneStarted += name => tips.SceneStarted(name, engine.World.DesktopTip, engine.Notices);
