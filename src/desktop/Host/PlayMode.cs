@@ -43,6 +43,7 @@ internal sealed class PlayMode : HostMode
     private bool _drewThisTick;
     private int _windowChangesSeen;
     private int _drawAnyway = SettleFrames;
+    private bool _warmedUp;
     private readonly DamageHistory _damage = new();
     // What this frame changed from the frame kept, and what it draws; reused every frame.
     private readonly DamageRegion _changed = new(), _toDraw = new();
@@ -183,8 +184,10 @@ internal sealed class PlayMode : HostMode
         _prefetch!.Resting = !_drewThisTick;
         if (!_drewThisTick)
         {
-            // A resting tick has time to spare for the next scene's pictures, one at a time.
-            Game.Art.UploadAhead();
+            // A resting tick has time to spare for the next scene's pictures, one at a time, and
+            // once for the driver's first picture drawn into.
+            if (!_warmedUp) WarmUpPictures();
+            else Game.Art.UploadAhead();
             Game.SuppressDraw();
             _stats.EndFrame(Game.Art, drawn: false);
             _probe.AfterFrame(false);
@@ -316,6 +319,22 @@ internal sealed class PlayMode : HostMode
     }
 
     public override (int Width, int Height) ScreenSize => _raster.Box is { } b ? (b.Width, b.Height) : base.ScreenSize;
+
+    /// <summary>
+    /// Once, at the first rest: the scene drawn into a picture of its own, as the scene before
+    /// "Next Level" is kept, and let go. Software GL makes its code for each way of drawing into
+    /// a picture the first time it meets one (35–65 ms here on a first run, before its own disk
+    /// cache has them), which would otherwise land in the first switch to "Next Level".
+    /// The window's next frame is then drawn whole.
+    /// </summary>
+    private void WarmUpPictures()
+    {
+        _warmedUp = true;
+        if (_raster.Box is not { } raster) return;
+        using (var target = StillPicture.NewTarget(Game.GraphicsDevice, raster.Width, raster.Height))
+            StillPicture.DrawScene(Game.Renderer, new DrawList(), Game.Engine, target, null);
+        _drawAnyway = Math.Max(_drawAnyway, 1);
+    }
 
     /// <summary>The pictures of the scenes this one leads to, made ahead for the size the window draws at.</summary>
     private void WantPrefetch(string scene)
