@@ -8,12 +8,14 @@ using Trickbox.Platform.Content;
 // load, and a store write. Run with: dotnet run -c Release --project bench/Trickbox.Bench
 if (args.Length >= 3 && args[0] == "--window-child")
     return WindowBench.Child(args[1], int.Parse(args[2]), rest: args.Contains("--rest"), whole: args.Contains("--whole"),
-        scenes: WindowBench.Scenes(args));
-// --window-only [--runs N] [--scenes "Level 14,Level 22"]: the window's part alone, for some scenes only if asked.
+        scenes: WindowBench.Scenes(args), settle: WindowBench.SettleTicks(args));
+// --window-only [--runs N] [--scenes "Level 14,Level 22"] [--settle S]: the window's part alone, for some scenes only if
+// asked, its drawn frames measured S seconds after each switch (0.5).
 if (args.Length >= 1 && args[0] == "--window-only")
 {
     int at = Array.IndexOf(args, "--runs");
-    WindowBench.Run(runs: at >= 0 && at + 1 < args.Length ? int.Parse(args[at + 1]) : 3, frames: 120, scenes: WindowBench.Scenes(args));
+    WindowBench.Run(runs: at >= 0 && at + 1 < args.Length ? int.Parse(args[at + 1]) : 3, frames: 120, scenes: WindowBench.Scenes(args),
+        settle: WindowBench.SettleTicks(args));
     return 0;
 }
 var content = new ContentLibrary(ContentLibrary.FindRoot());

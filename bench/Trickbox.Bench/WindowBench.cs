@@ -56,10 +56,25 @@ internal static class WindowBench
         return at >= 0 && at + 1 < args.Length ? args[at + 1].Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries) : null;
     }
 
+    /// <summary>
+    /// Ticks a scene is left after its first frame before its drawn frames are measured:
+    /// half a second, or the seconds after --settle (past a scene's intro: the menu's buttons
+    /// popping in, "Next Level"'s card settling).
+    /// </summary>
+    public static int SettleTicks(string[] args)
+    {
+        int at = Array.IndexOf(args, "--settle");
+        return at >= 0 && at + 1 < args.Length && double.TryParse(args[at + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s)
+            ? Math.Max(1, (int)Math.Round(s * 60)) : 30;
+    }
+
+    private static int _settle = 30;
+
     /// <summary>The parent: runs the children, prints the table of ratios.</summary>
-    public static void Run(int runs, int frames, string[]? scenes = null)
+    public static void Run(int runs, int frames, string[]? scenes = null, int settle = 30)
     {
         _only = scenes;
+        _settle = settle;
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         Process? xvfb = null;
         if (string.IsNullOrEmpty(display))
@@ -203,6 +218,7 @@ internal static class WindowBench
         if (rest) args.Add("--rest");
         if (whole) args.Add("--whole");
         if (_only != null) args.AddRange(new[] { "--scenes", string.Join(',', _only) });
+        if (_settle != 30) args.AddRange(new[] { "--settle", (_settle / 60.0).ToString(CultureInfo.InvariantCulture) });
         if (core is { } c)
         {
             args.Insert(0, file);
@@ -228,7 +244,7 @@ internal static class WindowBench
     }
 
     /// <summary>The child: the game or the empty loop, reporting lines that start with "@ ".</summary>
-    public static int Child(string what, int frames, bool rest = false, bool whole = false, string[]? scenes = null)
+    public static int Child(string what, int frames, bool rest = false, bool whole = false, string[]? scenes = null, int settle = 30)
     {
         if (what == "empty")
         {
@@ -248,7 +264,7 @@ internal static class WindowBench
         var tour = measured.ToList();
         // One switch first that is not reported: the first scene after the menu also pays for the JIT.
         tour.Insert(0, "Shop");
-        var probe = new SceneTour(tour.ToArray(), frames, rest ? measured : Array.Empty<string>());
+        var probe = new SceneTour(tour.ToArray(), frames, rest ? measured : Array.Empty<string>(), settle);
         BackBufferAge.ChooseContext();
         using var game = new DesktopGame(engine, content, log, "Menu",
             new PlayMode(tracker, (Width, Height), screenshotFolder: null, silent: true, windowFile: null, probe, partial: !whole));
@@ -264,7 +280,7 @@ internal static class WindowBench
     /// </summary>
     private sealed class SceneTour : IFrameProbe
     {
-        private const int Settle = 30;
+        private readonly int Settle;
         // After the frames measured, the scene is left alone this many ticks before the next is
         // asked for, as a player looks before pressing: what the window does at rest (the next
         // scene's pictures put into textures) is then done, as it would be.
@@ -286,8 +302,9 @@ internal static class WindowBench
         private int _gc0;
         private Engine? _engine;
 
-        public SceneTour(string[] scenes, int frames, string[] restScenes)
+        public SceneTour(string[] scenes, int frames, string[] restScenes, int settle)
         {
+            Settle = settle;
             _scenes = scenes;
             _frames = frames;
             _restScenes = restScenes;
