@@ -280,7 +280,7 @@ internal static class WindowBench
     /// </summary>
     private sealed class SceneTour : IFrameProbe
     {
-        private readonly int Settle;
+        private readonly int _settleTicks;
         // After the frames measured, the scene is left alone this many ticks before the next is
         // asked for, as a player looks before pressing: what the window does at rest (the next
         // scene's pictures put into textures) is then done, as it would be.
@@ -304,14 +304,14 @@ internal static class WindowBench
 
         public SceneTour(string[] scenes, int frames, string[] restScenes, int settle)
         {
-            Settle = settle;
+            _settleTicks = settle;
             _scenes = scenes;
             _frames = frames;
             _restScenes = restScenes;
         }
 
         public bool DrawEveryFrame => !_resting && !Pausing;
-        private bool Pausing => _tick >= Settle + _frames && !_asked;
+        private bool Pausing => _tick >= _settleTicks + _frames && !_asked;
         public bool SkipDraw => _asked && _tick == 0;
         public bool Done { get; private set; }
 
@@ -322,7 +322,7 @@ internal static class WindowBench
         public void BeforeFrame(Engine engine)
         {
             _engine = engine;
-            if (_scene == -1 || (_tick >= Settle + _frames + Pause && !_resting))
+            if (_scene == -1 || (_tick >= _settleTicks + _frames + Pause && !_resting))
             {
                 _scene++;
                 _tick = 0;
@@ -338,7 +338,7 @@ internal static class WindowBench
                 return;
             }
             if (_resting) return;
-            if (_tick == Settle)
+            if (_tick == _settleTicks)
             {
                 _main0 = ThreadCpu();
                 _proc0 = ProcessCpu();
@@ -389,7 +389,7 @@ internal static class WindowBench
                 _switchMs = Stopwatch.GetElapsedTime((long)_askedAt).TotalMilliseconds;
             }
             _tick++;
-            if (_tick == Settle + _frames)
+            if (_tick == _settleTicks + _frames)
             {
                 double main = (ThreadCpu() - _main0) / _frames, proc = (ProcessCpu() - _proc0) / _frames;
                 double wall = Stopwatch.GetElapsedTime((long)_wall0).TotalMicroseconds / _frames;

@@ -137,7 +137,7 @@ internal sealed class PlayMode : HostMode
             mapper.PointerScene = Trickbox.Game.Progress.levelNumberOf(name, engine.Content.Riddles.Count) != null;
             WantPrefetch(name);
         };
-        _prefetch ??= new ArtPrefetch(Game.Library, ArtCache.DefaultDiskFolder());
+        // Made as the window opened (see FirstSize).
         Game.Art.Prefetch = _prefetch;
         var tips = new DesktopTips();
         engine.SceneStarted += name => tips.SceneStarted(name, engine.World.DesktopTip, engine.Notices);

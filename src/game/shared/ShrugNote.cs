@@ -21,12 +21,12 @@ public sealed class shrugNote : GameComponent
     public void play()
     {
         NothingHappened(Object);
-        foreach (var c in Object.World?.AllComponents ?? [])
-            if (c is shrugNote other && other != this && other.why != why) other._bubble.Hush();
+        // One note at a time: this one shows again from the start, for its whole time.
+        HushAll(Object);
         _bubble.Show(why, seconds > 0 ? seconds : Seconds);
     }
 
-    /// <summary>Hides every note of the scene that <paramref name="inScene"/> is in: the riddle is solved, and its own answer speaks.</summary>
+    /// <summary>Hides every note of the scene that <paramref name="inScene"/> is in (a riddle solved speaks with its own answer).</summary>
     public static void HushAll(SceneObject inScene)
     {
         foreach (var c in inScene.World?.AllComponents ?? [])
